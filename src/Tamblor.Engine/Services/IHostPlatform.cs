@@ -1,0 +1,19 @@
+namespace Tamblor.Engine;
+
+/// <summary>What a host (the window or the headless runner) supplies to a game instance.</summary>
+public interface IHostPlatform
+{
+    void PlaySound(SoundClip clip, float volume);
+
+    void OpenUrl(string url);
+
+    void Quit();
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    void CaptureScreen(string pngPath);
+
+    /// <summary>Makes the device vibrate or shake, as the platform can.</summary>
+    void Vibrate();
+
+    ITextMeasurer TextMeasurer { get; }
+}
