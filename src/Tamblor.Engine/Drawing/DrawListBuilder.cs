@@ -53,7 +53,8 @@ internal static class DrawListBuilder
         }
     }
 
-    private static Vector4 Bounds(in Matrix3x2 world, Vector2 size)
+    /// <summary>The axis-aligned canvas rectangle (x, y, width, height) around a centred rectangle of <paramref name="size"/>.</summary>
+    internal static Vector4 Bounds(in Matrix3x2 world, Vector2 size)
     {
         var h = size / 2f;
         var a = Vector2.Transform(new Vector2(-h.X, -h.Y), world);
