@@ -25,6 +25,9 @@ public sealed class Coroutine
 
     internal Coroutine? Awaited { get; set; }
 
+    /// <summary>The frame the coroutine last ran in, so a wait set up during a frame's updates lasts into the next frame.</summary>
+    internal long RanInFrame { get; set; }
+
     internal IEnumerator Top => stack.Peek();
 
     internal int Depth => stack.Count;

@@ -99,7 +99,7 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var co = coroutines[i];
-            if (!co.IsDone && co.Wait != WaitKind.EndOfFrame && IsReady(co))
+            if (!co.IsDone && co.Wait != WaitKind.EndOfFrame && co.RanInFrame != clock.FrameCount && IsReady(co))
             {
                 Advance(co);
             }
@@ -183,6 +183,7 @@ internal sealed class RoutineScheduler
 
     private void Advance(Coroutine co)
     {
+        co.RanInFrame = clock.FrameCount;
         while (!co.IsDone)
         {
             bool moved;
