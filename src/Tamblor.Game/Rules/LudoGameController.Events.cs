@@ -1,0 +1,96 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tamblor.Game.Rules;
+
+public sealed partial class LudoGameController
+{
+    /// <summary>The board events of the room; a payload that does not fit its code is a peer error and is dropped.</summary>
+    public void OnEvent(byte eventCode, object? content)
+    {
+        switch ((EnumGame)eventCode)
+        {
+            case EnumGame.DiceRoll:
+                ReplayRoll(content);
+                break;
+            case EnumGame.PawnMove:
+                ReplayMove(content);
+                break;
+            case EnumGame.PawnRemove:
+                ReplayRemove(content);
+                break;
+        }
+    }
+
+    private void ReplayRoll(object? content)
+    {
+        Span<int> f = stackalloc int[2];
+        if (!BoardEventPayload.TryParse(content, f) || !IsDiceValue(f[0]) || !TryGetSeat(f[1], out var seat) || seat.dice is null)
+        {
+            Drop(EnumGame.DiceRoll, content);
+            return;
+        }
+        Match.PauseTimers();
+        steps = f[0];
+        seat.Dice.RollDiceStart(f[0]);
+    }
+
+    private void ReplayMove(object? content)
+    {
+        Span<int> f = stackalloc int[3];
+        if (!BoardEventPayload.TryParse(content, f) || !IsDiceValue(f[2]) || !TryGetPawn(f[1], f[0], out var pawn))
+        {
+            Drop(EnumGame.PawnMove, content);
+            return;
+        }
+        // A move this board cannot make would run the pawn off its path; the two devices already disagree.
+        if (!pawn.CanMove(f[2]))
+        {
+            Game.Log.Warning($"Dropped a replayed move that is not legal here: {content}");
+            return;
+        }
+        steps = f[2];
+        pawn.MakeMovePC();
+    }
+
+    private void ReplayRemove(object? content)
+    {
+        Span<int> f = stackalloc int[2];
+        if (!BoardEventPayload.TryParse(content, f) || !TryGetPawn(f[0], f[1], out var pawn))
+        {
+            Drop(EnumGame.PawnRemove, content);
+            return;
+        }
+        if (pawn.currentPosition >= 0)
+        {
+            // The pawn and its joint partner leave the square they stand on, as after a capture.
+            var square = pawn.Squares[pawn.currentPosition];
+            if (pawn.pawnInJoint is { } partner)
+            {
+                square.RemovePawn(partner);
+            }
+            square.RemovePawn(pawn);
+            pawn.RepositionPawns(square.pawns.Count, pawn.currentPosition);
+        }
+        pawn.GoToInitPosition();
+    }
+
+    private static bool TryGetSeat(int seatIndex, [NotNullWhen(true)] out PlayerObject? seat)
+    {
+        var seats = GameManager.Instance.playerObjects;
+        seat = seatIndex < seats.Count ? seats[seatIndex] : null;
+        return seat is not null;
+    }
+
+    private static bool TryGetPawn(int seatIndex, int pawnIndex, [NotNullWhen(true)] out LudoPawnController? pawn)
+    {
+        pawn = TryGetSeat(seatIndex, out var seat) && pawnIndex < seat.pawns.Length
+            ? seat.pawns[pawnIndex]?.GetComponent<LudoPawnController>()
+            : null;
+        return pawn is not null;
+    }
+
+    private static bool IsDiceValue(int value) => value is >= 1 and <= 6;
+
+    private void Drop(EnumGame code, object? content) =>
+        Game.Log.Warning($"Dropped board event {(byte)code} with an unusable payload: {content ?? "(none)"}");
+}
