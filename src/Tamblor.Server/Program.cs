@@ -1,6 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Tamblor.Server;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+await using var server = await TamblorServer.StartAsync(new ServerOptions { CommandLineArgs = args, StopOnConsoleSignals = true });
+await server.WaitForShutdownAsync();

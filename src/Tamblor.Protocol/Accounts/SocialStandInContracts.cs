@@ -1,0 +1,22 @@
+namespace Tamblor.Protocol.Accounts;
+
+/// <summary>
+/// Sign-in at the server's social login stand-in: the social account is created on first use (Name is needed then).
+/// </summary>
+public sealed record SocialTokenRequest(string Email, string Password, string? Name = null);
+
+public sealed record SocialTokenResponse(string AccessToken, string UserId, long ExpiresIn, IReadOnlyList<string> GrantedScopes);
+
+/// <summary>Makes the token's user and the user with this e-mail friends of each other.</summary>
+public sealed record SocialFriendRequest(string Email);
+
+/// <summary>Answer of creating a social user without signing in to the game.</summary>
+public sealed record SocialUserCreated(string Id);
+
+public static class SocialStandInRoutes
+{
+    public const string LoginPage = "/social/login";
+    public const string Token = "/social/oauth/token";
+    public const string GraphBase = "/social/graph";
+    public const string Users = "/social/users";
+}

@@ -1,0 +1,25 @@
+namespace Tamblor.Server.Accounts;
+
+/// <summary>Section "Sessions".</summary>
+internal sealed class SessionSettings
+{
+    public const string Section = "Sessions";
+
+    /// <summary>How long a session ticket stays valid after sign-in.</summary>
+    public int LifetimeMinutes { get; set; } = 24 * 60;
+
+    public TimeSpan Lifetime => TimeSpan.FromMinutes(Math.Max(1, LifetimeMinutes));
+}
+
+/// <summary>Section "Limits": sizes the account API accepts; beyond them it answers 400.</summary>
+internal sealed class DataLimits
+{
+    public const string Section = "Limits";
+
+    public int MaxKeyLength { get; set; } = 64;
+    public int MaxValueLength { get; set; } = 10_000;
+    public int MaxKeysPerWrite { get; set; } = 20;
+    public int MaxKeysPerRecord { get; set; } = 200;
+    public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
+    public int MaxFriends { get; set; } = 500;
+}

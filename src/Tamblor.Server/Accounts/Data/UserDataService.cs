@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.EntityFrameworkCore;
+using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Hosting;
+using Tamblor.Server.Storage;
+
+namespace Tamblor.Server.Accounts.Data;
+
+/// <summary>The per-player key-value record: readable by every signed-in player, writable by its owner only.</summary>
+internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWriter writer, DataLimits limits, TimeProvider clock)
+{
+    public async Task<Outcome<UserDataResponse>> GetAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        var rows = await db.UserData.AsNoTracking()
+            .Where(d => d.AccountId == accountId)
+            .Select(d => new { d.Key, d.Value, d.UpdatedAt })
+            .ToListAsync();
+        if (rows.Count == 0 && !await db.Accounts.AnyAsync(a => a.Id == accountId))
+        {
+            return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
+        }
+        var data = rows.ToDictionary(r => r.Key, r => new UserDataRecord(r.Value, new DateTimeOffset(r.UpdatedAt, TimeSpan.Zero)), StringComparer.Ordinal);
+        return new UserDataResponse(accountId, data);
+    }
+
+    public async Task<Outcome<UpdateUserDataResponse>> UpdateAsync(string accountId, UpdateUserDataRequest request)
+    {
+        var refusal = Validate(request);
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+        var entries = request.Data.ToList();
+        var now = clock.GetUtcNow().UtcDateTime;
+        var written = await writer.WriteAsync(async (db, ct) =>
+        {
+            var stored = await db.UserData.CountAsync(d => d.AccountId == accountId, ct);
+            if (stored + entries.Count > limits.MaxKeysPerRecord)
+            {
+                var keys = entries.Select(e => e.Key).ToList();
+                var existing = await db.UserData.CountAsync(d => d.AccountId == accountId && keys.Contains(d.Key), ct);
+                if (stored + entries.Count - existing > limits.MaxKeysPerRecord)
+                {
+                    return -1;
+                }
+            }
+            return await db.Database.ExecuteSqlRawAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
+        });
+        if (written < 0)
+        {
+            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded,
+                $"A player record holds at most {limits.MaxKeysPerRecord} keys.");
+        }
+        return new UpdateUserDataResponse(entries.Count);
+    }
+
+    private Failure? Validate(UpdateUserDataRequest request)
+    {
+        if (request.Data is null || request.Data.Count == 0)
+        {
+            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidRequest, "Give at least one key to write in \"data\".");
+        }
+        if (request.Data.Count > limits.MaxKeysPerWrite)
+        {
+            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded,
+                $"At most {limits.MaxKeysPerWrite} keys can be written at once; this request has {request.Data.Count}.");
+        }
+        var details = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in request.Data)
+        {
+            if (key.Length == 0 || key.Length > limits.MaxKeyLength || key.Any(char.IsControl))
+            {
+                details[Shorten(key)] = $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.";
+            }
+            else if (value is null)
+            {
+                details[key] = "The value must be text.";
+            }
+            else if (value.Length > limits.MaxValueLength)
+            {
+                details[key] = $"The value is {value.Length} characters long; at most {limits.MaxValueLength} are allowed.";
+            }
+        }
+        return details.Count == 0
+            ? null
+            : new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded, "Some keys or values are not accepted; see details.", details);
+    }
+
+    private static string Shorten(string key) => key.Length > 80 ? key[..80] + "..." : key;
+
+    // One statement for the whole write; identical on SQLite and PostgreSQL. Only placeholders vary with the
+    // key count, every value travels as a parameter.
+    private static string UpsertSql(int count)
+    {
+        var sql = new StringBuilder("INSERT INTO user_data (account_id, \"key\", \"value\", updated_at) VALUES ");
+        for (var i = 0; i < count; i++)
+        {
+            sql.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}({{0}}, {{{2 + (2 * i)}}}, {{{3 + (2 * i)}}}, {{1}})");
+        }
+        sql.Append(" ON CONFLICT (account_id, \"key\") DO UPDATE SET \"value\" = excluded.\"value\", updated_at = excluded.updated_at");
+        return sql.ToString();
+    }
+
+    private static object[] UpsertParameters(string accountId, DateTime now, List<KeyValuePair<string, string>> entries)
+    {
+        var parameters = new object[2 + (2 * entries.Count)];
+        parameters[0] = accountId;
+        parameters[1] = now;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            parameters[2 + (2 * i)] = entries[i].Key;
+            parameters[3 + (2 * i)] = entries[i].Value;
+        }
+        return parameters;
+    }
+}

@@ -1,0 +1,92 @@
+using Microsoft.EntityFrameworkCore;
+using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Hosting;
+using Tamblor.Server.Storage;
+
+namespace Tamblor.Server.Accounts.Friends;
+
+/// <summary>
+/// Friends lists: one-way friendships added by account id, plus the player's social friends who have an account
+/// (from the friends the provider reported at the last social sign-in or link).
+/// </summary>
+internal sealed class FriendService(IServerDbContextFactory contexts, StoreWriter writer, DataLimits limits, TimeProvider clock)
+{
+    public async Task<FriendsResponse> ListAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        var explicitFriends = await (
+            from f in db.Friendships.AsNoTracking()
+            where f.AccountId == accountId
+            join a in db.Accounts on f.FriendId equals a.Id
+            orderby f.CreatedAt, a.Id
+            select new { a.Id, a.DisplayName, a.SocialId }).ToListAsync();
+        var socialFriends = await (
+            from s in db.SocialFriends.AsNoTracking()
+            where s.AccountId == accountId
+            join a in db.Accounts on s.SocialId equals a.SocialId
+            where a.Id != accountId
+            orderby s.SocialName, a.Id
+            select new { a.Id, a.DisplayName, s.SocialId, s.SocialName }).ToListAsync();
+
+        var socialById = socialFriends.ToDictionary(s => s.Id);
+        var friends = explicitFriends
+            .Select(f => socialById.TryGetValue(f.Id, out var s)
+                ? new FriendInfo(f.Id, f.DisplayName, true, s.SocialId, s.SocialName)
+                : new FriendInfo(f.Id, f.DisplayName, true, null, null))
+            .ToList();
+        var listed = explicitFriends.Select(f => f.Id).ToHashSet();
+        friends.AddRange(socialFriends.Where(s => !listed.Contains(s.Id)).Select(s => new FriendInfo(s.Id, s.DisplayName, false, s.SocialId, s.SocialName)));
+        return new FriendsResponse(friends);
+    }
+
+    public async Task<Failure?> AddAsync(string accountId, string? friendId)
+    {
+        if (string.IsNullOrEmpty(friendId) || friendId.Length > 16)
+        {
+            return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
+        }
+        if (friendId == accountId)
+        {
+            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidRequest, "You cannot add yourself as a friend.");
+        }
+        var now = clock.GetUtcNow().UtcDateTime;
+        var outcome = await writer.WriteAsync(async (db, ct) =>
+        {
+            if (!await db.Accounts.AnyAsync(a => a.Id == friendId, ct))
+            {
+                return AddOutcome.NoSuchPlayer;
+            }
+            if (await db.Friendships.CountAsync(f => f.AccountId == accountId, ct) >= limits.MaxFriends)
+            {
+                return AddOutcome.Full;
+            }
+            var added = await db.Database.ExecuteSqlAsync(
+                $"INSERT INTO friendships (account_id, friend_id, created_at) VALUES ({accountId}, {friendId}, {now}) ON CONFLICT DO NOTHING", ct);
+            return added == 1 ? AddOutcome.Added : AddOutcome.AlreadyFriends;
+        });
+        return outcome switch
+        {
+            AddOutcome.Added => null,
+            AddOutcome.NoSuchPlayer => new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id."),
+            AddOutcome.Full => new Failure(StatusCodes.Status409Conflict, AccountErrors.FriendLimitReached, $"A friends list holds at most {limits.MaxFriends} players."),
+            _ => new Failure(StatusCodes.Status409Conflict, AccountErrors.AlreadyFriends, "This player is already your friend."),
+        };
+    }
+
+    public async Task<Failure?> RemoveAsync(string accountId, string friendId)
+    {
+        var removed = await writer.WriteAsync((db, ct) =>
+            db.Database.ExecuteSqlAsync($"DELETE FROM friendships WHERE account_id = {accountId} AND friend_id = {friendId}", ct));
+        return removed == 0
+            ? new Failure(StatusCodes.Status404NotFound, AccountErrors.NotFriends, "This player is not in your friends list.")
+            : null;
+    }
+
+    private enum AddOutcome
+    {
+        Added,
+        AlreadyFriends,
+        NoSuchPlayer,
+        Full,
+    }
+}

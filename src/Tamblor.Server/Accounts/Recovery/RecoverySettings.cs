@@ -1,0 +1,10 @@
+namespace Tamblor.Server.Accounts.Recovery;
+
+/// <summary>Section "Recovery".</summary>
+internal sealed class RecoverySettings
+{
+    public const string Section = "Recovery";
+
+    /// <summary>How long a password-reset link works.</summary>
+    public int LinkLifetimeMinutes { get; set; } = 60;
+}

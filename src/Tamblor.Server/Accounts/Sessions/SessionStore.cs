@@ -1,0 +1,47 @@
+using Microsoft.EntityFrameworkCore;
+using Tamblor.Server.Security;
+using Tamblor.Server.Storage;
+
+namespace Tamblor.Server.Accounts.Sessions;
+
+/// <summary>Session tickets: issued at sign-in, looked up on every call, deleted at sign-out.</summary>
+internal sealed class SessionStore(IServerDbContextFactory contexts, StoreWriter writer, SessionSettings settings, TimeProvider clock)
+{
+    /// <summary>Issues a ticket inside a write that is already running (the sign-in's own transaction).</summary>
+    public async Task<IssuedTicket> IssueAsync(ServerDbContext db, string accountId)
+    {
+        var now = clock.GetUtcNow().UtcDateTime;
+        var ticket = SecretTokens.NewToken();
+        var hash = SecretTokens.Hash(ticket);
+        var expires = now + settings.Lifetime;
+        await db.Database.ExecuteSqlAsync(
+            $"INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES ({hash}, {accountId}, {now}, {expires})");
+        await db.Database.ExecuteSqlAsync($"UPDATE accounts SET last_login_at = {now} WHERE id = {accountId}");
+        return new IssuedTicket(ticket, new DateTimeOffset(expires, TimeSpan.Zero));
+    }
+
+    public async Task<FoundSession?> FindAsync(string ticket)
+    {
+        if (ticket.Length is 0 or > 100)
+        {
+            return null;
+        }
+        var hash = SecretTokens.Hash(ticket);
+        await using var db = contexts.CreateDbContext();
+        var row = await db.SessionTickets.AsNoTracking()
+            .Where(t => t.TicketHash == hash)
+            .Select(t => new { t.AccountId, t.ExpiresAt })
+            .FirstOrDefaultAsync();
+        return row is null ? null : new FoundSession(row.AccountId, hash, row.ExpiresAt <= clock.GetUtcNow().UtcDateTime);
+    }
+
+    public Task RevokeAsync(byte[] ticketHash) =>
+        writer.WriteAsync((db, ct) => db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE ticket_hash = {ticketHash}", ct));
+
+    public static Task RevokeAllAsync(ServerDbContext db, string accountId) =>
+        db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE account_id = {accountId}");
+}
+
+internal sealed record IssuedTicket(string Ticket, DateTimeOffset ExpiresAt);
+
+internal sealed record FoundSession(string AccountId, byte[] TicketHash, bool Expired);

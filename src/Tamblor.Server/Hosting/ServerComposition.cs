@@ -1,0 +1,158 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Tamblor.Server.Accounts;
+using Tamblor.Server.Accounts.Data;
+using Tamblor.Server.Accounts.Friends;
+using Tamblor.Server.Accounts.Profile;
+using Tamblor.Server.Accounts.Recovery;
+using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Accounts.SignIn;
+using Tamblor.Server.Accounts.Social;
+using Tamblor.Server.Mail;
+using Tamblor.Server.Maintenance;
+using Tamblor.Server.Social;
+using Tamblor.Server.Storage;
+
+namespace Tamblor.Server.Hosting;
+
+/// <summary>Configuration sources, services and the request pipeline of the server.</summary>
+internal static class ServerComposition
+{
+    public const string EnvironmentPrefix = "TAMBLOR_";
+
+    public static WebApplication Build(ServerOptions options)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(TamblorServer).Assembly.GetName().Name,
+        });
+        var configuration = builder.Configuration;
+        if (options.UseSettingsFile)
+        {
+            configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+        }
+        if (options.UseEnvironment)
+        {
+            configuration.AddEnvironmentVariables(EnvironmentPrefix);
+        }
+        configuration.AddCommandLine(options.CommandLineArgs.ToArray());
+        configuration.AddInMemoryCollection(options.Settings);
+        configuration.AddInMemoryCollection(Overrides(options));
+
+        var server = Bind<ServerSettings>(configuration, ServerSettings.Section);
+        var dataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(server.DataFolder) ? ServerSettings.DefaultDataFolder() : server.DataFolder);
+        Directory.CreateDirectory(dataFolder);
+        var limits = Bind<DataLimits>(configuration, DataLimits.Section);
+        var mail = Bind<MailSettings>(configuration, MailSettings.Section);
+
+        ConfigureLogging(builder);
+        builder.WebHost.UseKestrelCore().UseKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = limits.MaxRequestBodyBytes;
+        });
+        builder.WebHost.UseUrls(server.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (!options.StopOnConsoleSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+
+        var services = builder.Services;
+        services.AddRouting();
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(server);
+        services.AddSingleton(limits);
+        services.AddSingleton(Bind<SessionSettings>(configuration, SessionSettings.Section));
+        services.AddSingleton(Bind<RecoverySettings>(configuration, RecoverySettings.Section));
+        var social = Bind<SocialSettings>(configuration, SocialSettings.Section);
+        services.AddSingleton(social);
+        services.AddSingleton<ServerAddresses>();
+        services.AddServerStorage(dataFolder, configuration.GetConnectionString("Postgres"), Bind<StorageSettings>(configuration, StorageSettings.Section));
+        services.AddServerRateLimits(Bind<RateLimitSettings>(configuration, RateLimitSettings.Section));
+        services.AddAuthentication(TicketAuthentication.SchemeName)
+            .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
+        services.AddAuthorization();
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
+
+        services.AddSingleton(sp => new MailSender(mail, Path.Combine(dataFolder, mail.OutboxFolder), sp.GetRequiredService<ILogger<MailSender>>()));
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<SignInService>();
+        services.AddSingleton<UserDataService>();
+        services.AddSingleton<FriendService>();
+        services.AddSingleton<ProfileService>();
+        services.AddSingleton<RecoveryService>();
+        services.AddSingleton<SocialFriendsSnapshot>();
+        services.AddHttpClient<SocialGraphClient>(http => http.Timeout = TimeSpan.FromSeconds(Math.Max(1, social.GraphTimeoutSeconds)));
+        services.AddSingleton<SocialUserStore>();
+        services.AddSingleton<SocialSignIn>();
+        services.AddHostedService<ExpiredRowSweeper>();
+
+        var app = builder.Build();
+        app.UseRouting();
+        app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+
+        app.MapHealth();
+        app.MapSignIn();
+        app.MapUserData();
+        app.MapFriends();
+        app.MapProfile();
+        app.MapRecovery();
+        if (social.StandInEnabled)
+        {
+            app.MapSocialTokens();
+            app.MapSocialLoginPage();
+            app.MapGraph();
+        }
+        app.Logger.DataFolder(dataFolder);
+        return app;
+    }
+
+    public static Task PrepareAsync(WebApplication app, CancellationToken cancellationToken) =>
+        StorageSetup.PrepareAsync(app.Services, cancellationToken);
+
+    private static Dictionary<string, string?> Overrides(ServerOptions options)
+    {
+        var overrides = new Dictionary<string, string?>();
+        if (options.Urls is { Count: > 0 })
+        {
+            overrides[$"{ServerSettings.Section}:Urls"] = string.Join(';', options.Urls);
+        }
+        if (!string.IsNullOrWhiteSpace(options.DataFolder))
+        {
+            overrides[$"{ServerSettings.Section}:DataFolder"] = options.DataFolder;
+        }
+        if (!string.IsNullOrWhiteSpace(options.PostgresConnectionString))
+        {
+            overrides["ConnectionStrings:Postgres"] = options.PostgresConnectionString;
+        }
+        return overrides;
+    }
+
+    private static T Bind<T>(IConfiguration configuration, string section) where T : new()
+    {
+        var settings = new T();
+        configuration.GetSection(section).Bind(settings);
+        return settings;
+    }
+
+    private static void ConfigureLogging(WebApplicationBuilder builder)
+    {
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+            console.UseUtcTimestamp = true;
+        });
+        // Request lines and outgoing request URIs may carry tokens in query strings (reset links, Graph calls):
+        // whatever the settings say, these categories never log below Warning.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("System.Net.Http.HttpClient", LogLevel.Warning);
+        // Authentication brings data protection along, but nothing here protects data with its keys (tickets are
+        // random and checked against the store), so its warning about unencrypted keys at rest is noise.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tamblor.Server.Social;
+
+internal static partial class SocialLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "Social stand-in token issued to user {UserId} (new user: {Created})")]
+    public static partial void TokenIssued(this ILogger logger, string userId, bool created);
+}

@@ -1,0 +1,5 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Tamblor.Server.Storage;
+
+internal sealed class PostgresServerDbContext(DbContextOptions<PostgresServerDbContext> options) : ServerDbContext(options);

@@ -1,0 +1,153 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
+using Tamblor.Server.Accounts.Entities;
+using Tamblor.Server.Social.Entities;
+
+namespace Tamblor.Server.Storage;
+
+/// <summary>
+/// The server's one database. Each provider has its own subclass so that each carries its own migrations;
+/// the model is the same. Names are snake_case so that hand-written SQL reads the same on both providers.
+/// </summary>
+internal abstract class ServerDbContext(DbContextOptions options) : DbContext(options)
+{
+    public DbSet<Account> Accounts => Set<Account>();
+    public DbSet<UserDataEntry> UserData => Set<UserDataEntry>();
+    public DbSet<SessionTicket> SessionTickets => Set<SessionTicket>();
+    public DbSet<Friendship> Friendships => Set<Friendship>();
+    public DbSet<SocialFriend> SocialFriends => Set<SocialFriend>();
+    public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
+    public DbSet<SocialUser> SocialUsers => Set<SocialUser>();
+    public DbSet<SocialAccessToken> SocialAccessTokens => Set<SocialAccessToken>();
+    public DbSet<SocialFriendship> SocialFriendships => Set<SocialFriendship>();
+
+    protected override void ConfigureConventions(ModelConfigurationBuilder configurationBuilder)
+    {
+        // SQLite hands DateTime back without a kind; every stored time is UTC.
+        configurationBuilder.Properties<DateTime>().HaveConversion<UtcDateTimeConverter>();
+        configurationBuilder.Properties<DateTime?>().HaveConversion<UtcDateTimeConverter>();
+    }
+
+    protected override void OnModelCreating(ModelBuilder modelBuilder)
+    {
+        modelBuilder.Entity<Account>(e =>
+        {
+            e.ToTable("accounts");
+            e.HasKey(a => a.Id);
+            e.Property(a => a.Id).HasColumnName("id").HasMaxLength(16);
+            e.Property(a => a.CustomId).HasColumnName("custom_id").HasMaxLength(100);
+            e.Property(a => a.Email).HasColumnName("email").HasMaxLength(254);
+            e.Property(a => a.NormalizedEmail).HasColumnName("normalized_email").HasMaxLength(254);
+            e.Property(a => a.Username).HasColumnName("username").HasMaxLength(20);
+            e.Property(a => a.NormalizedUsername).HasColumnName("normalized_username").HasMaxLength(20);
+            e.Property(a => a.PasswordHash).HasColumnName("password_hash").HasMaxLength(200);
+            e.Property(a => a.DisplayName).HasColumnName("display_name").HasMaxLength(25);
+            e.Property(a => a.SocialId).HasColumnName("social_id").HasMaxLength(64);
+            e.Property(a => a.CreatedAt).HasColumnName("created_at");
+            e.Property(a => a.LastLoginAt).HasColumnName("last_login_at");
+            e.HasIndex(a => a.CustomId).IsUnique().HasDatabaseName("ux_accounts_custom_id");
+            e.HasIndex(a => a.NormalizedEmail).IsUnique().HasDatabaseName("ux_accounts_normalized_email");
+            e.HasIndex(a => a.NormalizedUsername).IsUnique().HasDatabaseName("ux_accounts_normalized_username");
+            e.HasIndex(a => a.SocialId).IsUnique().HasDatabaseName("ux_accounts_social_id");
+        });
+
+        modelBuilder.Entity<UserDataEntry>(e =>
+        {
+            e.ToTable("user_data");
+            e.HasKey(d => new { d.AccountId, d.Key });
+            e.Property(d => d.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(d => d.Key).HasColumnName("key").HasMaxLength(64);
+            e.Property(d => d.Value).HasColumnName("value");
+            e.Property(d => d.UpdatedAt).HasColumnName("updated_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(d => d.AccountId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<SessionTicket>(e =>
+        {
+            e.ToTable("session_tickets");
+            e.HasKey(t => t.TicketHash);
+            e.Property(t => t.TicketHash).HasColumnName("ticket_hash").HasMaxLength(32);
+            e.Property(t => t.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(t => t.CreatedAt).HasColumnName("created_at");
+            e.Property(t => t.ExpiresAt).HasColumnName("expires_at");
+            e.HasIndex(t => t.AccountId).HasDatabaseName("ix_session_tickets_account_id");
+            e.HasIndex(t => t.ExpiresAt).HasDatabaseName("ix_session_tickets_expires_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(t => t.AccountId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<Friendship>(e =>
+        {
+            e.ToTable("friendships");
+            e.HasKey(f => new { f.AccountId, f.FriendId });
+            e.Property(f => f.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(f => f.FriendId).HasColumnName("friend_id").HasMaxLength(16);
+            e.Property(f => f.CreatedAt).HasColumnName("created_at");
+            e.HasIndex(f => f.FriendId).HasDatabaseName("ix_friendships_friend_id");
+            e.HasOne<Account>().WithMany().HasForeignKey(f => f.AccountId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<Account>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<SocialFriend>(e =>
+        {
+            e.ToTable("social_friends");
+            e.HasKey(f => new { f.AccountId, f.SocialId });
+            e.Property(f => f.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(f => f.SocialId).HasColumnName("social_id").HasMaxLength(64);
+            e.Property(f => f.SocialName).HasColumnName("social_name").HasMaxLength(100);
+            e.HasOne<Account>().WithMany().HasForeignKey(f => f.AccountId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<RecoveryToken>(e =>
+        {
+            e.ToTable("recovery_tokens");
+            e.HasKey(t => t.TokenHash);
+            e.Property(t => t.TokenHash).HasColumnName("token_hash").HasMaxLength(32);
+            e.Property(t => t.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(t => t.CreatedAt).HasColumnName("created_at");
+            e.Property(t => t.ExpiresAt).HasColumnName("expires_at");
+            e.Property(t => t.UsedAt).HasColumnName("used_at");
+            e.HasIndex(t => t.AccountId).HasDatabaseName("ix_recovery_tokens_account_id");
+            e.HasIndex(t => t.ExpiresAt).HasDatabaseName("ix_recovery_tokens_expires_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(t => t.AccountId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<SocialUser>(e =>
+        {
+            e.ToTable("social_users");
+            e.HasKey(u => u.Id);
+            e.Property(u => u.Id).HasColumnName("id").HasMaxLength(20);
+            e.Property(u => u.Name).HasColumnName("name").HasMaxLength(50);
+            e.Property(u => u.Email).HasColumnName("email").HasMaxLength(254);
+            e.Property(u => u.NormalizedEmail).HasColumnName("normalized_email").HasMaxLength(254);
+            e.Property(u => u.PasswordHash).HasColumnName("password_hash").HasMaxLength(200);
+            e.Property(u => u.AppAuthorized).HasColumnName("app_authorized");
+            e.Property(u => u.CreatedAt).HasColumnName("created_at");
+            e.HasIndex(u => u.NormalizedEmail).IsUnique().HasDatabaseName("ux_social_users_normalized_email");
+        });
+
+        modelBuilder.Entity<SocialAccessToken>(e =>
+        {
+            e.ToTable("social_access_tokens");
+            e.HasKey(t => t.TokenHash);
+            e.Property(t => t.TokenHash).HasColumnName("token_hash").HasMaxLength(32);
+            e.Property(t => t.UserId).HasColumnName("user_id").HasMaxLength(20);
+            e.Property(t => t.CreatedAt).HasColumnName("created_at");
+            e.Property(t => t.ExpiresAt).HasColumnName("expires_at");
+            e.HasIndex(t => t.ExpiresAt).HasDatabaseName("ix_social_access_tokens_expires_at");
+            e.HasOne<SocialUser>().WithMany().HasForeignKey(t => t.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<SocialFriendship>(e =>
+        {
+            e.ToTable("social_friendships");
+            e.HasKey(f => new { f.UserId, f.FriendId });
+            e.Property(f => f.UserId).HasColumnName("user_id").HasMaxLength(20);
+            e.Property(f => f.FriendId).HasColumnName("friend_id").HasMaxLength(20);
+            e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.UserId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.Cascade);
+        });
+    }
+
+    internal sealed class UtcDateTimeConverter()
+        : ValueConverter<DateTime, DateTime>(v => v.ToUniversalTime(), v => DateTime.SpecifyKind(v, DateTimeKind.Utc));
+}

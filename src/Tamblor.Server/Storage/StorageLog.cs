@@ -1,0 +1,13 @@
+namespace Tamblor.Server.Storage;
+
+internal static partial class StorageLog
+{
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A batch of {Count} writes failed; running them one by one")]
+    public static partial void BatchFailed(this ILogger logger, Exception error, int count);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Applying {Count} database migrations on {Provider}")]
+    public static partial void ApplyingMigrations(this ILogger logger, int count, StoreProvider provider);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Store ready: {Provider}")]
+    public static partial void StoreReady(this ILogger logger, StoreProvider provider);
+}

@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+
+namespace Tamblor.Server.Storage;
+
+internal static class StorageSetup
+{
+    /// <summary>Registers the pooled contexts and the writer for the configured provider.</summary>
+    public static void AddServerStorage(this IServiceCollection services, string dataFolder, string? postgresConnectionString, StorageSettings settings)
+    {
+        if (string.IsNullOrWhiteSpace(postgresConnectionString))
+        {
+            var connectionString = SqliteConnectionString(Path.Combine(dataFolder, settings.SqliteFile));
+            services.AddPooledDbContextFactory<SqliteServerDbContext>(o => o.UseSqlite(connectionString).AddInterceptors(new SqliteTuning()), poolSize: 512);
+            services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<SqliteServerDbContext>>();
+            services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1));
+        }
+        else
+        {
+            services.AddPooledDbContextFactory<PostgresServerDbContext>(o => o.UseNpgsql(postgresConnectionString), poolSize: 512);
+            services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<PostgresServerDbContext>>();
+            services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters)));
+        }
+        services.AddSingleton(sp => new StoreWriter(
+            sp.GetRequiredService<IServerDbContextFactory>(),
+            sp.GetRequiredService<StoreInfo>().Writers,
+            settings.MaxBatch,
+            sp.GetRequiredService<ILogger<StoreWriter>>()));
+    }
+
+    /// <summary>Brings the schema up to date; on SQLite also switches the file to WAL mode, which the file keeps.</summary>
+    public static async Task PrepareAsync(IServiceProvider services, CancellationToken cancellationToken)
+    {
+        var info = services.GetRequiredService<StoreInfo>();
+        var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(StorageSetup));
+        await using var db = services.GetRequiredService<IServerDbContextFactory>().CreateDbContext();
+        if (info.Provider == StoreProvider.Sqlite)
+        {
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
+        }
+        var pending = (await db.Database.GetPendingMigrationsAsync(cancellationToken)).ToList();
+        if (pending.Count > 0)
+        {
+            logger.ApplyingMigrations(pending.Count, info.Provider);
+            await db.Database.MigrateAsync(cancellationToken);
+        }
+        logger.StoreReady(info.Provider);
+    }
+
+    private static string SqliteConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Cache = SqliteCacheMode.Private,
+        Pooling = true,
+    }.ToString();
+}
+
+internal sealed record StoreInfo(StoreProvider Provider, int Writers);
