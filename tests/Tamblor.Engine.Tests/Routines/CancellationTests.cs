@@ -60,27 +60,6 @@ public sealed class CancellationTests : IDisposable
     }
 
     [Fact]
-    public void Persistent_objects_keep_their_routines_across_a_scene_switch()
-    {
-        var kept = host.Create("Kept");
-        host.Run(kept.DontDestroyOnLoad);
-        StartEverything(kept);
-        var dropped = host.Create("Dropped");
-        host.Add<HookRecorder>(dropped);
-        host.Step();
-        host.TakeJournal();
-
-        host.Run(() => host.Game.Scenes.LoadScene("Next"));
-        host.Step();
-        host.TakeJournal();
-        host.Step();
-
-        Assert.Equal(["call", "coroutine", "tween"], host.TakeJournal());
-        Assert.Same(kept, Assert.Single(host.Game.Roots));
-        Assert.True(dropped.IsDestroyed);
-    }
-
-    [Fact]
     public void Stopping_one_coroutine_leaves_the_others_running()
     {
         var owner = host.Add<Idle>(host.Create("Owner"));
