@@ -75,15 +75,14 @@ public sealed class GameDiceController : Component
         }
         this.steps = steps;
         diceValueObject?.SetActive(false);
-        if (diceAnim?.GetComponent<DiceController2>() is { } animation)
-        {
-            diceAnim.SetActive(true);
-            animation.Play(RollAnimationState);
-        }
-        else
+        if (diceAnim is null)
         {
             SetDiceValue();
+            return;
         }
+        diceAnim.SetActive(true);
+        var animator = diceAnim.GetComponent<Animator>() ?? throw new InvalidOperationException($"{diceAnim} has no animator.");
+        animator.Play(RollAnimationState);
     }
 
     /// <summary>The end of the roll animation: the face shows, and the acting device works out the move.</summary>
