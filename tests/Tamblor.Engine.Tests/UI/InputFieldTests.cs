@@ -94,14 +94,17 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_character_typed_mid_text_goes_in_at_the_caret()
+    public void A_character_goes_in_at_the_caret_moved_by_key_or_by_a_tap_on_the_text()
     {
         host.Tap(name.GameObject);
         host.Type("ac");
         host.PressKey(Key.Left);
         host.Type("b");
-
         Assert.Equal(("abc", 2), (name.Text, name.CaretIndex));
+
+        host.Tap(name.GameObject.WorldPosition - new Vector2(name.GameObject.Size.X / 2f - name.Padding - 5f, 0f));
+        host.Type("x");
+        Assert.Equal(("xabc", 1), (name.Text, name.CaretIndex));
     }
 
     [Fact]
