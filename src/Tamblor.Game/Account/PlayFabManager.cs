@@ -1,0 +1,205 @@
+using System.Globalization;
+using Tamblor.Engine;
+using Tamblor.Game.Economy;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
+
+namespace Tamblor.Game.Account;
+
+/// <summary>
+/// The account-service side of the game: every sign-in flow, the signed-in player's record operations and the
+/// start of the online connections. Created with the start scene and kept for the whole run; the first one
+/// registers itself, a second removes itself.
+/// </summary>
+public sealed partial class PlayFabManager : Component, IMatchmakingState
+{
+    public const string ObjectName = "PlayFabManager";
+    public const string StartScene = "LoginSplash";
+    public const string MenuScene = "MenuScene";
+    public const float MenuDelay = 0.1f;
+
+    private static readonly InstanceLocal<PlayFabManager> slot = new();
+
+    /// <summary>The signed-in account id; also the nick name in the multiplayer and chat services.</summary>
+    public string PlayFabId = "";
+
+    private FacebookManager? fbManager;
+
+    public static PlayFabManager? instance => slot.ValueOrNull;
+
+    public bool isInMaster { get; set; }
+
+    public bool isInLobby { get; set; }
+
+    /// <summary>The title id the account service knows this game by.</summary>
+    public string TitleId { get; private set; } = "";
+
+    private FacebookManager FbManager =>
+        fbManager ??= FacebookManager.instance ?? throw new InvalidOperationException("FacebookManager is not created yet.");
+
+    private LoginScreenElements Screen => FbManager.screen;
+
+    private static MyPlayerData Record => GameManager.Instance.myPlayerData;
+
+    /// <summary>Writes a new account's initial values; <paramref name="callback"/> follows the service's acceptance.</summary>
+    public void setInitNewAccountData(bool fb, Action<UserDataUpdateResult>? callback = null) =>
+        Record.UpdateUserData(new Dictionary<string, string>(MyPlayerData.InitialUserData(fb), StringComparer.Ordinal), callback);
+
+    /// <summary>Adds <paramref name="count"/> coins (negative for prices) to the balance.</summary>
+    public void addCoinsRequest(int count) =>
+        Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = Number(checked(Record.GetCoins() + count)) });
+
+    public void updateBoughtChats(int index) =>
+        Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.ChatsKey] = Record.GetChats() + MyPlayerData.PackEntry(index) });
+
+    public void UpdateBoughtEmojis(int index) =>
+        Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.EmojiKey] = Record.GetEmoji() + MyPlayerData.PackEntry(index) });
+
+    /// <summary>Reloads the signed-in player's whole record, then opens the menu.</summary>
+    public void getPlayerDataRequest()
+    {
+        var service = Service();
+        if (service is null)
+        {
+            return;
+        }
+        var accountId = PlayFabId;
+        service.GetUserData(
+            accountId,
+            map =>
+            {
+                GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal), myData: true);
+                loadSceneMenu();
+            },
+            error => Game.Log.Error($"Loading the player record of {accountId} failed: {error}"));
+    }
+
+    /// <summary>
+    /// An existing account signing in: an account this game initialised is opened at once (a Facebook one is also
+    /// set back to the Facebook picture); one it never initialised gets the initial values first.
+    /// </summary>
+    public void CheckIfFirstTitleLogin(string playFabId, bool fb)
+    {
+        var service = Service();
+        if (service is null)
+        {
+            return;
+        }
+        service.GetUserData(
+            playFabId,
+            map =>
+            {
+                if (!map.ContainsKey(MyPlayerData.TitleFirstLoginKey))
+                {
+                    setInitNewAccountData(fb, _ => getPlayerDataRequest());
+                    return;
+                }
+                if (Game.Preferences.GetString(LoggedTypes.Key) == LoggedTypes.Facebook)
+                {
+                    Record.UpdateUserData(
+                        new Dictionary<string, string>
+                        {
+                            [MyPlayerData.AvatarIndexKey] = MyPlayerData.FacebookAvatarValue,
+                            [LoggedTypes.Key] = LoggedTypes.Facebook,
+                            [LoggedTypes.FacebookIdKey] = GameManager.Instance.facebookIDMy,
+                        },
+                        _ => getPlayerDataRequest());
+                }
+                GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal), myData: true);
+                loadSceneMenu();
+            },
+            error => Game.Log.Error($"Reading the player record of {playFabId} failed: {error}"));
+    }
+
+    /// <summary>Opens the menu 0.1 s from now.</summary>
+    public void loadSceneMenu() => Invoke(() => Game.Scenes.LoadScene(MenuScene), MenuDelay);
+
+    /// <summary>The multiplayer connection was lost: back to the start scene, which signs in again with the remembered kind.</summary>
+    public void switchUser()
+    {
+        var manager = GameManager.Instance;
+        manager.avatarMy = null;
+        manager.logged = false;
+        manager.resetAllData();
+        Game.Scenes.LoadScene(StartScene);
+    }
+
+    /// <summary>Opens the multiplayer and chat connections under the signed-in account id.</summary>
+    public void GetPhotonToken()
+    {
+        if (OnlineConnections.Current is { } online)
+        {
+            online.Connect(PlayFabId);
+        }
+        else
+        {
+            Game.Log.Info($"Signed in as {PlayFabId}; no online connections are configured.");
+        }
+    }
+
+    public void DisconnecteFromPhoton() => OnlineConnections.Current?.Disconnect();
+
+    protected override void Awake()
+    {
+        if (slot.ValueOrNull is { IsDestroyed: false } existing && existing != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        slot.Value = this;
+        TitleId = StaticStrings.PlayFabTitleId;
+        if (GameObject.Parent is null && !GameObject.Persistent)
+        {
+            GameObject.DontDestroyOnLoad();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (slot.ValueOrNull != this)
+        {
+            return;
+        }
+        GameManager.Instance.playfabManager = this;
+        fbManager = Game.FindRoot(FacebookManager.ObjectName)?.GetComponent<FacebookManager>() ?? FacebookManager.instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (slot.ValueOrNull == this)
+        {
+            slot.Clear();
+        }
+    }
+
+    private IAccountService? Service()
+    {
+        var service = AccountServices.Current;
+        if (service is null)
+        {
+            Game.Log.Error("No account service is configured.");
+        }
+        return service;
+    }
+
+    private void ShowConnectionLost()
+    {
+        if (GameManager.Instance.connectionLost is { IsDestroyed: false } dialog)
+        {
+            dialog.showDialog();
+        }
+        else
+        {
+            Game.Log.Error("The services cannot be reached and no connection-lost dialog exists.");
+        }
+    }
+
+    private void RememberLoggedType(string kind)
+    {
+        Game.Preferences.SetString(LoggedTypes.Key, kind);
+        Game.Preferences.Save();
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
