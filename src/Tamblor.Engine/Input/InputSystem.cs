@@ -159,7 +159,7 @@ public sealed class InputSystem
         var hit = HitTest(point);
         pressed = FindUpObject<IPointerClickHandler>(hit) ?? FindUpObject<IPointerDownHandler>(hit);
         dragging = FindUpObject<IDragHandler>(hit);
-        Focus(hit?.GetComponent<IKeyboardFocusable>());
+        Focus(FindUp<IKeyboardFocusable>(hit));
         if (pressed is not null)
         {
             foreach (var c in pressed.Components)

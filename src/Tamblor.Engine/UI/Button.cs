@@ -12,6 +12,7 @@ public sealed class Button : Component, IPointerTarget, IPointerDownHandler, IPo
     private Vector3 restingScale = Vector3.One;
     private bool isPressed;
     private Color enabledTint = Color.White;
+    private Tween? releaseTween;
 
     public event Action? OnClick;
 
@@ -67,7 +68,10 @@ public sealed class Button : Component, IPointerTarget, IPointerDownHandler, IPo
             return;
         }
         isPressed = true;
-        GameObject.KillTweens();
+        if (releaseTween is { IsKilled: false })
+        {
+            releaseTween.Kill(complete: true);
+        }
         restingScale = GameObject.LocalScale;
         GameObject.LocalScale = restingScale * PressedScale;
     }
@@ -82,6 +86,7 @@ public sealed class Button : Component, IPointerTarget, IPointerDownHandler, IPo
     {
         OnClick = null;
         isPressed = false;
+        releaseTween = null;
     }
 
     private void Release()
@@ -93,7 +98,7 @@ public sealed class Button : Component, IPointerTarget, IPointerDownHandler, IPo
         isPressed = false;
         if (GameObject.ActiveInHierarchy)
         {
-            GameObject.TweenScale(restingScale, 0.08f).SetEase(Ease.OutBack);
+            releaseTween = GameObject.TweenScale(restingScale, 0.08f).SetEase(Ease.OutBack);
         }
         else
         {
