@@ -1,0 +1,95 @@
+using Npgsql;
+
+namespace Tamblor.Server.Tests.Infrastructure;
+
+/// <summary>
+/// One server per store for a test class, started on first use: SQLite in a fresh temporary folder, PostgreSQL
+/// in a fresh database created inside TAMBLOR_TEST_POSTGRES and dropped afterwards.
+/// </summary>
+public class ServerFixture : IAsyncLifetime
+{
+    private readonly Dictionary<StoreKind, Task<TestServer>> servers = [];
+    private readonly List<string> folders = [];
+    private readonly Lock gate = new();
+    private string? database;
+
+    /// <summary>Settings of every server of this fixture; the default raises the rate limits out of the way.</summary>
+    protected virtual IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>
+    {
+        ["RateLimits:SignIn:PermitLimit"] = "100000",
+        ["RateLimits:Registration:PermitLimit"] = "100000",
+        ["RateLimits:Recovery:PermitLimit"] = "100000",
+        ["Logging:LogLevel:Default"] = "Warning",
+    };
+
+    public Task<TestServer> ServerAsync(StoreKind store)
+    {
+        lock (gate)
+        {
+            if (!servers.TryGetValue(store, out var server))
+            {
+                server = StartAsync(store);
+                servers[store] = server;
+            }
+            return server;
+        }
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var server in servers.Values)
+        {
+            if (server.IsCompletedSuccessfully)
+            {
+                await server.Result.DisposeAsync();
+            }
+        }
+        foreach (var folder in folders)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        if (database is not null)
+        {
+            await using var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString);
+            await connection.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)", connection);
+            await drop.ExecuteNonQueryAsync();
+        }
+    }
+
+    private async Task<TestServer> StartAsync(StoreKind store)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblor-server-tests-").FullName;
+        lock (gate)
+        {
+            folders.Add(folder);
+        }
+        var postgres = store == StoreKind.Postgres ? await CreateDatabaseAsync() : null;
+        var server = await TamblorServer.StartAsync(new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataFolder = folder,
+            PostgresConnectionString = postgres,
+            UseSettingsFile = false,
+            UseEnvironment = false,
+            Settings = Settings,
+        });
+        return new TestServer(server, folder, store);
+    }
+
+    private async Task<string> CreateDatabaseAsync()
+    {
+        var admin = PostgresEnvironment.ConnectionString
+            ?? throw new InvalidOperationException($"{PostgresEnvironment.Variable} is not set, so the PostgreSQL cases cannot run. test.sh sets it.");
+        database = $"tamblor_test_{Guid.NewGuid():N}";
+        await using (var connection = new NpgsqlConnection(admin))
+        {
+            await connection.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE DATABASE \"{database}\"", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
+    }
+}
