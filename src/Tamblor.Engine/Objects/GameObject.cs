@@ -306,9 +306,11 @@ public sealed class GameObject
     public Matrix3x2 WorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
 
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScale.X, localScale.Y)
-        * Matrix3x2.CreateRotation(-rotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(localPosition);
+        rotation == 0f
+            ? new Matrix3x2(localScale.X, 0f, 0f, localScale.Y, localPosition.X, localPosition.Y)
+            : Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                * Matrix3x2.CreateRotation(-rotation * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(localPosition);
 
     public Vector2 WorldPosition
     {
