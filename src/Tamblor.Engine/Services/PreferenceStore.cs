@@ -108,15 +108,15 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            log.Warning($"Preferences file {FilePath} is unreadable ({ex.Message}); moved to {aside}, starting from defaults.");
             values.Clear();
             try
             {
                 File.Move(FilePath, aside, overwrite: true);
+                log.Warning($"Preferences file {FilePath} is unreadable ({ex.Message}); moved to {aside}, starting from defaults.");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                log.Error($"Could not move the unreadable preferences file aside: {moveError.Message}");
+                log.Error($"Preferences file {FilePath} is unreadable ({ex.Message}) and could not be moved aside ({moveError.Message}); starting from defaults.");
             }
         }
     }
