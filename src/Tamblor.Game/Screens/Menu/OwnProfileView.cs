@@ -1,0 +1,30 @@
+using Tamblor.Engine;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
+using Tamblor.Game.Rules;
+
+namespace Tamblor.Game.Screens.Menu;
+
+/// <summary>
+/// Shows the player's own picture and name and follows them when they change after the menu opened (the Facebook
+/// picture and the stored name arrive after sign-in).
+/// </summary>
+public sealed class OwnProfileView : Component
+{
+    public Image? image;
+    public Text? nameText;
+
+    protected override void Update()
+    {
+        var manager = GameManager.Instance;
+        if (image is not null && manager.avatarMy is { } picture && image.Texture != picture)
+        {
+            image.Texture = picture;
+            image.Shape = ShapeKind.Texture;
+        }
+        if (nameText is not null && !ReferenceEquals(nameText.Content, manager.nameMy) && manager.nameMy.Length > 0)
+        {
+            nameText.Content = manager.nameMy;
+        }
+    }
+}
