@@ -123,7 +123,8 @@ public sealed partial class LudoPawnController
         }
         var centre = square.GameObject.LocalPosition;
         var spacing = PawnBandWidth / count;
-        var scale = 1.05f - 0.05f * count;
+        // 1.05 - 0.05 n, written so that a lone pawn gets exactly its own scale.
+        var scale = (21 - count) / 20f;
         for (var k = 0; k < count; k++)
         {
             var pawn = drawOrder[k];

@@ -105,6 +105,11 @@ public sealed class BoardFixture : IDisposable
         a.mainInJoint = true;
         b.pawnInJoint = a;
         b.mainInJoint = false;
+        foreach (var p in new[] { a, b })
+        {
+            p.pawnTop?.SetActive(false);
+            p.pawnTopMultiple?.SetActive(true);
+        }
     }
 
     /// <summary>Gives the turn to <paramref name="seat"/> on this device.</summary>
