@@ -1,1 +1,51 @@
-Console.WriteLine("Tamblor");
+using System.Runtime.InteropServices;
+using Tamblor.Desktop.Diagnostics;
+using Tamblor.Desktop.Hosting;
+using Tamblor.Engine;
+using Tamblor.Game.Screens.Splash;
+using Tamblor.Game.Shell;
+
+var options = LaunchOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+var log = new Logger("Tamblor");
+var configFolder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+var preferencesFolder = Path.Combine(configFolder, "Tamblor");
+
+using var window = new WindowHost(new WindowSettings(), log);
+if (options.FrameStatsPath is not null)
+{
+    window.Stats = new FrameStats();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGracefully);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGracefully);
+
+var game = new GameInstance("Tamblor", preferencesFolder, window);
+window.Attach(game);
+GameScenes.RegisterAll(game);
+game.Scenes.LoadScene(LoginSplashScene.Name);
+window.Run();
+
+if (options.FrameStatsPath is { } statsPath && window.Stats is { } stats)
+{
+    File.WriteAllText(statsPath, stats.Report(window.WindowWidth, window.WindowHeight));
+    log.Info($"Frame statistics written to {statsPath}");
+}
+return 0;
+
+void CloseGracefully(PosixSignalContext context)
+{
+    // Let the loop finish its frame, save preferences and close the window itself.
+    context.Cancel = true;
+    window.RequestClose();
+}

@@ -1,0 +1,13 @@
+using Tamblor.Engine;
+using Tamblor.Game.Screens.Splash;
+
+namespace Tamblor.Game.Shell;
+
+/// <summary>Registers every scene of the game with an instance, by the names the game loads them by.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(GameInstance game)
+    {
+        game.Scenes.Register(LoginSplashScene.Name, LoginSplashScene.Build);
+    }
+}
