@@ -23,6 +23,13 @@ public sealed class AccountApi(Uri server) : IDisposable
         return (await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse))!;
     }
 
+    public async Task<LoginResponse> RegisterAsync(string email, string password)
+    {
+        using var response = await http.PostAsJsonAsync(AccountRoutes.Register.TrimStart('/'), new RegisterRequest(email, password), AccountsJson.Default.RegisterRequest);
+        response.EnsureSuccessStatusCode();
+        return (await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse))!;
+    }
+
     public async Task<HttpResponseMessage> TryLoginWithEmailAsync(string email, string password) =>
         await http.PostAsJsonAsync(AccountRoutes.LoginWithEmail.TrimStart('/'), new EmailLoginRequest(email, password), AccountsJson.Default.EmailLoginRequest);
 
