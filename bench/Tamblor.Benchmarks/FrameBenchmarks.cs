@@ -9,7 +9,7 @@ namespace Tamblor.Benchmarks;
 
 /// <summary>
 /// One steady-state headless frame of a busy screen: 2,000 active objects (images and texts, some updating),
-/// 500 endless ping-pong tweens and 100 looping coroutines; and the draw-list build for the same tree.
+/// 500 endless ping-pong tweens and 100 looping coroutines; the draw-list build and a hit test for the same tree.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -42,6 +42,10 @@ public class FrameBenchmarks
 
     [Benchmark]
     public void Frame() => host.Step();
+
+    /// <summary>What every tap, press and wheel step costs: finding the topmost target under the pointer.</summary>
+    [Benchmark]
+    public GameObject? HitTest() => host.Game.Input.HitTest(new Vector2(540, 1700));
 
     [Benchmark]
     public int DrawListBuild()

@@ -162,7 +162,7 @@ public sealed class InputSystem
         Focus(FindUp<IKeyboardFocusable>(hit));
         if (pressed is not null)
         {
-            foreach (var c in pressed.Components)
+            foreach (var c in pressed.ComponentList)
             {
                 (c as IPointerDownHandler)?.OnPointerDown(point);
             }
@@ -209,7 +209,7 @@ public sealed class InputSystem
         {
             return;
         }
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
         {
             if (c is IPointerClickHandler click && c.IsLive)
             {
@@ -225,7 +225,7 @@ public sealed class InputSystem
         {
             return;
         }
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
         {
             (c as IPointerUpHandler)?.OnPointerUp(point);
         }
@@ -259,7 +259,7 @@ public sealed class InputSystem
                 }
             }
         }
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is IPointerTarget { BlocksPointer: true } && c.IsLive && obj.ContainsWorldPoint(point))
             {
@@ -276,7 +276,7 @@ public sealed class InputSystem
     {
         for (var o = start; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T && c.IsLive)
                 {

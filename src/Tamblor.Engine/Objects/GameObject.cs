@@ -47,6 +47,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list typed concretely, so engine loops enumerate it without boxing an enumerator.</summary>
+    internal List<Component> ComponentList => components;
+
     public int ChildCount => children.Count;
 
     public GameObject GetChild(int index) => children[index];
