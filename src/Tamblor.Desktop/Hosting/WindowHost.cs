@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Tamblor.Desktop.Audio;
@@ -35,6 +36,7 @@ public sealed class WindowHost : IHostPlatform, IDisposable
     public WindowHost(WindowSettings settings, Logger log)
     {
         this.log = log;
+        var opening = Stopwatch.StartNew();
         barColor = new RColor(settings.BarColor.R, settings.BarColor.G, settings.BarColor.B, (byte)255);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(settings);
@@ -44,12 +46,15 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         Raylib.SetTargetFPS(settings.TargetFps);
         // Mirrored objects flip the winding of their triangles; both sides must draw.
         Rlgl.DisableBackfaceCulling();
+        var windowMs = opening.Elapsed.TotalMilliseconds;
         fonts = FontSet.LoadSystem(log);
-        log.Info($"Text uses {fonts.Regular.Name} and {fonts.Bold.Name}.");
+        var fontsMs = opening.Elapsed.TotalMilliseconds - windowMs;
         renderer = new DrawListRenderer(fonts);
         sound = new SoundPlayer(log);
         capture = new ScreenCapture(log);
         input.ScreenshotRequested += SaveUserScreenshot;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window ready in {opening.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0} ms, fonts {fontsMs:F0} ms: {fonts.Regular.Name}, {fonts.Bold.Name})."));
     }
 
     public GameInstance Game => game ?? throw new InvalidOperationException("No game is attached to the window yet.");
@@ -133,7 +138,6 @@ public sealed class WindowHost : IHostPlatform, IDisposable
             return;
         }
         disposed = true;
-        game?.Preferences.Save();
         renderer.Dispose();
         fonts.Dispose();
         sound.Dispose();

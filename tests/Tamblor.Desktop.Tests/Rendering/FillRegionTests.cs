@@ -55,11 +55,11 @@ public class FillRegionTests
         Assert.All(points, p => Assert.True(p.X <= -0.5f + 1e-4f, $"{p} is right of the cut"));
     }
 
-    private static float ClippedArea(List<(Vector2 A, Vector2 B, Vector2 C)> triangles, in FillRegion region, out List<Vector2> points)
+    private static float ClippedArea(List<(Vector3 A, Vector3 B, Vector3 C)> triangles, in FillRegion region, out List<Vector3> points)
     {
         points = [];
         var area = 0f;
-        Span<Vector2> polygon = stackalloc Vector2[PolygonClipper.MaxVertices];
+        Span<Vector3> polygon = stackalloc Vector3[PolygonClipper.MaxVertices];
         foreach (var (a, b, c) in triangles)
         {
             if (region.IsWhole)
@@ -84,17 +84,17 @@ public class FillRegionTests
         return area;
     }
 
-    private static List<(Vector2, Vector2, Vector2)> SquareFan()
+    private static List<(Vector3, Vector3, Vector3)> SquareFan()
     {
-        Vector2[] corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
-        var list = new List<(Vector2, Vector2, Vector2)>();
+        Vector3[] corners = [new(-1f, -1f, 1f), new(1f, -1f, 1f), new(1f, 1f, 1f), new(-1f, 1f, 1f)];
+        var list = new List<(Vector3, Vector3, Vector3)>();
         for (var i = 0; i < 4; i++)
         {
-            list.Add((Vector2.Zero, corners[i], corners[(i + 1) % 4]));
+            list.Add((new Vector3(0f, 0f, 1f), corners[i], corners[(i + 1) % 4]));
         }
         return list;
     }
 
-    private static float TriangleArea(Vector2 a, Vector2 b, Vector2 c) =>
+    private static float TriangleArea(Vector3 a, Vector3 b, Vector3 c) =>
         MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
 }
