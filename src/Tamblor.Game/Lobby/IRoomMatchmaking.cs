@@ -1,0 +1,50 @@
+using Tamblor.Engine;
+
+namespace Tamblor.Game.Lobby;
+
+/// <summary>
+/// The online matchmaking controller as the table and matchmaking screens use it: searching, creating rooms,
+/// waiting for players and starting a full online table. Games against the computer never reach it.
+/// </summary>
+public interface IRoomMatchmaking
+{
+    /// <summary>This device is the master client of the room it is in.</summary>
+    bool IsMasterClient { get; }
+
+    /// <summary>Opens the matchmaking screen and searches for a room of the chosen table, creating one when none is listed.</summary>
+    void StartRandomGame();
+
+    /// <summary>Creates a private room under a fresh code.</summary>
+    void CreatePrivateRoom();
+
+    /// <summary>(Re)starts the wait after which computer players fill the table.</summary>
+    void WaitForNewPlayer();
+
+    /// <summary>The table is full: closes the room and loads the board for everyone.</summary>
+    void StartGame();
+
+    /// <summary>How long the connection stays up while the game is in the background.</summary>
+    void SetKeepAliveInBackground(float seconds);
+}
+
+/// <summary>The online matchmaking of the running game instance; null until the online connections register it.</summary>
+public static class RoomMatchmaking
+{
+    private static readonly InstanceLocal<IRoomMatchmaking> slot = new();
+
+    public static IRoomMatchmaking? Current
+    {
+        get => slot.ValueOrNull;
+        set
+        {
+            if (value is null)
+            {
+                slot.Clear();
+            }
+            else
+            {
+                slot.Value = value;
+            }
+        }
+    }
+}
