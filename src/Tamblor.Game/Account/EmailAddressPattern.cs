@@ -10,7 +10,7 @@ public static partial class EmailAddressPattern
     // lower-case letter or digit. Domain: a bracketed dotted IPv4 address, or labels each ending with a dot and a
     // last label of 2 to 24 lower-case letters, digits and inner hyphens.
     private const string Pattern =
-        """^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[([0-9]{1,3}\.){3}[0-9]{1,3}\])|(([0-9a-z][-\w]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))\z""";
+        """^(?(")(".+?(?<!\\)"@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[([0-9]{1,3}\.){3}[0-9]{1,3}\])|(([0-9a-z][-\w]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))\z""";
 
     public static bool IsMatch(string text)
     {

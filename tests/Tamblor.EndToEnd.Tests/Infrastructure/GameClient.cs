@@ -113,7 +113,8 @@ public sealed class GameClient : IDisposable
     /// <summary>Waits for the menu with the signed-in player's loaded record.</summary>
     public void WaitForMenu(Func<MyPlayerData, bool>? recordReady = null, string what = "the menu")
     {
-        WaitUntil(() => Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded
+        WaitUntil(() => Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.playerName is { IsDestroyed: false }
+            && GameManager.Instance.myPlayerData.IsLoaded
             && (recordReady?.Invoke(GameManager.Instance.myPlayerData) ?? true), what);
     }
 
