@@ -89,10 +89,19 @@ internal sealed class WindowSession : IDisposable
 
     public void ClickWindowPixel(Vector2 pixel)
     {
-        InjectedMouse.MoveTo(pixel);
-        InjectedMouse.Press();
+        InjectedInput.MoveMouse(pixel);
+        InjectedInput.PressMouse();
         Frames(1);
-        InjectedMouse.Release();
+        InjectedInput.ReleaseMouse();
+        Frames(1);
+    }
+
+    /// <summary>A key held for one frame and released in the next.</summary>
+    public void TapKey(Raylib_cs.KeyboardKey key)
+    {
+        InjectedInput.PressKey(key);
+        Frames(1);
+        InjectedInput.ReleaseKey(key);
         Frames(1);
     }
 

@@ -7,10 +7,11 @@ namespace Tamblor.Desktop.Tests.Window;
 
 /// <summary>
 /// A known scene in a window whose shape forces bars at the sides: a red canvas and a blue button that turns
-/// the canvas green. Clicks arrive as window pixels, so they pass through the letterbox mapping.
+/// the canvas green. Clicks arrive as window pixels, so they pass through the letterbox mapping; keys arrive
+/// through Raylib's keyboard state.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class ClickThroughWindowTests
+public class InputWindowTests
 {
     private static readonly Color Red = new(220, 30, 40);
     private static readonly Color Green = new(30, 180, 60);
@@ -66,6 +67,56 @@ public class ClickThroughWindowTests
         });
     }
 
+    [WindowFact]
+    public void AfterAResizeTheCanvasRefitsAndClicksStillLand()
+    {
+        WindowSession.Run(Settings, session =>
+        {
+            var scene = BuildScene(session.Game);
+            session.Frames(2);
+
+            Raylib_cs.Raylib.SetWindowSize(900, 600);
+            Assert.True(session.FramesUntil(() => session.Host.WindowWidth == 900 && session.Host.WindowHeight == 600, 60), "The window did not take its new size.");
+            var box = session.Host.Letterbox;
+            session.Click(ButtonCentre);
+            session.Frames(15);
+            var shot = session.Capture("click-resized");
+
+            Assert.Equal(1, scene.Clicks);
+            Assert.Equal(600f / 1920f, box.Scale, 4);
+            shot.AssertColour(box.ToWindow(new Vector2(540f, 700f)), Green);
+            shot.AssertColour(new Vector2(box.Offset.X / 2f, 300f), Settings.BarColor);
+            shot.AssertColour(new Vector2(900f - box.Offset.X / 2f, 300f), Settings.BarColor);
+        });
+    }
+
+    [WindowFact]
+    public void KeysReachTheGameAndEscapeIsTheBackKeyNotAWayOut()
+    {
+        WindowSession.Run(Settings, session =>
+        {
+            BuildScene(session.Game);
+            var backPresses = 0;
+            session.Game.Input.BackPressed += () => backPresses++;
+            var seen = new List<Key>();
+            using (session.Game.Enter())
+            {
+                new GameObject(session.Game, "KeyWatcher").AddComponent<KeyWatcher>().Seen = seen;
+            }
+            session.Frames(2);
+
+            foreach (var key in new[] { Raylib_cs.KeyboardKey.Escape, Raylib_cs.KeyboardKey.Three, Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.Q })
+            {
+                session.TapKey(key);
+            }
+            session.Frames(3);
+
+            Assert.Equal(1, backPresses);
+            Assert.Equal([Key.Escape, Key.Digit3, Key.Enter], seen);
+            Assert.False(session.Host.ShouldClose);
+        });
+    }
+
     private static TestScene BuildScene(GameInstance game)
     {
         var scene = new TestScene();
@@ -91,5 +142,23 @@ public class ClickThroughWindowTests
     private sealed class TestScene
     {
         public int Clicks { get; set; }
+    }
+
+    private sealed class KeyWatcher : Component
+    {
+        private static readonly Key[] Watched = [Key.Escape, Key.Digit3, Key.Enter];
+
+        public List<Key> Seen { get; set; } = [];
+
+        protected override void Update()
+        {
+            foreach (var key in Watched)
+            {
+                if (Game.Input.GetKeyDown(key))
+                {
+                    Seen.Add(key);
+                }
+            }
+        }
     }
 }
