@@ -9,9 +9,9 @@ public sealed class AccountApi(Uri server) : IDisposable
 {
     private readonly HttpClient http = new() { BaseAddress = server };
 
-    public async Task<LoginResponse> LoginWithCustomIdAsync(string customId)
+    public async Task<LoginResponse> LoginWithCustomIdAsync(string customId, bool createAccount = false)
     {
-        using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId.TrimStart('/'), new CustomIdLoginRequest(customId, false), AccountsJson.Default.CustomIdLoginRequest);
+        using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId.TrimStart('/'), new CustomIdLoginRequest(customId, createAccount), AccountsJson.Default.CustomIdLoginRequest);
         response.EnsureSuccessStatusCode();
         return (await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse))!;
     }
