@@ -19,4 +19,5 @@ public static class SplashPalette
     public static readonly Color DiceFace = new(252, 252, 250);
     public static readonly Color DicePip = new(34, 26, 70);
     public static readonly Color Shadow = new(0, 0, 0, 70);
+    public static readonly Color Footer = new(150, 140, 200, 150);
 }

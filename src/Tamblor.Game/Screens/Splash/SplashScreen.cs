@@ -25,12 +25,41 @@ public static class SplashScreen
         var root = Node(canvas, ObjectName, Vector2.Zero, canvas.Size);
         var backdrop = Picture(root, "Backdrop", Vector2.Zero, canvas.Size, ShapeKind.Texture, Color.White);
         backdrop.Texture = SplashTextures.VerticalGradient(SplashPalette.BackdropTop, SplashPalette.BackdropBottom);
+        var softLight = SplashTextures.RadialGlow();
         var glow = Picture(root, "Glow", LogoPosition, new Vector2(1300f), ShapeKind.Texture, SplashPalette.Glow);
-        glow.Texture = SplashTextures.RadialGlow();
+        glow.Texture = softLight;
+        BuildBokeh(root, softLight);
         BuildLogo(root);
         BuildTitle(root);
         BuildLoading(root);
+        var version = typeof(SplashScreen).Assembly.GetName().Version ?? new Version(1, 0);
+        Label(root, "Version", new Vector2(0f, 900f), $"v{version.Major}.{version.Minor}.{version.Build}", 30f, SplashPalette.Footer);
         return root;
+    }
+
+    /// <summary>A few soft seat-coloured lights drifting in the backdrop.</summary>
+    private static void BuildBokeh(GameObject root, Texture softLight)
+    {
+        (Vector2 At, float Size, Color Colour)[] lights =
+        [
+            (new(-410f, -760f), 150f, BoardColours.Red),
+            (new(400f, -620f), 110f, BoardColours.Yellow),
+            (new(-380f, -60f), 90f, BoardColours.Blue),
+            (new(430f, 60f), 130f, BoardColours.Green),
+            (new(-430f, 540f), 120f, BoardColours.Yellow),
+            (new(390f, 720f), 100f, BoardColours.Red),
+            (new(-170f, 840f), 80f, BoardColours.Green),
+            (new(210f, -870f), 90f, BoardColours.Blue),
+        ];
+        for (var i = 0; i < lights.Length; i++)
+        {
+            var (at, size, colour) = lights[i];
+            var light = Picture(root, $"Bokeh{i}", at, new Vector2(size), ShapeKind.Texture, colour.WithAlpha(0.55f));
+            light.Texture = softLight;
+            light.GameObject.TweenLocalPosition(at + new Vector2(0f, i % 2 == 0 ? -30f : 30f), 2.6f + i * 0.35f)
+                .SetEase(Ease.InOutSine)
+                .SetLoops(-1, LoopType.PingPong);
+        }
     }
 
     private static void BuildLogo(GameObject root)
