@@ -11,6 +11,11 @@ namespace Tamblor.Server.Storage;
 /// </summary>
 internal abstract class ServerDbContext(DbContextOptions options) : DbContext(options)
 {
+    private PreparedCommands? commands;
+
+    /// <summary>Prepared statements of the writer holding this context; released when the context goes back to its pool.</summary>
+    public PreparedCommands Commands => commands ??= new PreparedCommands(this);
+
     public DbSet<Account> Accounts => Set<Account>();
     public DbSet<UserDataEntry> UserData => Set<UserDataEntry>();
     public DbSet<SessionTicket> SessionTickets => Set<SessionTicket>();
@@ -20,6 +25,18 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<SocialUser> SocialUsers => Set<SocialUser>();
     public DbSet<SocialAccessToken> SocialAccessTokens => Set<SocialAccessToken>();
     public DbSet<SocialFriendship> SocialFriendships => Set<SocialFriendship>();
+
+    public override void Dispose()
+    {
+        ReleaseCommands();
+        base.Dispose();
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        ReleaseCommands();
+        return base.DisposeAsync();
+    }
 
     protected override void ConfigureConventions(ModelConfigurationBuilder configurationBuilder)
     {
@@ -146,6 +163,12 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.UserId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.Cascade);
         });
+    }
+
+    private void ReleaseCommands()
+    {
+        commands?.Dispose();
+        commands = null;
     }
 
     internal sealed class UtcDateTimeConverter()

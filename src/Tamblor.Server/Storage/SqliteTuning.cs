@@ -6,10 +6,14 @@ namespace Tamblor.Server.Storage;
 /// <summary>
 /// Per-connection SQLite settings. WAL mode is kept by the file itself (set once at start-up); synchronous=NORMAL
 /// in WAL mode makes a commit an append without fsync: a power cut may lose the last commits but never corrupts.
+/// Reads go through memory-mapped pages shared by all connections, so each connection's own cache stays small.
 /// </summary>
 internal sealed class SqliteTuning : DbConnectionInterceptor
 {
-    private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;";
+    /// <summary>Run once on the writer's connection: a large page cache, and checkpoints in bigger, rarer steps.</summary>
+    public const string WriterPragmas = "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=4000;";
+
+    private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA mmap_size=1073741824; PRAGMA temp_store=MEMORY;";
 
     public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData)
     {

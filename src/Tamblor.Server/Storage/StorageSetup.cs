@@ -21,10 +21,12 @@ internal static class StorageSetup
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<PostgresServerDbContext>>();
             services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters)));
         }
+        services.AddSingleton<StoreReader>();
         services.AddSingleton(sp => new StoreWriter(
             sp.GetRequiredService<IServerDbContextFactory>(),
             sp.GetRequiredService<StoreInfo>().Writers,
             settings.MaxBatch,
+            sp.GetRequiredService<StoreInfo>().Provider == StoreProvider.Sqlite ? SqliteTuning.WriterPragmas : null,
             sp.GetRequiredService<ILogger<StoreWriter>>()));
     }
 

@@ -18,8 +18,12 @@ internal sealed class StoreWriter : IAsyncDisposable
     private readonly int maxBatch;
     private readonly Task[] loops;
 
-    public StoreWriter(IServerDbContextFactory contexts, int writers, int maxBatch, ILogger<StoreWriter> logger)
+    private readonly string? connectionSetup;
+
+    /// <param name="connectionSetup">SQL run once on each writer connection when it opens.</param>
+    public StoreWriter(IServerDbContextFactory contexts, int writers, int maxBatch, string? connectionSetup, ILogger<StoreWriter> logger)
     {
+        this.connectionSetup = connectionSetup;
         this.contexts = contexts;
         this.logger = logger;
         this.maxBatch = Math.Max(1, maxBatch);
@@ -44,33 +48,64 @@ internal sealed class StoreWriter : IAsyncDisposable
         await Task.WhenAll(loops);
     }
 
+    // Each loop keeps one open context, so statements stay prepared across batches; after a failure the
+    // context is thrown away, in case its connection is what failed.
     private async Task RunAsync()
     {
         var batch = new List<PendingWrite>(maxBatch);
         var reader = queue.Reader;
-        while (await reader.WaitToReadAsync())
+        ServerDbContext? db = null;
+        try
         {
-            batch.Clear();
-            while (batch.Count < maxBatch && reader.TryRead(out var pending))
+            while (await reader.WaitToReadAsync())
             {
-                batch.Add(pending);
+                batch.Clear();
+                while (batch.Count < maxBatch && reader.TryRead(out var pending))
+                {
+                    batch.Add(pending);
+                }
+                if (batch.Count > 0)
+                {
+                    db ??= await OpenAsync();
+                    if (!await CommitAsync(db, batch))
+                    {
+                        await db.DisposeAsync();
+                        db = null;
+                    }
+                }
             }
-            if (batch.Count > 0)
+        }
+        finally
+        {
+            if (db is not null)
             {
-                await CommitAsync(batch);
+                await db.DisposeAsync();
             }
         }
     }
 
-    private async Task CommitAsync(List<PendingWrite> batch)
+    private async Task<ServerDbContext> OpenAsync()
+    {
+        var db = contexts.CreateDbContext();
+        await db.Database.OpenConnectionAsync();
+        if (connectionSetup is not null)
+        {
+            await db.Database.ExecuteSqlRawAsync(connectionSetup);
+        }
+        return db;
+    }
+
+    /// <summary>False when something failed, so the context should be replaced.</summary>
+    private async Task<bool> CommitAsync(ServerDbContext db, List<PendingWrite> batch)
     {
         try
         {
-            await RunInTransactionAsync(batch);
+            await RunInTransactionAsync(db, batch);
             foreach (var pending in batch)
             {
                 pending.Complete();
             }
+            return true;
         }
         catch (Exception ex) when (batch.Count > 1)
         {
@@ -79,10 +114,12 @@ internal sealed class StoreWriter : IAsyncDisposable
             {
                 await CommitAloneAsync(pending);
             }
+            return false;
         }
         catch (Exception ex)
         {
             batch[0].Fail(ex);
+            return false;
         }
     }
 
@@ -90,7 +127,8 @@ internal sealed class StoreWriter : IAsyncDisposable
     {
         try
         {
-            await RunInTransactionAsync([pending]);
+            await using var db = await OpenAsync();
+            await RunInTransactionAsync(db, [pending]);
             pending.Complete();
         }
         catch (Exception ex)
@@ -99,9 +137,9 @@ internal sealed class StoreWriter : IAsyncDisposable
         }
     }
 
-    private async Task RunInTransactionAsync(IReadOnlyList<PendingWrite> batch)
+    private static async Task RunInTransactionAsync(ServerDbContext db, IReadOnlyList<PendingWrite> batch)
     {
-        await using var db = contexts.CreateDbContext();
+        db.ChangeTracker.Clear();
         await using var transaction = await db.Database.BeginTransactionAsync();
         foreach (var pending in batch)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Microsoft.EntityFrameworkCore;
@@ -8,16 +9,18 @@ using Tamblor.Server.Storage;
 namespace Tamblor.Server.Accounts.Data;
 
 /// <summary>The per-player key-value record: readable by every signed-in player, writable by its owner only.</summary>
-internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWriter writer, DataLimits limits, TimeProvider clock)
+internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, DataLimits limits, TimeProvider clock)
 {
+    private static readonly ConcurrentDictionary<int, string> UpsertStatements = new();
+
     public async Task<Outcome<UserDataResponse>> GetAsync(string accountId)
     {
-        await using var db = contexts.CreateDbContext();
-        var rows = await db.UserData.AsNoTracking()
-            .Where(d => d.AccountId == accountId)
-            .Select(d => new { d.Key, d.Value, d.UpdatedAt })
-            .ToListAsync();
-        if (rows.Count == 0 && !await db.Accounts.AnyAsync(a => a.Id == accountId))
+        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+            "SELECT \"key\", \"value\", updated_at FROM user_data WHERE account_id = @p0",
+            [accountId],
+            row => (Key: row.GetString(0), Value: row.GetString(1), UpdatedAt: PreparedCommands.UtcTime(row, 2)),
+            ct));
+        if (rows.Count == 0 && !await AccountExistsAsync(accountId))
         {
             return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
         }
@@ -36,7 +39,7 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWri
         var now = clock.GetUtcNow().UtcDateTime;
         var written = await writer.WriteAsync(async (db, ct) =>
         {
-            var stored = await db.UserData.CountAsync(d => d.AccountId == accountId, ct);
+            var stored = await db.Commands.CountAsync("SELECT COUNT(*) FROM user_data WHERE account_id = @p0", [accountId], ct);
             if (stored + entries.Count > limits.MaxKeysPerRecord)
             {
                 var keys = entries.Select(e => e.Key).ToList();
@@ -46,7 +49,7 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWri
                     return -1;
                 }
             }
-            return await db.Database.ExecuteSqlRawAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
+            return await db.Commands.ExecuteAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
         });
         if (written < 0)
         {
@@ -54,6 +57,12 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWri
                 $"A player record holds at most {limits.MaxKeysPerRecord} keys.");
         }
         return new UpdateUserDataResponse(entries.Count);
+    }
+
+    private async Task<bool> AccountExistsAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        return await db.Accounts.AnyAsync(a => a.Id == accountId);
     }
 
     private Failure? Validate(UpdateUserDataRequest request)
@@ -92,20 +101,22 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreWri
 
     // One statement for the whole write; identical on SQLite and PostgreSQL. Only placeholders vary with the
     // key count, every value travels as a parameter.
-    private static string UpsertSql(int count)
+    private static string UpsertSql(int count) => UpsertStatements.GetOrAdd(count, BuildUpsertSql);
+
+    private static string BuildUpsertSql(int count)
     {
         var sql = new StringBuilder("INSERT INTO user_data (account_id, \"key\", \"value\", updated_at) VALUES ");
         for (var i = 0; i < count; i++)
         {
-            sql.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}({{0}}, {{{2 + (2 * i)}}}, {{{3 + (2 * i)}}}, {{1}})");
+            sql.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}(@p0, @p{2 + (2 * i)}, @p{3 + (2 * i)}, @p1)");
         }
         sql.Append(" ON CONFLICT (account_id, \"key\") DO UPDATE SET \"value\" = excluded.\"value\", updated_at = excluded.updated_at");
         return sql.ToString();
     }
 
-    private static object[] UpsertParameters(string accountId, DateTime now, List<KeyValuePair<string, string>> entries)
+    private static object?[] UpsertParameters(string accountId, DateTime now, List<KeyValuePair<string, string>> entries)
     {
-        var parameters = new object[2 + (2 * entries.Count)];
+        var parameters = new object?[2 + (2 * entries.Count)];
         parameters[0] = accountId;
         parameters[1] = now;
         for (var i = 0; i < entries.Count; i++)

@@ -5,7 +5,7 @@ using Tamblor.Server.Storage;
 namespace Tamblor.Server.Accounts.Sessions;
 
 /// <summary>Session tickets: issued at sign-in, looked up on every call, deleted at sign-out.</summary>
-internal sealed class SessionStore(IServerDbContextFactory contexts, StoreWriter writer, SessionSettings settings, TimeProvider clock)
+internal sealed class SessionStore(StoreReader reader, StoreWriter writer, SessionSettings settings, TimeProvider clock)
 {
     /// <summary>Issues a ticket inside a write that is already running (the sign-in's own transaction).</summary>
     public async Task<IssuedTicket> IssueAsync(ServerDbContext db, string accountId)
@@ -14,9 +14,9 @@ internal sealed class SessionStore(IServerDbContextFactory contexts, StoreWriter
         var ticket = SecretTokens.NewToken();
         var hash = SecretTokens.Hash(ticket);
         var expires = now + settings.Lifetime;
-        await db.Database.ExecuteSqlAsync(
-            $"INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES ({hash}, {accountId}, {now}, {expires})");
-        await db.Database.ExecuteSqlAsync($"UPDATE accounts SET last_login_at = {now} WHERE id = {accountId}");
+        await db.Commands.ExecuteAsync(
+            "INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES (@p0, @p1, @p2, @p3)", [hash, accountId, now, expires], default);
+        await db.Commands.ExecuteAsync("UPDATE accounts SET last_login_at = @p0 WHERE id = @p1", [now, accountId], default);
         return new IssuedTicket(ticket, new DateTimeOffset(expires, TimeSpan.Zero));
     }
 
@@ -27,12 +27,12 @@ internal sealed class SessionStore(IServerDbContextFactory contexts, StoreWriter
             return null;
         }
         var hash = SecretTokens.Hash(ticket);
-        await using var db = contexts.CreateDbContext();
-        var row = await db.SessionTickets.AsNoTracking()
-            .Where(t => t.TicketHash == hash)
-            .Select(t => new { t.AccountId, t.ExpiresAt })
-            .FirstOrDefaultAsync();
-        return row is null ? null : new FoundSession(row.AccountId, hash, row.ExpiresAt <= clock.GetUtcNow().UtcDateTime);
+        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+            "SELECT account_id, expires_at FROM session_tickets WHERE ticket_hash = @p0",
+            [hash],
+            row => (AccountId: row.GetString(0), ExpiresAt: PreparedCommands.UtcTime(row, 1)),
+            ct));
+        return rows.Count == 0 ? null : new FoundSession(rows[0].AccountId, hash, rows[0].ExpiresAt <= clock.GetUtcNow().UtcDateTime);
     }
 
     public Task RevokeAsync(byte[] ticketHash) =>

@@ -12,6 +12,7 @@ namespace Tamblor.Server.Accounts.SignIn;
 /// <summary>The sign-in kinds: guest (custom id), e-mail and password, social token; and registration.</summary>
 internal sealed class SignInService(
     IServerDbContextFactory contexts,
+    StoreReader reader,
     StoreWriter writer,
     SessionStore sessions,
     SocialGraphClient social,
@@ -29,11 +30,8 @@ internal sealed class SignInService(
         {
             return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidCustomId, AccountRules.InvalidCustomIdMessage);
         }
-        string? existing;
-        await using (var db = contexts.CreateDbContext())
-        {
-            existing = await db.Accounts.AsNoTracking().Where(a => a.CustomId == request.CustomId).Select(a => a.Id).FirstOrDefaultAsync();
-        }
+        var existing = (await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+            "SELECT id FROM accounts WHERE custom_id = @p0", [request.CustomId], row => row.GetString(0), ct))).FirstOrDefault();
         if (existing is not null)
         {
             var ticket = await writer.WriteAsync((db, _) => sessions.IssueAsync(db, existing));

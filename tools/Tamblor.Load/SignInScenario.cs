@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Tamblor.Protocol.Accounts;
+
+namespace Tamblor.Load;
+
+/// <summary>
+/// Each virtual player, in a loop: guest sign-in with its own installation id (created on the first round),
+/// read its record, then five writes to it, as a player's first minutes write coins and statistics.
+/// </summary>
+internal sealed class SignInScenario(LoadOptions options)
+{
+    private const int WritesPerRound = 5;
+    private long errors;
+    private int reportedErrors;
+
+    public async Task<LoadReport> RunAsync(CancellationToken cancellationToken)
+    {
+        using var handler = new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = options.Players,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            UseCookies = false,
+            UseProxy = false,
+        };
+        using var http = new HttpClient(handler) { BaseAddress = options.Server, Timeout = TimeSpan.FromSeconds(30) };
+        var run = Guid.NewGuid().ToString("N")[..8];
+        var measureFrom = Stopwatch.GetTimestamp() + (long)(options.WarmupSeconds * (double)Stopwatch.Frequency);
+        var stopAt = measureFrom + (long)(options.Seconds * (double)Stopwatch.Frequency);
+        var players = Enumerable.Range(0, options.Players)
+            .Select(i => new VirtualPlayer($"load-{run}-{i.ToString(CultureInfo.InvariantCulture)}"))
+            .ToList();
+
+        await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, measureFrom, stopAt, cancellationToken), CancellationToken.None)));
+
+        var measured = Math.Max(0.001, Stopwatch.GetElapsedTime(measureFrom, Math.Min(Stopwatch.GetTimestamp(), stopAt)).TotalSeconds);
+        var operations = new Dictionary<string, OperationFigures>
+        {
+            ["signin"] = OperationFigures.From(players.Select(p => p.SignIns.Milliseconds), measured),
+            ["read"] = OperationFigures.From(players.Select(p => p.Reads.Milliseconds), measured),
+            ["write"] = OperationFigures.From(players.Select(p => p.Writes.Milliseconds), measured),
+        };
+        var total = operations.Values.Sum(o => o.Count);
+        return new LoadReport("signin", options.Server.ToString(), options.Players, Math.Round(measured, 2), options.WarmupSeconds,
+            Math.Round(total / measured, 2), operations, Interlocked.Read(ref errors));
+    }
+
+    private async Task PlayAsync(HttpClient http, VirtualPlayer player, long measureFrom, long stopAt, CancellationToken cancellationToken)
+    {
+        var round = 0;
+        while (Stopwatch.GetTimestamp() < stopAt && !cancellationToken.IsCancellationRequested)
+        {
+            round++;
+            var login = await TimedAsync(player.SignIns, measureFrom, stopAt, async () =>
+            {
+                using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(player.CustomId),
+                    AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
+                return response.IsSuccessStatusCode
+                    ? await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken)
+                    : await FailAsync<LoginResponse>(response, "sign-in");
+            });
+            if (login is null)
+            {
+                continue;
+            }
+            var ticket = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, login.SessionTicket);
+            var record = AccountRoutes.UserData(login.AccountId);
+
+            await TimedAsync(player.Reads, measureFrom, stopAt, async () =>
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, record);
+                request.Headers.Authorization = ticket;
+                using var response = await http.SendAsync(request, cancellationToken);
+                return response.IsSuccessStatusCode
+                    ? await response.Content.ReadFromJsonAsync(AccountsJson.Default.UserDataResponse, cancellationToken)
+                    : await FailAsync<UserDataResponse>(response, "read");
+            });
+
+            for (var write = 0; write < WritesPerRound; write++)
+            {
+                var data = new Dictionary<string, string>
+                {
+                    ["Coins"] = (5000 + (round * 10) + write).ToString(CultureInfo.InvariantCulture),
+                    ["GamesPlayed"] = round.ToString(CultureInfo.InvariantCulture),
+                };
+                await TimedAsync(player.Writes, measureFrom, stopAt, async () =>
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Put, record)
+                    {
+                        Content = JsonContent.Create(new UpdateUserDataRequest(data), AccountsJson.Default.UpdateUserDataRequest),
+                    };
+                    request.Headers.Authorization = ticket;
+                    using var response = await http.SendAsync(request, cancellationToken);
+                    return response.IsSuccessStatusCode
+                        ? await response.Content.ReadFromJsonAsync(AccountsJson.Default.UpdateUserDataResponse, cancellationToken)
+                        : await FailAsync<UpdateUserDataResponse>(response, "write");
+                });
+            }
+        }
+    }
+
+    // Counts a call only when it both started after the warm-up and ended before the stop.
+    private async Task<T?> TimedAsync<T>(LatencyLog log, long measureFrom, long stopAt, Func<Task<T?>> call)
+        where T : class
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            var result = await call();
+            var ended = Stopwatch.GetTimestamp();
+            if (started >= measureFrom && ended <= stopAt)
+            {
+                log.Add(Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds);
+            }
+            return result;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            CountError($"{ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private async Task<T?> FailAsync<T>(HttpResponseMessage response, string operation)
+        where T : class
+    {
+        var body = await response.Content.ReadAsStringAsync();
+        CountError($"{operation} answered {(int)response.StatusCode}: {(body.Length > 200 ? body[..200] : body)}");
+        return null;
+    }
+
+    private void CountError(string description)
+    {
+        Interlocked.Increment(ref errors);
+        if (Interlocked.Increment(ref reportedErrors) <= 10)
+        {
+            Console.Error.WriteLine(description);
+        }
+    }
+
+    private sealed class VirtualPlayer(string customId)
+    {
+        public string CustomId { get; } = customId;
+        public LatencyLog SignIns { get; } = new();
+        public LatencyLog Reads { get; } = new();
+        public LatencyLog Writes { get; } = new();
+    }
+}
