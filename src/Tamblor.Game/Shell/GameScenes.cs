@@ -1,5 +1,5 @@
 using Tamblor.Engine;
-using Tamblor.Game.Screens.Splash;
+using Tamblor.Game.Screens.Login;
 
 namespace Tamblor.Game.Shell;
 
@@ -8,6 +8,6 @@ public static class GameScenes
 {
     public static void RegisterAll(GameInstance game)
     {
-        game.Scenes.Register(LoginSplashScene.Name, LoginSplashScene.Build);
+        SignInScenes.Register(game);
     }
 }

@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Menu;
+using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
@@ -56,16 +57,11 @@ public static class LoginSceneBuilder
         }
     }
 
+    /// <summary>The splash (loading) screen of the start scene's own art, centred on the canvas.</summary>
     private static GameObject BuildSplash(GameObject canvas)
     {
-        var splash = Node(canvas, "SplashCanvas", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
-        LoginArt.Emblem(splash, new Vector2(0, -360f), 420f);
-        LoginArt.Title(splash, new Vector2(0, -20f));
-        LoginArt.ProgressRing(splash, new Vector2(0, 330f), 130f);
-        Label(splash, "Status", new Vector2(0, 470f), new Vector2(800f, 60f), "Signing in…", 44f, LoginPalette.White, bold: true);
-        Label(splash, "Footer", new Vector2(0, 860f), new Vector2(900f, 50f), "Roll the dice, race your pawns home", 32f, new Color(200, 190, 240));
-        splash.SetActive(false);
-        return splash;
+        var holder = Node(canvas, "SplashHolder", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
+        return SplashScreen.Build(holder);
     }
 
     private static void BuildLoginScreen(GameObject canvas, LoginScreenElements screen)

@@ -1,20 +1,9 @@
-using System.Numerics;
-using Tamblor.Engine;
+using Tamblor.Game.Account;
 
 namespace Tamblor.Game.Screens.Splash;
 
-/// <summary>The start scene: the canvas with the splash (loading) screen.</summary>
+/// <summary>The start scene's name; the scene itself (splash, login screen and dialogs) is built by the login screens.</summary>
 public static class LoginSplashScene
 {
-    public const string Name = "LoginSplash";
-
-    public static void Build(GameInstance game)
-    {
-        var canvas = new GameObject(game, "Canvas")
-        {
-            LocalPosition = new Vector2(GameInstance.CanvasWidth / 2f, GameInstance.CanvasHeight / 2f),
-            Size = new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight),
-        };
-        SplashScreen.Build(canvas);
-    }
+    public const string Name = PlayFabManager.StartScene;
 }
