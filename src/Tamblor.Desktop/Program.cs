@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
+using Tamblor.Desktop;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
 
@@ -20,7 +22,18 @@ if (options.ShowHelp)
 
 var log = new Logger("Tamblor");
 var configFolder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-var preferencesFolder = Path.Combine(configFolder, "Tamblor");
+var preferencesFolder = options.Profile is { } profile ? Path.Combine(configFolder, "Tamblor", "profiles", profile) : Path.Combine(configFolder, "Tamblor");
+EmbeddedServer server;
+try
+{
+    server = EmbeddedServer.Choose(options.ServerUrl, Environment.GetEnvironmentVariable, log);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+await using var embedded = server;
 
 using var window = new WindowHost(new WindowSettings(), log);
 if (options.FrameStatsPath is not null)
@@ -32,6 +45,11 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseG
 
 var game = new GameInstance("Tamblor", preferencesFolder, window);
 window.Attach(game);
+using (game.Enter())
+{
+    AccountClientSetup.Install(game, server.Address);
+    ServerReadiness.Current = Task.Run(() => server.EnsureRunningAsync());
+}
 GameScenes.RegisterAll(game);
 game.Scenes.LoadScene(LoginSplashScene.Name);
 window.Run();

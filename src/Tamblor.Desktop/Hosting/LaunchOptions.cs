@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     public const string Usage = """
         Usage: Tamblor [options]
 
+          --server URL         play against the server at URL (also TAMBLOR_SERVER); by default the
+                               local one at http://127.0.0.1:5280, started inside the game when none runs
+          --profile NAME       keep this player's preferences apart, to run a second player on this machine
           --frame-stats FILE   write frame timing statistics to FILE when the window closes
           --help               show this help
         """;
@@ -14,6 +17,12 @@ public sealed record LaunchOptions
     public string? FrameStatsPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The server address given on the command line; null when not given.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>A separate set of preferences (and so a separate player); null for the default one.</summary>
+    public string? Profile { get; init; }
 
     /// <summary>Parses the arguments; returns null with an error message when they make no sense.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -27,6 +36,12 @@ public sealed record LaunchOptions
                 case "--frame-stats" when i + 1 < args.Count:
                     options = options with { FrameStatsPath = args[++i] };
                     break;
+                case "--server" when i + 1 < args.Count:
+                    options = options with { ServerUrl = args[++i] };
+                    break;
+                case "--profile" when i + 1 < args.Count && IsProfileName(args[i + 1]):
+                    options = options with { Profile = args[++i] };
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
@@ -37,4 +52,8 @@ public sealed record LaunchOptions
         }
         return options;
     }
+
+    /// <summary>Letters, digits, '-' and '_' only, so a profile name never leaves the preferences folder.</summary>
+    private static bool IsProfileName(string name) =>
+        name.Length is > 0 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }

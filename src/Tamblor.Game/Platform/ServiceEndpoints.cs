@@ -4,11 +4,12 @@ namespace Tamblor.Game.Platform;
 
 /// <summary>
 /// Where the game instance reaches its server, and what the connectivity probe asks. Set by the composition root;
-/// the probe defaults to the server's health endpoint.
+/// the probe defaults to the server's connectivity endpoint.
 /// </summary>
 public sealed record ServiceEndpoints
 {
-    public const string HealthPath = "/health";
+    /// <summary>The server's endpoint for the game's connectivity probe: a 2xx answer means the network and server are there.</summary>
+    public const string ConnectivityPath = "/connectivity";
 
     private static readonly InstanceLocal<ServiceEndpoints> slot = new();
 
@@ -19,7 +20,7 @@ public sealed record ServiceEndpoints
             throw new ArgumentException($"The server address {server} is not an absolute http(s) address.", nameof(server));
         }
         Server = new Uri(server.GetLeftPart(UriPartial.Authority) + "/");
-        ConnectivityProbe = connectivityProbe ?? new Uri(Server, HealthPath.TrimStart('/'));
+        ConnectivityProbe = connectivityProbe ?? new Uri(Server, ConnectivityPath.TrimStart('/'));
     }
 
     /// <summary>The server's base address, ending in "/".</summary>

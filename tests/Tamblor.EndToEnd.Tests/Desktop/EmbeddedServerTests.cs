@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+using Tamblor.Desktop;
+using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Engine;
+using Tamblor.Game.Rules;
+
+namespace Tamblor.EndToEnd.Tests.Desktop;
+
+public sealed class EmbeddedServerTests
+{
+    private static readonly Logger Log = new("embedded-test", (_, _) => { });
+
+    [Theory]
+    [InlineData("http://cli.example:7000", "http://env.example:7001", "http://cli.example:7000/", true)]
+    [InlineData(null, "http://env.example:7001", "http://env.example:7001/", true)]
+    [InlineData(null, null, "http://127.0.0.1:5280/", false)]
+    [InlineData("", "  ", "http://127.0.0.1:5280/", false)]
+    public void The_command_line_wins_over_the_environment_and_the_default_is_local(string? commandLine, string? environment, string expected, bool configured)
+    {
+        var chosen = EmbeddedServer.Choose(commandLine, name => name == EmbeddedServer.EnvironmentVariable ? environment : null, Log);
+        Assert.Equal(expected, chosen.Address.ToString());
+        Assert.Equal(configured, chosen.Configured);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:5280")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("not a url")]
+    public void A_configured_address_that_is_not_http_is_refused(string address) =>
+        Assert.Throws<ArgumentException>(() => EmbeddedServer.Choose(address, _ => null, Log));
+
+    [Fact]
+    public async Task Two_windows_started_together_share_one_server_and_see_each_others_players()
+    {
+        var address = $"http://127.0.0.1:{FreePort()}";
+        var data = Directory.CreateTempSubdirectory("tamblor-e2e-embedded-").FullName;
+        try
+        {
+            await using var first = EmbeddedServer.Choose(null, _ => null, Log, address, data);
+            await using var second = EmbeddedServer.Choose(null, _ => null, Log, address, data);
+            await Task.WhenAll(Task.Run(() => first.EnsureRunningAsync()), Task.Run(() => second.EnsureRunningAsync()));
+            Assert.True(first.IsRunningHere ^ second.IsRunningHere, "exactly one window runs the server");
+            Assert.True(File.Exists(Path.Combine(data, "tamblor.db")) || Directory.EnumerateFiles(data, "*.db").Any(), "the server keeps its SQLite file in the data folder");
+
+            using var one = GameClient.Start(first.Address);
+            one.SignInAsGuest();
+            using var two = GameClient.Start(second.Address);
+            two.SignInAsGuest();
+            Assert.NotEqual(one.PlayFabId, two.PlayFabId);
+            var seat = two.Run(() => new PlayerObject("opponent", one.PlayFabId, null, isInRoom: true));
+            two.WaitUntil(() => seat.data.IsLoaded, "the first player's record from the shared server");
+            Assert.Equal(one.Record.GetPlayerName(), two.Run(() => seat.data.GetPlayerName()));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
