@@ -39,6 +39,7 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         var opening = Stopwatch.StartNew();
         barColor = new RColor(settings.BarColor.R, settings.BarColor.G, settings.BarColor.B, (byte)255);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var baking = FontSet.BakeSystemFonts(log);
         OpenWindow(settings);
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         // Escape is the game's back key, not a way out of the window.
@@ -47,14 +48,14 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         // Mirrored objects flip the winding of their triangles; both sides must draw.
         Rlgl.DisableBackfaceCulling();
         var windowMs = opening.Elapsed.TotalMilliseconds;
-        fonts = FontSet.LoadSystem(log);
+        fonts = FontSet.Upload(baking, log);
         var fontsMs = opening.Elapsed.TotalMilliseconds - windowMs;
         renderer = new DrawListRenderer(fonts);
         sound = new SoundPlayer(log);
         capture = new ScreenCapture(log);
         input.ScreenshotRequested += SaveUserScreenshot;
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window ready in {opening.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0} ms, fonts {fontsMs:F0} ms: {fonts.Regular.Name}, {fonts.Bold.Name})."));
+            $"Window ready in {opening.Elapsed.TotalMilliseconds:F0} ms (window {windowMs:F0} ms, then fonts {fontsMs:F0} ms: {fonts.Regular.Name}, {fonts.Bold.Name})."));
     }
 
     public GameInstance Game => game ?? throw new InvalidOperationException("No game is attached to the window yet.");

@@ -12,7 +12,7 @@ namespace Tamblor.Desktop.Rendering;
 internal sealed class FontFace : IDisposable
 {
     public const int BaseSize = 96;
-    private const int Padding = 6;
+    public const int Padding = 6;
 
     private readonly Glyph[] glyphs;
     private readonly int[] latin1 = new int[256];
@@ -57,48 +57,13 @@ internal sealed class FontFace : IDisposable
     /// <summary>Extra atlas pixels between glyphs (only the built-in bitmap font needs any).</summary>
     public float Spacing { get; }
 
-    public static unsafe FontFace? Load(string path, ReadOnlySpan<int> codepoints, Logger log)
+    /// <summary>Puts a baked atlas on the GPU; the bake's picture is released.</summary>
+    public static FontFace Upload(FontBake bake)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (IOException ex)
-        {
-            log.Warning($"Cannot read font {path}: {ex.Message}");
-            return null;
-        }
-        if (TrueTypeMetrics.Read(file) is not { } metrics)
-        {
-            log.Warning($"{path} is not a TrueType font this host can read.");
-            return null;
-        }
-        GlyphInfo* infos;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-        {
-            infos = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        }
-        if (infos is null)
-        {
-            log.Warning($"Raylib could not load glyphs from {path}.");
-            return null;
-        }
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, Padding, 1);
-        var atlas = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        var glyphs = new Glyph[codepoints.Length];
-        for (var i = 0; i < glyphs.Length; i++)
-        {
-            glyphs[i] = new Glyph(infos[i].Value, infos[i].AdvanceX, infos[i].OffsetX, infos[i].OffsetY, recs[i]);
-        }
-        Raylib.UnloadFontData(infos, codepoints.Length);
-        Raylib.MemFree(recs);
-        Raylib.GenTextureMipmaps(&atlas);
+        var atlas = Raylib.LoadTextureFromImage(bake.Atlas);
+        bake.ReleaseAtlas();
         Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-        return new FontFace(atlas, glyphs, BaseSize, metrics.LineHeightEm, 0f, owned: true) { Name = Path.GetFileName(path) };
+        return new FontFace(atlas, bake.Glyphs, BaseSize, bake.LineHeightEm, 0f, owned: true) { Name = bake.Name };
     }
 
     /// <summary>Raylib's own small bitmap font, for machines without DejaVu Sans.</summary>

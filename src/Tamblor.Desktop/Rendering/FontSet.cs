@@ -18,22 +18,38 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     public FontFace Bold { get; }
 
-    public static FontSet LoadSystem(Logger log)
+    /// <summary>Finds and rasterises both faces on a worker thread; no window is needed yet.</summary>
+    public static Task<(FontBake? Regular, FontBake? Bold)> BakeSystemFonts(Logger log) => Task.Run(() =>
     {
         var codepoints = GlyphSet.Codepoints();
-        var regular = Load(bold: false, codepoints, log);
+        var regular = Bake(bold: false, codepoints, log);
+        return (regular, regular is null ? null : Bake(bold: true, codepoints, log));
+    });
+
+    /// <summary>Uploads the baked faces; needs the window's graphics context.</summary>
+    public static FontSet Upload(Task<(FontBake? Regular, FontBake? Bold)> baking, Logger log)
+    {
+        FontBake? regular = null, bold = null;
+        try
+        {
+            (regular, bold) = baking.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Loading the system fonts failed: {ex}");
+        }
         if (regular is null)
         {
             log.Warning("DejaVu Sans was not found; text uses the built-in font.");
             var builtIn = FontFace.BuiltIn();
             return new FontSet(builtIn, builtIn);
         }
-        var bold = Load(bold: true, codepoints, log);
         if (bold is null)
         {
             log.Warning("DejaVu Sans Bold was not found; bold text uses the regular face.");
         }
-        return new FontSet(regular, bold ?? regular);
+        var regularFace = FontFace.Upload(regular);
+        return new FontSet(regularFace, bold is null ? regularFace : FontFace.Upload(bold));
     }
 
     public FontFace Face(bool bold) => bold ? Bold : Regular;
@@ -49,6 +65,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         Regular.Dispose();
     }
 
-    private static FontFace? Load(bool bold, int[] codepoints, Logger log) =>
-        SystemFontLocator.Find(bold, log) is { } path ? FontFace.Load(path, codepoints, log) : null;
+    private static FontBake? Bake(bool bold, int[] codepoints, Logger log) =>
+        SystemFontLocator.Find(bold, log) is { } path ? FontBake.Run(path, codepoints, log) : null;
 }
