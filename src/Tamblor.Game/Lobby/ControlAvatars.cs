@@ -67,8 +67,8 @@ public sealed class ControlAvatars : Component
     }
 
     /// <summary>
-    /// A player's data is ready for opponent slot <paramref name="slot"/>: counted in any case, shown when the
-    /// slot still holds that id; a full table starts the match.
+    /// A player's data is ready for opponent slot <paramref name="slot"/>: counted in any case, shown in place of
+    /// the slot's progress ring when the slot still holds that id; a full table starts the match.
     /// </summary>
     public void PlayerJoined(int slot, string id)
     {
@@ -80,11 +80,13 @@ public sealed class ControlAvatars : Component
         }
         Play(playerJoin);
         InviteToJoinButtons[slot]?.SetActive(false);
+        OppoProgressBar[slot]?.SetActive(false);
         OppoAvatar[slot]?.SetActive(true);
         if (manager.opponentsAvatars[slot] is { } picture && OppoAvatarImage[slot] is { } image)
         {
             image.Texture = picture;
             image.Shape = ShapeKind.Texture;
+            image.Color = Color.White;
         }
         if (OppoNameText[slot] is { } name)
         {
@@ -108,7 +110,7 @@ public sealed class ControlAvatars : Component
         }
     }
 
-    /// <summary>The player of opponent slot <paramref name="slot"/> left: the slot is emptied and searches again.</summary>
+    /// <summary>The player of opponent slot <paramref name="slot"/> left: the slot is emptied and its ring turns again.</summary>
     public void PlayerDisconnected(int slot)
     {
         var manager = GameManager.Instance;
@@ -122,6 +124,7 @@ public sealed class ControlAvatars : Component
             InviteToJoinButtons[slot]?.SetActive(true);
         }
         OppoAvatar[slot]?.SetActive(false);
+        OppoProgressBar[slot]?.SetActive(true);
     }
 
     protected override void Start() => GameManager.Instance.controlAvatars = this;

@@ -25,6 +25,7 @@ public sealed class SetMyData : Component
         {
             avatar.Texture = picture;
             avatar.Shape = ShapeKind.Texture;
+            avatar.Color = Color.White;
         }
         if (name is not null)
         {

@@ -16,7 +16,7 @@ public static class SettingsWindowBuilder
 {
     public const string RootName = "SettingsWindow";
     private const float RowHeight = 150f;
-    private const float CardHeight = 1420f;
+    private const float CardHeight = 1320f;
 
     private static readonly (string Label, string Hint, Color Accent)[] Rows =
     [
@@ -31,7 +31,7 @@ public static class SettingsWindowBuilder
 
     public static SettingsWindowController Build(GameObject parent)
     {
-        var (root, card, close) = Dialog(parent, RootName, "Settings", CardHeight);
+        var (root, card, close) = Window(parent);
         root.SetActive(false);
         close.ClickSound = LobbySounds.Tap;
         close.OnClick += () => root.SetActive(false);
@@ -57,6 +57,23 @@ public static class SettingsWindowBuilder
         return controller;
     }
 
+    /// <summary>A dimmed backdrop that swallows taps, and a card with a coloured header, a title and a close control.</summary>
+    private static (GameObject Root, GameObject Card, Button Close) Window(GameObject parent)
+    {
+        var root = Node(parent, RootName, new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = LoginPalette.Backdrop;
+        var card = Node(root, "Card", Vector2.Zero, new Vector2(920f, CardHeight));
+        Shape(card, "Shadow", new Vector2(0f, 14f), card.Size, new Color(0, 0, 0, 90), radius: 48f);
+        Shape(card, "Face", Vector2.Zero, card.Size, LoginPalette.Panel, radius: 48f);
+        var headerCentre = new Vector2(0f, -CardHeight / 2f + 70f);
+        Shape(card, "Header", headerCentre, new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 48f);
+        Shape(card, "HeaderBase", headerCentre + new Vector2(0f, 45f), new Vector2(920f, 50f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
+        Label(card, "Title", headerCentre, new Vector2(700f, 90f), "Settings", 56f, LoginPalette.White, bold: true);
+        var close = CloseButton(card, new Vector2(400f, -CardHeight / 2f + 20f));
+        return (root, card, close);
+    }
+
     private static GameObject Row(GameObject card, int index, Vector2 position)
     {
         var (label, hint, accent) = Rows[index];
@@ -67,8 +84,8 @@ public static class SettingsWindowBuilder
         }
         var badge = Shape(row, "Badge", new Vector2(-360f, 0f), new Vector2(76f), accent, radius: 22f);
         Shape(badge.GameObject, "Dot", Vector2.Zero, new Vector2(30f), new Color(255, 255, 255, 220), ShapeKind.Circle);
-        Label(row, "Label", new Vector2(-40f, -20f), new Vector2(560f, 54f), label, 42f, LoginPalette.PanelText, bold: true, align: TextAlign.Left);
-        Label(row, "Hint", new Vector2(-40f, 30f), new Vector2(560f, 38f), hint, 28f, LoginPalette.MutedText, align: TextAlign.Left);
+        Label(row, "Label", new Vector2(-15f, -20f), new Vector2(560f, 54f), label, 42f, LoginPalette.PanelText, bold: true, align: TextAlign.Left);
+        Label(row, "Hint", new Vector2(-15f, 30f), new Vector2(560f, 38f), hint, 28f, LoginPalette.MutedText, align: TextAlign.Left);
         return SwitchArt.Build(row, "Switch", new Vector2(330f, 0f)).GameObject;
     }
 }

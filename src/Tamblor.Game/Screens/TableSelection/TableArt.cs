@@ -12,7 +12,7 @@ public static class TableArt
 {
     public static readonly Color Selected = LoginPalette.Gold;
     public static readonly Color CardFace = new(250, 248, 255);
-    public static readonly Color Dim = new(20, 10, 50, 170);
+    public static readonly Color Dim = new(255, 255, 255, 34);
 
     /// <summary>A card that toggles: a coloured band with a name, a short description, and a gold frame and tick while chosen.</summary>
     public static Toggle ChoiceCard(GameObject parent, string name, Vector2 position, Vector2 size, string title, string description, Color accent)
@@ -52,9 +52,7 @@ public static class TableArt
     {
         var node = Node(parent, name, position, new Vector2(size));
         Shape(node, "Shadow", new Vector2(0f, 7f), new Vector2(size), Darker(color, 0.6f), ShapeKind.Circle);
-        var face = node.AddComponent<Image>();
-        face.Shape = ShapeKind.Circle;
-        face.Color = color;
+        Shape(node, "Face", Vector2.Zero, new Vector2(size), color, ShapeKind.Circle);
         var bar = new Vector2(size * 0.46f, size * 0.12f);
         switch (symbol)
         {
@@ -71,6 +69,20 @@ public static class TableArt
                 arrow.GameObject.Rotation = 90f;
                 break;
         }
+        var button = node.AddComponent<Button>();
+        button.ClickSound = LobbySounds.Tap;
+        return button;
+    }
+
+    /// <summary>A rounded button with a darker lower edge and a centred label.</summary>
+    public static Button Pill(GameObject parent, string name, Vector2 position, Vector2 size, string label, Color color, float fontSize)
+    {
+        var node = Node(parent, name, position, size);
+        var radius = size.Y / 2f;
+        Shape(node, "Edge", new Vector2(0f, 10f), size, Darker(color, 0.65f), radius: radius);
+        Shape(node, "Face", Vector2.Zero, size, color, radius: radius);
+        Shape(node, "Shine", new Vector2(0f, -size.Y * 0.22f), new Vector2(size.X - size.Y * 0.6f, size.Y * 0.26f), new Color(255, 255, 255, 45), radius: size.Y * 0.13f);
+        Label(node, "Label", Vector2.Zero, new Vector2(size.X - 60f, size.Y - 20f), label, fontSize, LoginPalette.White, bold: true);
         var button = node.AddComponent<Button>();
         button.ClickSound = LobbySounds.Tap;
         return button;

@@ -88,8 +88,7 @@ public static class TableSelectionBuilder
         LoginArt.Coin(fee, new Vector2(-120f, 0f), 86f);
         controller.bidText = Label(fee, "Bid", new Vector2(50f, 0f), new Vector2(260f, 100f), "", 70f, LoginPalette.Gold, bold: true);
 
-        controller.play = PillButton(root, "Play", new Vector2(540f, 1560f), new Vector2(640f, 170f), "PLAY", LoginPalette.Success, fontSize: 72f);
-        controller.play.ClickSound = LobbySounds.Tap;
+        controller.play = TableArt.Pill(root, "Play", new Vector2(540f, 1560f), new Vector2(640f, 170f), "PLAY", new Color(36, 178, 86), 72f);
         controller.play.OnClick += controller.startGame;
 
         root.AddComponent<EnableBackButton>().onBackButtonPressed += controller.HideThisScreen;
