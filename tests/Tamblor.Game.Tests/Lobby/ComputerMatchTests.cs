@@ -117,7 +117,9 @@ public sealed class ComputerMatchTests
 
         Assert.Equal(3, lobby.Manager.currentPlayersCount);
         Assert.True(lobby.Matchmaking.OppoAvatar[0]!.ActiveSelf);
+        Assert.False(lobby.Matchmaking.OppoProgressBar[0]!.ActiveSelf);
         Assert.False(lobby.Matchmaking.OppoAvatar[1]!.ActiveSelf);
+        Assert.True(lobby.Matchmaking.OppoProgressBar[1]!.ActiveSelf);
         Assert.Equal("Alice", lobby.Matchmaking.OppoNameText[0]!.Content);
         Assert.Equal(0, lobby.BoardOpened);
 
@@ -125,6 +127,7 @@ public sealed class ComputerMatchTests
         Assert.Equal(2, lobby.Manager.currentPlayersCount);
         Assert.Equal("", lobby.Manager.opponentsIDs[0]);
         Assert.False(lobby.Matchmaking.OppoAvatar[0]!.ActiveSelf);
+        Assert.True(lobby.Matchmaking.OppoProgressBar[0]!.ActiveSelf);
     }
 
     [Fact]
