@@ -15,12 +15,15 @@ internal static class InjectedInput
     private const uint MouseButtonUp = 5;
     private const uint MouseButtonDown = 6;
     private const uint MousePosition = 7;
+    private const uint MouseWheel = 8;
 
     public static void MoveMouse(Vector2 windowPixel) => Play(MousePosition, (int)MathF.Round(windowPixel.X), (int)MathF.Round(windowPixel.Y));
 
     public static void PressMouse() => Play(MouseButtonDown, (int)MouseButton.Left, 0);
 
     public static void ReleaseMouse() => Play(MouseButtonUp, (int)MouseButton.Left, 0);
+
+    public static void TurnWheel(int notches) => Play(MouseWheel, 0, notches);
 
     public static void PressKey(KeyboardKey key) => Play(KeyDown, (int)key, 0);
 

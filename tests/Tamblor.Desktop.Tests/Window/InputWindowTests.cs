@@ -91,7 +91,7 @@ public class InputWindowTests
     }
 
     [WindowFact]
-    public void KeysReachTheGameAndEscapeIsTheBackKeyNotAWayOut()
+    public void KeysReachTheGameEscapeIsTheBackKeyAndQuitClosesTheWindow()
     {
         WindowSession.Run(Settings, session =>
         {
@@ -114,6 +114,43 @@ public class InputWindowTests
             Assert.Equal(1, backPresses);
             Assert.Equal([Key.Escape, Key.Digit3, Key.Enter], seen);
             Assert.False(session.Host.ShouldClose);
+            using (session.Game.Enter())
+            {
+                session.Game.Quit();
+            }
+            Assert.True(session.Host.ShouldClose);
+        });
+    }
+
+    [WindowFact]
+    public void DragsAndTheWheelReachTheObjectUnderThePointer()
+    {
+        WindowSession.Run(Settings, session =>
+        {
+            var box = session.Host.Letterbox;
+            DragRecorder recorder;
+            using (session.Game.Enter())
+            {
+                var pad = new GameObject(session.Game, "Pad") { LocalPosition = new Vector2(540f, 600f), Size = new Vector2(800f, 400f) };
+                recorder = pad.AddComponent<DragRecorder>();
+            }
+            session.Frames(2);
+
+            InjectedInput.MoveMouse(box.ToWindow(new Vector2(300f, 600f)));
+            InjectedInput.PressMouse();
+            session.Frames(1);
+            InjectedInput.MoveMouse(box.ToWindow(new Vector2(500f, 640f)));
+            session.Frames(1);
+            InjectedInput.ReleaseMouse();
+            session.Frames(1);
+            InjectedInput.TurnWheel(-2);
+            session.Frames(2);
+
+            // Injected positions are whole window pixels, each worth about two canvas units here.
+            Assert.InRange(recorder.Dragged.X, 200f - 2.5f, 200f + 2.5f);
+            Assert.InRange(recorder.Dragged.Y, 40f - 2.5f, 40f + 2.5f);
+            Assert.Equal(1, recorder.DragsEnded);
+            Assert.Equal([-2f], recorder.Scrolls);
         });
     }
 
@@ -142,6 +179,23 @@ public class InputWindowTests
     private sealed class TestScene
     {
         public int Clicks { get; set; }
+    }
+
+    private sealed class DragRecorder : Component, IPointerTarget, IDragHandler
+    {
+        public Vector2 Dragged { get; private set; }
+
+        public int DragsEnded { get; private set; }
+
+        public List<float> Scrolls { get; } = [];
+
+        public bool BlocksPointer => true;
+
+        public void OnDrag(Vector2 canvasDelta) => Dragged += canvasDelta;
+
+        public void OnEndDrag() => DragsEnded++;
+
+        public void OnScroll(float amount) => Scrolls.Add(amount);
     }
 
     private sealed class KeyWatcher : Component
