@@ -10,8 +10,11 @@ namespace Tamblor.Server.Storage;
 /// </summary>
 internal sealed class SqliteTuning : DbConnectionInterceptor
 {
-    /// <summary>Run once on the writer's connection: a large page cache, and checkpoints in bigger, rarer steps.</summary>
-    public const string WriterPragmas = "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=4000;";
+    /// <summary>
+    /// Run once on the writer's connection: a large page cache; checkpoints are the checkpointer's job, the
+    /// writer's own threshold (about 400 MB of WAL) is only a safety net. The WAL file is cut back to 64 MB after use.
+    /// </summary>
+    public const string WriterPragmas = "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=100000; PRAGMA journal_size_limit=67108864;";
 
     private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA mmap_size=1073741824; PRAGMA temp_store=MEMORY;";
 

@@ -22,6 +22,7 @@ internal static class StorageSetup
             services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters)));
         }
         services.AddSingleton<StoreReader>();
+        services.AddHostedService<SqliteCheckpointer>();
         services.AddSingleton(sp => new StoreWriter(
             sp.GetRequiredService<IServerDbContextFactory>(),
             sp.GetRequiredService<StoreInfo>().Writers,
