@@ -55,6 +55,16 @@ public class FillRegionTests
         Assert.All(points, p => Assert.True(p.X <= -0.5f + 1e-4f, $"{p} is right of the cut"));
     }
 
+    [Fact]
+    public void ACutThroughAFringeTakesTheAlphaWhereItFalls()
+    {
+        Span<Vector3> polygon = stackalloc Vector3[PolygonClipper.MaxVertices];
+
+        var count = PolygonClipper.ClipTriangle(new(-1f, 0f, 1f), new(1f, 0f, 0f), new(-1f, 1f, 1f), FillRegion.Horizontal(0.5f, Size), 0, polygon);
+
+        Assert.Contains(new Vector3(0f, 0f, 0.5f), polygon[..count].ToArray());
+    }
+
     private static float ClippedArea(List<(Vector3 A, Vector3 B, Vector3 C)> triangles, in FillRegion region, out List<Vector3> points)
     {
         points = [];
