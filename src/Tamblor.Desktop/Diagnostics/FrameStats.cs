@@ -24,8 +24,6 @@ public sealed class FrameStats
     /// <summary>Milliseconds from process start to the end of the first frame.</summary>
     public double? FirstFrameMs { get; private set; }
 
-    public long Frames => frames;
-
     public void BeginFrame()
     {
         frameStart = Stopwatch.GetTimestamp();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
 using Tamblor.Desktop.Audio;
 using Tamblor.Desktop.Diagnostics;
@@ -65,8 +66,6 @@ public sealed class WindowHost : IHostPlatform, IDisposable
 
     public ITextMeasurer TextMeasurer => fonts;
 
-    public bool AudioReady => sound.IsReady;
-
     public bool ShouldClose => closeRequested || (game?.QuitRequested ?? false) || Raylib.WindowShouldClose();
 
     /// <summary>Where the canvas sits in the window as it is now.</summary>
@@ -111,7 +110,7 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(barColor);
         var area = letterbox.CanvasArea;
-        Raylib.DrawRectangleV(new System.Numerics.Vector2(area.X, area.Y), new System.Numerics.Vector2(area.Z, area.W), RColor.Black);
+        Raylib.DrawRectangleV(new Vector2(area.X, area.Y), new Vector2(area.Z, area.W), RColor.Black);
         renderer.Draw(drawList, letterbox);
         capture.SavePending();
         Rlgl.DrawRenderBatchActive();

@@ -14,8 +14,6 @@ internal sealed class DrawListRenderer : IDisposable
 
     public DrawListRenderer(FontSet fonts) => text = new TextRenderer(fonts);
 
-    public int CachedTextures => textures.Count;
-
     public void Draw(DrawList list, in Letterbox letterbox)
     {
         var canvasToWindow = letterbox.CanvasToWindow;

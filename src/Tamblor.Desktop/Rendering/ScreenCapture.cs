@@ -15,8 +15,6 @@ internal sealed class ScreenCapture
 
     public ScreenCapture(Logger log) => this.log = log;
 
-    public bool HasPending => pending.Count > 0;
-
     public void Request(string pngPath) => pending.Add(Path.GetFullPath(pngPath));
 
     /// <summary>Call after everything is drawn and before the frame is shown.</summary>

@@ -16,8 +16,6 @@ internal sealed class TextureCache : IDisposable
     private readonly List<int> stale = [];
     private long frame;
 
-    public int Count => entries.Count;
-
     /// <summary>Call once per drawn frame.</summary>
     public void NextFrame()
     {
