@@ -21,9 +21,12 @@ fi
 
 # A display for the window tests.
 export DISPLAY="${TAMBLOR_TEST_DISPLAY:-:97}"
-if ! xdpyinfo -display "$DISPLAY" >/dev/null 2>&1 && ! [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ]; then
+if ! xdpyinfo -display "$DISPLAY" >/dev/null 2>&1; then
+  n="${DISPLAY#:}"
+  rm -f "/tmp/.X${n}-lock" "/tmp/.X11-unix/X${n}"
   Xvfb "$DISPLAY" -screen 0 1280x1024x24 -nolisten tcp >/tmp/tamblor-xvfb.log 2>&1 &
-  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+  for _ in $(seq 100); do xdpyinfo -display "$DISPLAY" >/dev/null 2>&1 && break; sleep 0.1; done
+  xdpyinfo -display "$DISPLAY" >/dev/null 2>&1 || { echo "Xvfb did not start on $DISPLAY" >&2; cat /tmp/tamblor-xvfb.log >&2; exit 1; }
 fi
 
 # PostgreSQL for the server's second database provider.
