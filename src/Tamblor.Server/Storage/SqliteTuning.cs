@@ -11,10 +11,12 @@ namespace Tamblor.Server.Storage;
 internal sealed class SqliteTuning : DbConnectionInterceptor
 {
     /// <summary>
-    /// Run once on the writer's connection: a large page cache; checkpoints are the checkpointer's job, the
-    /// writer's own threshold (about 400 MB of WAL) is only a safety net. The WAL file is cut back to 64 MB after use.
+    /// Run once on the writer's connection: a large page cache. Checkpoints stay SQLite's own, run by the writer
+    /// after a commit once the WAL passes 1000 pages: run there, each one finds the whole WAL to copy and lets the
+    /// next write start the WAL afresh, so the file stays a few megabytes. (A checkpointer on another connection
+    /// never catches up with a busy writer, and the WAL then grows until a long blocking restart.)
     /// </summary>
-    public const string WriterPragmas = "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=100000; PRAGMA journal_size_limit=67108864;";
+    public const string WriterPragmas = "PRAGMA cache_size=-65536;";
 
     private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA mmap_size=1073741824; PRAGMA temp_store=MEMORY;";
 

@@ -10,7 +10,4 @@ internal static partial class StorageLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Store ready: {Provider}")]
     public static partial void StoreReady(this ILogger logger, StoreProvider provider);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "WAL checkpoint failed; the next round tries again")]
-    public static partial void CheckpointFailed(this ILogger logger, Exception error);
 }

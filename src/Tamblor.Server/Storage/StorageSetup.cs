@@ -22,7 +22,6 @@ internal static class StorageSetup
             services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters)));
         }
         services.AddSingleton<StoreReader>();
-        services.AddHostedService<SqliteCheckpointer>();
         services.AddSingleton(sp => new StoreWriter(
             sp.GetRequiredService<IServerDbContextFactory>(),
             sp.GetRequiredService<StoreInfo>().Writers,
