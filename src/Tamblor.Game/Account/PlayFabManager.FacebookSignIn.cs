@@ -99,6 +99,7 @@ public sealed partial class PlayFabManager
             {
                 avatar.Texture = manager.facebookAvatar;
                 avatar.Shape = ShapeKind.Texture;
+            avatar.Color = Color.White;
             }
             if (manager.playerName?.GetComponent<Text>() is { } name)
             {

@@ -4,7 +4,7 @@ namespace Tamblor.EndToEnd.Tests.Infrastructure;
 public static class LoginPaths
 {
     public const string LoginScreen = "LoginCanvas/LoginScreen";
-    public const string Splash = "LoginCanvas/SplashHolder/SplashCanvas";
+    public const string Splash = "LoginCanvas/SplashHolder/SplashCanvas/LoadingIndicator";
     public const string GuestButton = "LoginCanvas/LoginScreen/GuestLoginButton";
     public const string FacebookButton = "LoginCanvas/LoginScreen/FbLoginButton";
     public const string EmailButton = "LoginCanvas/LoginScreen/EmailLoginButton";

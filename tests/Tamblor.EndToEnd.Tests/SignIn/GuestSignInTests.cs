@@ -78,18 +78,34 @@ public sealed class GuestSignInTests(ServerFixture servers)
     [Fact]
     public async Task Losing_the_server_at_sign_in_shows_the_connection_lost_dialog()
     {
-        var server = await servers.ServerAsync(StoreKind.Sqlite);
         var closed = new Uri("http://127.0.0.1:" + FreePort() + "/");
         using var client = GameClient.Start(closed);
         client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen");
-        Assert.NotNull(server);
         client.Tap(LoginPaths.GuestButton);
-        Assert.True(client.IsShown(LoginPaths.Splash), "the splash shows while the network is probed");
-        var framesBefore = client.Run(() => client.Game.Time.FrameCount);
         client.WaitUntil(() => client.IsShown(LoginPaths.ConnectionLost), "the connection-lost dialog");
-        Assert.True(client.Run(() => client.Game.Time.FrameCount) > framesBefore + 2, "the loop kept running while the probe waited");
         Assert.Equal(PlayFabManager.StartScene, client.ActiveScene);
         Assert.False(client.HasPreference(LoggedTypes.Key));
+        await Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task A_probe_that_gets_no_answer_gives_up_after_5_s_without_stopping_the_loop()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var probe = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/connectivity");
+        using var client = GameClient.Start(server.BaseAddress, probe: probe);
+        client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen");
+        client.Tap(LoginPaths.GuestButton);
+        Assert.True(client.IsShown(LoginPaths.Splash), "the splash shows while the network is probed");
+        var started = DateTime.UtcNow;
+        var framesBefore = client.Run(() => client.Game.Time.FrameCount);
+        client.WaitUntil(() => client.IsShown(LoginPaths.ConnectionLost), "the connection-lost dialog", 15f);
+        var waited = DateTime.UtcNow - started;
+        Assert.True(waited.TotalSeconds >= 4.5, $"the probe gave up after {waited.TotalSeconds:0.0} s, before its 5 s time-out");
+        Assert.True(client.Run(() => client.Game.Time.FrameCount) - framesBefore > 100, "the loop kept running while the probe waited");
+        Assert.Contains(client.Host.LogLines, l => l.Message == "IsConnected : False");
     }
 
     private static int FreePort()

@@ -16,7 +16,7 @@ public static class FacebookLoginDialogBuilder
         card.Find("HeaderBase")!.GetComponent<Image>()!.Color = LoginPalette.Facebook;
         var controller = holder.AddComponent<FacebookLoginDialog>();
         controller.dialog = root;
-        Label(card, "Intro", new Vector2(0, -400f), new Vector2(800f, 60f), "Log in to play with your friends", 38f, LoginPalette.PanelText);
+        Label(card, "Intro", new Vector2(0, -435f), new Vector2(800f, 60f), "Log in to play with your friends", 38f, LoginPalette.PanelText);
         controller.email = Field(card, "FbEmail", new Vector2(0, -250f), 800f, "E-MAIL", "you@example.com", type: InputContentType.Email);
         controller.password = Field(card, "FbPassword", new Vector2(0, -60f), 800f, "PASSWORD", "Your Facebook password", masked: true);
         controller.displayName = Field(card, "FbName", new Vector2(0, 130f), 800f, "NAME (NEW ACCOUNTS ONLY)", "Your name on Facebook");

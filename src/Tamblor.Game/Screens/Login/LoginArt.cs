@@ -1,59 +1,23 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Screens.Splash;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Login;
 
-/// <summary>The start screens' art made by code: backdrop, game emblem, coin badge and progress ring.</summary>
+/// <summary>The start and menu screens' art made by code: backdrop, coin badge and progress ring.</summary>
 public static class LoginArt
 {
-    private static readonly Color[] Quarters = [new(0, 157, 255), new(250, 62, 58), new(71, 196, 49), new(255, 202, 40)];
-
-    /// <summary>A full-canvas backdrop: two tones and soft glows.</summary>
+    /// <summary>A full-canvas backdrop in the splash's colours: a vertical gradient and a soft glow.</summary>
     public static GameObject Backdrop(GameObject parent)
     {
         var root = Node(parent, "Backdrop", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
-        Shape(root, "Bottom", Vector2.Zero, root.Size, LoginPalette.BackgroundBottom, ShapeKind.Rectangle);
-        Shape(root, "Top", new Vector2(0, -480f), new Vector2(1080f, 960f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
-        Shape(root, "Blend", new Vector2(0, 0f), new Vector2(1080f, 260f), Mix(LoginPalette.BackgroundTop, LoginPalette.BackgroundBottom), ShapeKind.Rectangle);
-        Shape(root, "GlowA", new Vector2(-380f, -700f), new Vector2(620f), LoginPalette.Glow, ShapeKind.Circle);
-        Shape(root, "GlowB", new Vector2(420f, -180f), new Vector2(480f), LoginPalette.Glow, ShapeKind.Circle);
-        Shape(root, "GlowC", new Vector2(-300f, 700f), new Vector2(560f), new Color(60, 40, 140, 50), ShapeKind.Circle);
+        var gradient = Shape(root, "Gradient", Vector2.Zero, root.Size, Color.White, ShapeKind.Texture);
+        gradient.Texture = SplashTextures.VerticalGradient(SplashPalette.BackdropTop, SplashPalette.BackdropBottom);
+        var glow = Shape(root, "Glow", new Vector2(0f, -330f), new Vector2(1300f), SplashPalette.Glow, ShapeKind.Texture);
+        glow.Texture = SplashTextures.RadialGlow();
         return root;
-    }
-
-    /// <summary>The game's emblem: a small four-coloured board with a die on top, and the name beneath.</summary>
-    public static GameObject Emblem(GameObject parent, Vector2 position, float size)
-    {
-        var root = Node(parent, "Emblem", position, new Vector2(size));
-        Shape(root, "Shadow", new Vector2(0, size * 0.04f), new Vector2(size), new Color(0, 0, 0, 80), radius: size * 0.16f);
-        Shape(root, "Frame", Vector2.Zero, new Vector2(size), LoginPalette.White, radius: size * 0.16f);
-        var quarter = size * 0.42f;
-        var offset = size * 0.235f;
-        Vector2[] places = [new(-offset, -offset), new(offset, -offset), new(offset, offset), new(-offset, offset)];
-        for (var i = 0; i < 4; i++)
-        {
-            var q = Shape(root, $"Quarter{i}", places[i], new Vector2(quarter), Quarters[i], radius: size * 0.09f);
-            Shape(q.GameObject, "Pocket", Vector2.Zero, new Vector2(quarter * 0.55f), LoginPalette.White, ShapeKind.Circle);
-            Shape(q.GameObject, "Pawn", Vector2.Zero, new Vector2(quarter * 0.32f), Quarters[i], ShapeKind.Circle);
-        }
-        var die = Shape(root, "Die", Vector2.Zero, new Vector2(size * 0.3f), LoginPalette.White, radius: size * 0.06f);
-        die.GameObject.Rotation = 12f;
-        var pip = size * 0.05f;
-        var d = size * 0.075f;
-        foreach (var p in new[] { new Vector2(-d, -d), new Vector2(d, d), Vector2.Zero, new Vector2(d, -d), new Vector2(-d, d) })
-        {
-            Shape(die.GameObject, "Pip", p, new Vector2(pip), LoginPalette.PanelText, ShapeKind.Circle);
-        }
-        return root;
-    }
-
-    public static void Title(GameObject parent, Vector2 position)
-    {
-        Label(parent, "TitleShadow", position + new Vector2(0, 8f), new Vector2(900f, 170f), "TAMBLOR", 150f, new Color(0, 0, 0, 110), bold: true);
-        Label(parent, "Title", position, new Vector2(900f, 170f), "TAMBLOR", 150f, LoginPalette.Gold, bold: true);
-        Label(parent, "Subtitle", position + new Vector2(0, 115f), new Vector2(900f, 60f), "LUDO  •  ONLINE  •  FRIENDS", 40f, new Color(220, 210, 255), bold: true);
     }
 
     /// <summary>A gold coin with an amount beside it, on a dark pill; returns the amount's text.</summary>
@@ -90,6 +54,4 @@ public static class LoginArt
         arc.AddComponent<Spinner>();
         return root;
     }
-
-    private static Color Mix(Color a, Color b) => new((byte)((a.R + b.R) / 2), (byte)((a.G + b.G) / 2), (byte)((a.B + b.B) / 2));
 }

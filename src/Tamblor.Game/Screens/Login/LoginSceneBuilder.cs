@@ -24,7 +24,6 @@ public static class LoginSceneBuilder
     {
         EnsureRunWideObjects(game);
         var canvas = new GameObject(game, "LoginCanvas");
-        LoginArt.Backdrop(canvas);
         var screen = new LoginScreenElements
         {
             splashCanvas = BuildSplash(canvas),
@@ -57,35 +56,52 @@ public static class LoginSceneBuilder
         }
     }
 
-    /// <summary>The splash (loading) screen of the start scene's own art, centred on the canvas.</summary>
+    public const string LoadingIndicatorName = "LoadingIndicator";
+
+    /// <summary>
+    /// The splash art fills the whole scene behind the login screen too; what "the splash screen" adds on top of it
+    /// is its loading indicator, grouped here so the sign-in flows show and hide it as one.
+    /// </summary>
     private static GameObject BuildSplash(GameObject canvas)
     {
         var holder = Node(canvas, "SplashHolder", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
-        return SplashScreen.Build(holder);
+        var art = SplashScreen.Build(holder);
+        var loading = Node(art, LoadingIndicatorName, Vector2.Zero, Vector2.Zero);
+        foreach (var name in new[] { "SpinnerTrack", "Spinner", "Loading" })
+        {
+            art.Find(name)?.SetParent(loading);
+        }
+        return loading;
     }
 
     private static void BuildLoginScreen(GameObject canvas, LoginScreenElements screen)
     {
         var login = Node(canvas, "LoginScreen", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
         screen.loginCanvas = login;
-        LoginArt.Emblem(login, new Vector2(0, -560f), 360f);
-        LoginArt.Title(login, new Vector2(0, -250f));
+        var size = new Vector2(820f, 140f);
 
-        var fb = PillButton(login, FacebookManager.FbLoginButtonName, new Vector2(0, 60f), new Vector2(860f, 150f), "Log in with Facebook", LoginPalette.Facebook);
+        var fb = PillButton(login, FacebookManager.FbLoginButtonName, new Vector2(0, 440f), size, "Log in with Facebook", LoginPalette.Facebook);
         fb.OnClick += () => FacebookManager.instance?.FBLoginWithoutLink();
         screen.fbLoginButton = fb;
-        screen.fbCoinsText = LoginArt.CoinBadge(fb.GameObject, "FbCoins", new Vector2(290f, -92f));
+        screen.fbCoinsText = LoginArt.CoinBadge(fb.GameObject, "FbCoins", new Vector2(280f, 0f));
+        FitLabelBesideBadge(fb);
 
-        var guest = PillButton(login, "GuestLoginButton", new Vector2(0, 290f), new Vector2(860f, 150f), "Play as Guest", LoginPalette.Guest);
+        var guest = PillButton(login, "GuestLoginButton", new Vector2(0, 625f), size, "Play as Guest", LoginPalette.Guest);
         guest.OnClick += () => FacebookManager.instance?.GuestLogin();
         screen.guestLoginButton = guest;
-        screen.guestCoinsText = LoginArt.CoinBadge(guest.GameObject, "GuestCoins", new Vector2(290f, -92f));
+        screen.guestCoinsText = LoginArt.CoinBadge(guest.GameObject, "GuestCoins", new Vector2(280f, 0f));
+        FitLabelBesideBadge(guest);
 
-        var email = PillButton(login, "EmailLoginButton", new Vector2(0, 520f), new Vector2(860f, 150f), "Sign in with e-mail", LoginPalette.Email);
+        var email = PillButton(login, "EmailLoginButton", new Vector2(0, 795f), new Vector2(620f, 110f), "Sign in with e-mail", LoginPalette.Email, fontSize: 40f);
         email.OnClick += () => FacebookManager.instance?.IDLoginButtonPressed();
-
-        Label(login, "Footer", new Vector2(0, 840f), new Vector2(940f, 90f),
-            "Facebook players start with more coins. Guests can link Facebook later for a bonus.", 30f, new Color(200, 190, 240)).Wrap = true;
         login.SetActive(false);
+    }
+
+    /// <summary>Keeps a button's label left of the coin badge on its right end.</summary>
+    private static void FitLabelBesideBadge(Engine.UI.Button button)
+    {
+        var label = button.GameObject.Find("Label")!;
+        label.LocalPosition = new Vector2(-120f, 0f);
+        label.Size = new Vector2(520f, label.Size.Y);
     }
 }

@@ -37,16 +37,12 @@ public static class Widgets
         return text;
     }
 
-    /// <summary>A rounded button with a centred label and a darker lower edge; it shrinks while pressed.</summary>
+    /// <summary>A rounded button with a centred label and a darker lower edge; it shrinks while pressed. Its "Face" takes the taps.</summary>
     public static Button PillButton(GameObject parent, string name, Vector2 position, Vector2 size, string label, Color color, Color? textColor = null, float fontSize = 46f)
     {
         var node = Node(parent, name, position, size);
-        var shadow = Shape(node, "Shadow", new Vector2(0, 8), size, Darker(color, 0.7f), radius: size.Y / 2f);
-        shadow.GameObject.SetSiblingIndex(0);
-        var face = node.AddComponent<Image>();
-        face.Shape = ShapeKind.RoundedRectangle;
-        face.CornerRadius = size.Y / 2f;
-        face.Color = color;
+        Shape(node, "Shadow", new Vector2(0, 8), size, Darker(color, 0.7f), radius: size.Y / 2f);
+        Shape(node, "Face", Vector2.Zero, size, color, radius: size.Y / 2f).RaycastTarget = true;
         Shape(node, "Shine", new Vector2(0, -size.Y * 0.22f), new Vector2(size.X - size.Y * 0.6f, size.Y * 0.28f), new Color(255, 255, 255, 40), radius: size.Y * 0.14f);
         Label(node, "Label", Vector2.Zero, new Vector2(size.X - 60f, size.Y - 16f), label, fontSize, textColor ?? LoginPalette.White, bold: true);
         return node.AddComponent<Button>();
@@ -105,12 +101,9 @@ public static class Widgets
         backdrop.Color = LoginPalette.Backdrop;
         var card = Node(root, "Card", Vector2.Zero, new Vector2(920f, height));
         Shape(card, "Shadow", new Vector2(0, 14f), card.Size, new Color(0, 0, 0, 90), radius: 48f);
-        var face = card.AddComponent<Image>();
-        face.Shape = ShapeKind.RoundedRectangle;
-        face.CornerRadius = 48f;
-        face.Color = LoginPalette.Panel;
-        var header = Shape(card, "Header", new Vector2(0, -height / 2f + 70f), new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 48f);
+        Shape(card, "Face", Vector2.Zero, card.Size, LoginPalette.Panel, radius: 48f);
         Shape(card, "HeaderBase", new Vector2(0, -height / 2f + 115f), new Vector2(920f, 50f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
+        var header = Shape(card, "Header", new Vector2(0, -height / 2f + 70f), new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 48f);
         Label(header.GameObject, "Title", Vector2.Zero, new Vector2(700f, 90f), title, 56f, LoginPalette.White, bold: true);
         var close = CloseButton(card, new Vector2(400f, -height / 2f + 20f));
         return (root, card, close);

@@ -8,7 +8,7 @@ using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>The menu's start, its Facebook link control and signing out.</summary>
+/// <summary>The menu's start, its Facebook link control and signing out. The own picture is shown by <see cref="OwnProfileView"/>.</summary>
 public sealed class InitMenuScript : Component
 {
     public Text? FacebookLinkReward;
@@ -62,11 +62,6 @@ public sealed class InitMenuScript : Component
         if (Game.Preferences.GetString(LoggedTypes.Key) == LoggedTypes.Facebook)
         {
             FacebookLinkButton?.SetActive(false);
-        }
-        if (manager.avatarMy is not null && playerAvatar?.GetComponent<Image>() is { } avatar)
-        {
-            avatar.Texture = manager.avatarMy;
-            avatar.Shape = ShapeKind.Texture;
         }
     }
 }

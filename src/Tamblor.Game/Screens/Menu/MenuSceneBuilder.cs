@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Splash;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
@@ -27,10 +28,9 @@ public static class MenuSceneBuilder
         var avatar = Shape(frame.GameObject, "PlayerAvatar", Vector2.Zero, new Vector2(150f), new Color(90, 70, 160), ShapeKind.Circle);
         menu.playerAvatar = avatar.GameObject;
         profile.image = avatar;
-        var name = Label(bar, "PlayerName", new Vector2(-90f, -22f), new Vector2(440f, 70f), "", 50f, LoginPalette.White, bold: true, align: TextAlign.Left);
+        var name = Label(bar, "PlayerName", new Vector2(-90f, 0f), new Vector2(440f, 80f), "", 52f, LoginPalette.White, bold: true, align: TextAlign.Left);
         menu.playerName = name.GameObject;
         profile.nameText = name;
-        Label(bar, "Greeting", new Vector2(-90f, 40f), new Vector2(440f, 44f), "Welcome back!", 32f, new Color(200, 190, 240), align: TextAlign.Left);
 
         var coins = Node(bar, "Coins", new Vector2(330f, 0f), new Vector2(300f, 96f));
         Shape(coins, "Pill", Vector2.Zero, coins.Size, new Color(20, 10, 50, 200), radius: 48f);
@@ -38,13 +38,20 @@ public static class MenuSceneBuilder
         var coinText = Label(coins, "CoinsText", new Vector2(36f, 0f), new Vector2(200f, 70f), "0", 48f, LoginPalette.Gold, bold: true);
         coins.AddComponent<UpdateCoinsFrameValue>().text = coinText;
 
-        LoginArt.Emblem(canvas, new Vector2(540f, 620f), 380f);
-        LoginArt.Title(canvas, new Vector2(540f, 930f));
+        var logo = Node(canvas, "LogoHolder", new Vector2(540f, 680f) - 0.8f * SplashScreen.LogoPosition, Vector2.Zero);
+        logo.LocalScale = new Vector3(0.8f);
+        SplashScreen.BuildLogo(logo);
+        Label(canvas, "TitleShadow", new Vector2(540f, 1058f), new Vector2(1000f, 200f), SplashScreen.GameName, 160f, SplashPalette.TitleShadow, bold: true);
+        Label(canvas, "Title", new Vector2(540f, 1048f), new Vector2(1000f, 200f), SplashScreen.GameName, 160f, SplashPalette.Title, bold: true);
+        Label(canvas, "Tagline", new Vector2(540f, 1160f), new Vector2(1000f, 70f), SplashScreen.Tagline, 44f, SplashPalette.Tagline);
 
-        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1280f), new Vector2(860f, 150f), "Link Facebook", LoginPalette.Facebook);
+        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1420f), new Vector2(820f, 140f), "Link Facebook", LoginPalette.Facebook);
         link.OnClick += menu.LinkToFacebook;
         menu.FacebookLinkButton = link.GameObject;
-        var reward = Node(link.GameObject, "Reward", new Vector2(300f, -92f), new Vector2(250f, 64f));
+        var linkLabel = link.GameObject.Find("Label")!;
+        linkLabel.LocalPosition = new Vector2(-120f, 0f);
+        linkLabel.Size = new Vector2(520f, linkLabel.Size.Y);
+        var reward = Node(link.GameObject, "Reward", new Vector2(265f, 0f), new Vector2(250f, 64f));
         Shape(reward, "Pill", Vector2.Zero, reward.Size, new Color(0, 0, 0, 110), radius: 32f);
         LoginArt.Coin(reward, new Vector2(-92f, 0f), 52f);
         menu.FacebookLinkReward = Label(reward, "FacebookLinkReward", new Vector2(24f, 0f), new Vector2(170f, 56f), "", 36f, LoginPalette.Gold, bold: true);

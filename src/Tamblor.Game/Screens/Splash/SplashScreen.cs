@@ -62,7 +62,8 @@ public static class SplashScreen
         }
     }
 
-    private static void BuildLogo(GameObject root)
+    /// <summary>The logo (four seat-coloured tiles around a dice, gently floating) at <see cref="LogoPosition"/> in <paramref name="root"/>.</summary>
+    public static void BuildLogo(GameObject root)
     {
         var logo = Node(root, "Logo", LogoPosition, new Vector2(460f));
         logo.TweenLocalPosition(LogoPosition + new Vector2(0f, -14f), 1.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
