@@ -61,7 +61,7 @@ internal sealed class TextRenderer
     private static void Corner(float x, float y, float u, float v, in Matrix3x2 localToWindow)
     {
         var p = Vector2.Transform(new Vector2(x, y), localToWindow);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        VertexCalls.TexCoord2f(u, v);
+        VertexCalls.Vertex2f(p.X, p.Y);
     }
 }

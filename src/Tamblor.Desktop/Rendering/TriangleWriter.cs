@@ -15,6 +15,7 @@ internal sealed class TriangleWriter
     private FillRegion region;
     private Vector2 uvSize;
     private TColor color;
+    private int lastAlpha;
     private bool textured;
 
     /// <summary>Starts a primitive; pass texture id 0 for a flat colour.</summary>
@@ -25,6 +26,7 @@ internal sealed class TriangleWriter
         color = primitiveColor;
         textured = textureId != 0;
         uvSize = size;
+        lastAlpha = -1;
         // A clipped triangle can become up to three.
         Rlgl.CheckRenderBatchLimit(Math.Min(expectedTriangles * (fill.IsWhole ? 3 : 9), 4096));
         Batch.BeginTriangles(textured ? textureId : Rlgl.GetTextureIdDefault());
@@ -62,12 +64,18 @@ internal sealed class TriangleWriter
 
     private void Vertex(Vector3 local)
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * Math.Clamp(local.Z, 0f, 1f) + 0.5f));
+        var alpha = (int)(color.A * Math.Clamp(local.Z, 0f, 1f) + 0.5f);
+        if (alpha != lastAlpha)
+        {
+            // Raylib keeps the colour for every vertex that follows.
+            VertexCalls.Color4ub(color.R, color.G, color.B, (byte)alpha);
+            lastAlpha = alpha;
+        }
         if (textured)
         {
-            Rlgl.TexCoord2f(local.X / uvSize.X + 0.5f, local.Y / uvSize.Y + 0.5f);
+            VertexCalls.TexCoord2f(local.X / uvSize.X + 0.5f, local.Y / uvSize.Y + 0.5f);
         }
         var p = Vector2.Transform(new Vector2(local.X, local.Y), transform);
-        Rlgl.Vertex2f(p.X, p.Y);
+        VertexCalls.Vertex2f(p.X, p.Y);
     }
 }
