@@ -47,7 +47,7 @@ var game = new GameInstance("Tamblor", preferencesFolder, window);
 window.Attach(game);
 using (game.Enter())
 {
-    AccountClientSetup.Install(game, server.Address);
+    AccountClientSetup.Install(game, server.Address, ConnectivityProbe());
     ServerReadiness.Current = Task.Run(() => server.EnsureRunningAsync());
 }
 GameScenes.RegisterAll(game);
@@ -66,4 +66,20 @@ void CloseGracefully(PosixSignalContext context)
     // Let the loop finish its frame, save preferences and close the window itself.
     context.Cancel = true;
     window.RequestClose();
+}
+
+// The connectivity check asks the server unless TAMBLOR_CONNECTIVITY_PROBE names another address.
+Uri? ConnectivityProbe()
+{
+    var configured = Environment.GetEnvironmentVariable("TAMBLOR_CONNECTIVITY_PROBE");
+    if (string.IsNullOrWhiteSpace(configured))
+    {
+        return null;
+    }
+    if (Uri.TryCreate(configured, UriKind.Absolute, out var probe) && (probe.Scheme == Uri.UriSchemeHttp || probe.Scheme == Uri.UriSchemeHttps))
+    {
+        return probe;
+    }
+    log.Warning($"TAMBLOR_CONNECTIVITY_PROBE \"{configured}\" is not an http(s) address; asking the server instead.");
+    return null;
 }
