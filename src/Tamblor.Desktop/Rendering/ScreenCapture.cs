@@ -5,8 +5,8 @@ namespace Tamblor.Desktop.Rendering;
 
 /// <summary>
 /// Writes the frame being drawn to PNG files that were asked for before it: the whole window, bars included,
-/// as it will appear on screen. The file is written beside its target and then moved over it, so a reader
-/// never sees half a picture.
+/// as it will appear on screen, in 24-bit colour. The file is written beside its target and then moved over
+/// it, so a reader never sees half a picture.
 /// </summary>
 internal sealed class ScreenCapture
 {
@@ -18,7 +18,7 @@ internal sealed class ScreenCapture
     public void Request(string pngPath) => pending.Add(Path.GetFullPath(pngPath));
 
     /// <summary>Call after everything is drawn and before the frame is shown.</summary>
-    public void SavePending()
+    public unsafe void SavePending()
     {
         if (pending.Count == 0)
         {
@@ -26,6 +26,8 @@ internal sealed class ScreenCapture
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // What the eye sees, in 24-bit colour: Raylib reads the screen back fully opaque anyway.
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
         try
         {
             foreach (var path in pending)

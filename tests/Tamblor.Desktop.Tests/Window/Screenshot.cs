@@ -38,13 +38,17 @@ internal sealed class Screenshot
                     pixels[y * image.Width + x] = new Color(c.R, c.G, c.B, c.A);
                 }
             }
-            return new Screenshot(path, image.Width, image.Height, pixels);
+            var header = File.ReadAllBytes(path).AsSpan(0, 26);
+            return new Screenshot(path, image.Width, image.Height, pixels) { IsRgb24 = header[24] == 8 && header[25] == 2 };
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>8 bits per channel, colour type 2 (RGB without alpha), from the PNG header.</summary>
+    public bool IsRgb24 { get; private init; }
 
     public Color At(int x, int y) => pixels[y * Width + x];
 

@@ -23,6 +23,7 @@ public class SplashWindowTests
             var later = session.Capture("splash-later");
 
             var box = session.Host.Letterbox;
+            Assert.True(first.IsRgb24, "The screenshot is not a 24-bit colour PNG.");
             first.AssertColour(box.ToWindow(new Vector2(8f, 8f)), SplashPalette.BackdropTop, tolerance: 12);
             var title = box.ToWindow(new Vector2(540f, 960f) + new Vector2(0f, 166f));
             Assert.True(CountNear(first, (int)title.Y, Color.White) > 40, "The title row shows no white letters.");
