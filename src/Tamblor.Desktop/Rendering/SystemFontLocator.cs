@@ -36,7 +36,6 @@ internal static class SystemFontLocator
             var start = new ProcessStartInfo("fc-match")
             {
                 RedirectStandardOutput = true,
-                RedirectStandardError = true,
                 UseShellExecute = false,
             };
             start.ArgumentList.Add("--format=%{file}");
@@ -46,8 +45,14 @@ internal static class SystemFontLocator
             {
                 return null;
             }
-            var path = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                log.Warning("fontconfig did not answer within 2 s.");
+                process.Kill();
+                return null;
+            }
+            var path = output.GetAwaiter().GetResult().Trim();
             // fc-match always answers with something; only the font asked for will do.
             return Path.GetFileName(path) == fileName && File.Exists(path) ? path : null;
         }
