@@ -98,7 +98,7 @@ public sealed class Button : Component, IPointerTarget, IPointerDownHandler, IPo
         isPressed = false;
         if (GameObject.ActiveInHierarchy)
         {
-            releaseTween = GameObject.TweenScale(restingScale, 0.08f).SetEase(Ease.OutBack);
+            releaseTween = GameObject.TweenScale(restingScale, 0.08f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
         }
         else
         {
