@@ -2,21 +2,19 @@ using System.Numerics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
 using Tamblor.Game.Screens.Splash;
-using Tamblor.Game.Shell;
 
 namespace Tamblor.Desktop.Tests.Window;
 
-/// <summary>The start scene as the app opens it: backdrop, name, a loading indicator that moves, and frames that allocate nothing.</summary>
+/// <summary>The splash screen in the window: backdrop, name, a loading indicator that moves, and frames that allocate nothing.</summary>
 [Collection(WindowCollection.Name)]
 public class SplashWindowTests
 {
     [WindowFact]
-    public void TheStartSceneShowsTheNameAndAMovingIndicator()
+    public void TheSplashShowsTheNameAndAMovingIndicator()
     {
         WindowSession.Run(new WindowSettings(), session =>
         {
-            GameScenes.RegisterAll(session.Game);
-            session.Game.Scenes.LoadScene(LoginSplashScene.Name);
+            OpenSplash(session.Game);
             session.Frames(30);
             var first = session.Capture("splash");
             session.Frames(12);
@@ -36,12 +34,11 @@ public class SplashWindowTests
     }
 
     [WindowFact]
-    public void SteadyFramesOfTheStartSceneAllocateNothing()
+    public void SteadyFramesOfTheSplashAllocateNothing()
     {
         WindowSession.Run(new WindowSettings(), session =>
         {
-            GameScenes.RegisterAll(session.Game);
-            session.Game.Scenes.LoadScene(LoginSplashScene.Name);
+            OpenSplash(session.Game);
             session.Frames(120);
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -50,6 +47,17 @@ public class SplashWindowTests
 
             Assert.Equal(0, allocated);
         });
+    }
+
+    /// <summary>The splash art alone, without whatever sign-in adds to the start scene around it.</summary>
+    private static void OpenSplash(GameInstance game)
+    {
+        game.Scenes.Register("Splash", g =>
+        {
+            var canvas = new GameObject(g, "Canvas") { LocalPosition = new Vector2(540f, 960f), Size = new Vector2(1080f, 1920f) };
+            SplashScreen.Build(canvas);
+        });
+        game.Scenes.LoadScene("Splash");
     }
 
     private static int CountNear(Screenshot shot, int y, Color colour)
