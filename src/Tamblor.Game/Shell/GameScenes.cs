@@ -9,6 +9,7 @@ public static class GameScenes
     public static void RegisterAll(GameInstance game)
     {
         SignInScenes.Register(game);
+        Screens.Game.GameSceneBuilder.Register(game);
         // The back key works from the first scene on; the manager, once made, is kept across scenes.
         game.Scenes.SceneLoaded += scene => { _ = BackButtonManager.Instance; };
     }

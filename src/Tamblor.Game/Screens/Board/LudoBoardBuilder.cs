@@ -101,7 +101,8 @@ public static class LudoBoardBuilder
         pictures.Add(Shape(top, "Body", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Circle, colour));
         var rim = Shape(top, "Rim", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Ring, Color.White);
         rim.RingThickness = 5f;
-        Shape(top, "Crown", Vector2.Zero, new Vector2(PawnSize * 0.38f), ShapeKind.Circle, colour.Shade(-0.35f));
+        // A translucent dark centre, so the pawn keeps its look whatever seat colour the match gives it.
+        Shape(top, "Crown", Vector2.Zero, new Vector2(PawnSize * 0.38f), ShapeKind.Circle, new Color(0, 0, 0, 80));
         pawn.pawnTop = top;
 
         var multiple = Node(node, "TopMultiple", Vector2.Zero, new Vector2(PawnSize));

@@ -1,0 +1,313 @@
+using System.Collections;
+using System.Globalization;
+using Tamblor.Engine;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
+using Tamblor.Game.Economy;
+using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
+
+namespace Tamblor.Game.Match;
+
+/// <summary>
+/// The match controller of the board screen: seats the players around the board with the local player at
+/// display position 0, colours the board, charges the entry fee, waits until every seat is ready and then gives
+/// the turn from seat to seat until the result window opens. Set up when the screen's first frame starts.
+/// </summary>
+public sealed partial class GameGUIController : Component, IMatchController, IRoomEventListener
+{
+    public const int DisplayPositions = 4;
+    public const float ReadinessPoll = 0.1f;
+
+    public GameObject? TIPButtonObject;
+    public GameObject? TIPObject;
+    public GameObject? firstPrizeObject;
+    public GameObject? SecondPrizeObject;
+    public Text? firstPrizeText;
+    public Text? secondPrizeText;
+    public SoundClip? WinSound;
+    public SoundClip? oppoTurnSource;
+    public bool AllPlayersReady;
+    public PawnGroup[] PlayersPawns = [];
+    public GameObject[] PlayersDices = [];
+    public GameObject[] HomeLockObjects = [];
+    public GameObject? ludoBoard;
+    public Image?[] diceBackgrounds = [];
+    public PawnPictureGroup[] playersPawnsColors = [];
+    public PawnPictureGroup[] playersPawnsMultiple = [];
+    public Color colorRed = new(250, 62, 58);
+    public Color colorBlue = new(0, 157, 255);
+    public Color colorYellow = new(234, 242, 5);
+    public Color colorGreen = new(71, 196, 49);
+    public GameObject? GameFinishWindow;
+    public bool SecondPlayerOnDiagonal = true;
+    public List<string> PlayersIDs = [];
+    public GameObject[] Players = [];
+    public GameObject[] PlayersTimers = [];
+    public GameObject?[] PlayersChatBubbles = [];
+    public GameObject?[] PlayersChatBubblesText = [];
+    public GameObject?[] PlayersChatBubblesImage = [];
+    public GameObject[] ActivePlayers = [];
+    public Button?[] PlayersAvatarsButton = [];
+    public List<Texture?> avatars = [];
+    public List<string> names = [];
+    public List<PlayerObject> playerObjects = [];
+    public int myIndex;
+    public string myId = string.Empty;
+    public int ActivePlayersInRoom;
+    public List<PlayerObject> playersFinished = [];
+    public bool iFinished;
+    public bool FinishWindowActive;
+    public int firstPlacePrize;
+    public int secondPlacePrize;
+    public int requiredToStart;
+    public Toggle? micToggle;
+    public Toggle? soundToggle;
+
+    /// <summary>The board picture's turn drawn at set-up (0 to 3), kept for the screen to show and for tests.</summary>
+    public int boardOrientation;
+
+    private WaitForSeconds? readinessPoll;
+
+    public int currentPlayerIndex { get; set; }
+
+    public SoundClip? myTurnSource { get; set; }
+
+    /// <summary>The seat colours in the unturned order of the board: blue, red, green, yellow.</summary>
+    public Color[] UnturnedColours => [colorBlue, colorRed, colorGreen, colorYellow];
+
+    protected override void Awake() => RoomEvents.Channel.AddListener(this);
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
+        ShowVoiceSettings();
+        Announce(EnumPhoton.ReadyToPlay, 0);
+        ColourBoard(Game.Random.Range(0, BoardOrientation.Count));
+        if (!gm.offlineMode)
+        {
+            MatchRecordWrites.ChargeEntryFee(gm.myPlayerData, gm.payoutCoins);
+        }
+        currentPlayerIndex = 0;
+        myId = PlayFabManager.instance?.PlayFabId ?? string.Empty;
+        SeatPlayers(gm);
+        currentPlayerIndex = gm.firstPlayerInGame < playerObjects.Count ? gm.firstPlayerInGame : 0;
+        gm.currentPlayer = playerObjects[currentPlayerIndex];
+        gm.playerObjects = playerObjects;
+        SetUpPrizes(gm.payoutCoins);
+        SetUpVariant(gm);
+        CountSeatsThatNeverAnnounce(gm);
+        CheckPlayersIfShouldFinishGame();
+        readinessPoll = new WaitForSeconds(ReadinessPoll);
+        StartCoroutine(WaitForAllPlayers());
+        SetUpVoice(gm);
+    }
+
+    protected override void OnDestroy()
+    {
+        RoomEvents.Channel.RemoveListener(this);
+        MatchVoiceSwitches.Closed();
+    }
+
+    private void ShowVoiceSettings()
+    {
+        var preferences = Game.Preferences;
+        micToggle?.SetIsOnWithoutNotify(SettingsFlags.IsOn(preferences, StaticStrings.Microphone));
+        soundToggle?.SetIsOnWithoutNotify(SettingsFlags.IsOn(preferences, StaticStrings.ChatSpeaker));
+    }
+
+    /// <summary>Turns the board picture and gives display position k its colour on the dice plate and every pawn picture.</summary>
+    private void ColourBoard(int r)
+    {
+        boardOrientation = r;
+        if (ludoBoard is not null)
+        {
+            ludoBoard.Rotation = BoardOrientation.Rotation(r);
+        }
+        var unturned = UnturnedColours;
+        for (var k = 0; k < DisplayPositions; k++)
+        {
+            var colour = BoardOrientation.ColourAt(r, k, unturned);
+            if (k < diceBackgrounds.Length && diceBackgrounds[k] is { } plate)
+            {
+                plate.Color = colour;
+            }
+            Tint(playersPawnsColors, k, colour);
+            Tint(playersPawnsMultiple, k, colour);
+        }
+    }
+
+    private static void Tint(PawnPictureGroup[] groups, int k, Color colour)
+    {
+        if (k >= groups.Length)
+        {
+            return;
+        }
+        foreach (var picture in groups[k].objectsArray)
+        {
+            picture.Color = colour;
+        }
+    }
+
+    private void SeatPlayers(GameManager gm)
+    {
+        PlayersIDs = SeatList.PlayersIDs(myId, gm.opponentsIDs);
+        names = [gm.nameMy, .. gm.opponentsNames];
+        avatars = [gm.avatarMy, .. gm.opponentsAvatars];
+        playerObjects = SeatList.Build(myId, gm.nameMy, gm.avatarMy, gm);
+        var display = SeatList.DisplayList(playerObjects);
+        ActivePlayersInRoom = PlayersIDs.Count;
+        var two = playerObjects.Count == 2;
+        if (two && SecondPlayerOnDiagonal)
+        {
+            HidePosition(1);
+            HidePosition(3);
+            ActivePlayers = [Players[0], Players[2]];
+        }
+        else if (two)
+        {
+            HidePosition(2);
+            HidePosition(3);
+            ActivePlayers = [Players[0], Players[1]];
+        }
+        else
+        {
+            ActivePlayers = [.. Players];
+        }
+        myIndex = Math.Max(0, GetPlayerPosition(myId));
+        gm.myPlayerIndex = myIndex;
+        for (var l = 0; l < display.Count; l++)
+        {
+            var g = (myIndex + l) % display.Count;
+            var seat = display[g];
+            int position;
+            if (two && SecondPlayerOnDiagonal)
+            {
+                position = l == 0 ? 0 : 2;
+            }
+            else if (!seat.isInRoom)
+            {
+                HidePosition(l);
+                continue;
+            }
+            else
+            {
+                position = l;
+            }
+            SeatAt(seat, g, position);
+            seat.AvatarObject = ActivePlayers[l];
+            Panel(seat)?.Show(seat.name, seat.avatar);
+        }
+    }
+
+    private void SeatAt(PlayerObject seat, int seatIndex, int position)
+    {
+        seat.timer = PlayersTimers[position];
+        seat.ChatBubble = At(PlayersChatBubbles, position);
+        seat.ChatBubbleText = At(PlayersChatBubblesText, position);
+        seat.ChatbubbleImage = At(PlayersChatBubblesImage, position);
+        seat.dice = PlayersDices[position];
+        seat.pawns = PlayersPawns[position].objectsArray;
+        foreach (var pawn in seat.pawns)
+        {
+            if (pawn.GetComponent<LudoPawnController>() is { } controller)
+            {
+                controller.playerIndex = seatIndex;
+            }
+        }
+        seat.homeLockObjects = HomeLockObjects[position];
+    }
+
+    /// <summary>A display position without a player: its panel, pawns and dice stay hidden for the whole match.</summary>
+    private void HidePosition(int position)
+    {
+        Players[position].SetActive(false);
+        foreach (var pawn in PlayersPawns[position].objectsArray)
+        {
+            pawn.SetActive(false);
+        }
+        PlayersDices[position].SetActive(false);
+    }
+
+    private void SetUpPrizes(int fee)
+    {
+        (firstPlacePrize, secondPlacePrize) = PrizeTable.For(ActivePlayersInRoom, fee);
+        if (firstPrizeText is not null)
+        {
+            firstPrizeText.Content = firstPlacePrize.ToString(CultureInfo.InvariantCulture);
+        }
+        if (secondPrizeText is not null)
+        {
+            secondPrizeText.Content = secondPlacePrize.ToString(CultureInfo.InvariantCulture);
+        }
+        if (secondPlacePrize == 0 && SecondPrizeObject is not null)
+        {
+            SecondPrizeObject.SetActive(false);
+            if (firstPrizeObject is not null)
+            {
+                firstPrizeObject.LocalPosition = SecondPrizeObject.LocalPosition;
+            }
+        }
+    }
+
+    private void SetUpVariant(GameManager gm)
+    {
+        gm.needToKillOpponentToEnterHome = gm.mode is MyGameMode.Master or MyGameMode.Quick;
+        if (gm.needToKillOpponentToEnterHome)
+        {
+            foreach (var seat in playerObjects)
+            {
+                seat.homeLockObjects?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>Computer seats, and people who left before the board opened, will never announce that they are ready.</summary>
+    private void CountSeatsThatNeverAnnounce(GameManager gm)
+    {
+        var room = MatchRoom.Current;
+        foreach (var seat in playerObjects)
+        {
+            if (seat.isBot || (seat.id != myId && room?.IsInRoom(seat.id) != true))
+            {
+                gm.readyPlayersCount++;
+            }
+        }
+    }
+
+    private IEnumerator WaitForAllPlayers()
+    {
+        do
+        {
+            yield return readinessPoll;
+        }
+        while (GameManager.Instance.readyPlayersCount < requiredToStart);
+        if (FinishWindowActive)
+        {
+            yield break;
+        }
+        AllPlayersReady = true;
+        SetTurn();
+    }
+
+    private void SetUpVoice(GameManager gm)
+    {
+        var onlyComputers = playerObjects.TrueForAll(seat => seat.id == myId || seat.isBot);
+        if (gm.offlineMode || onlyComputers)
+        {
+            micToggle?.GameObject.SetActive(false);
+            soundToggle?.GameObject.SetActive(false);
+            return;
+        }
+        if (micToggle is not null && soundToggle is not null)
+        {
+            MatchVoiceSwitches.Opened(micToggle, soundToggle);
+        }
+        Game.Log.Info("Voice chat is not available in this build; the match plays without it.");
+    }
+
+    private PlayerAvatarController? Panel(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+
+    private static GameObject? At(GameObject?[] objects, int position) => position < objects.Length ? objects[position] : null;
+}

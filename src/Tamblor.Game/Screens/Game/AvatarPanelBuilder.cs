@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tamblor.Engine;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Match;
+using static Tamblor.Game.Screens.Login.Widgets;
+
+namespace Tamblor.Game.Screens.Game;
+
+/// <summary>
+/// The avatar panel of one display position, beside that position's dice: picture, countdown ring, name, crown,
+/// place badge, departure marker and chat bubble. Names sit above the panels of the top row and below the bottom row's.
+/// </summary>
+public static class AvatarPanelBuilder
+{
+    public const float AvatarSize = 150f;
+    public const float RingSize = 196f;
+
+    /// <summary>Where each display position's picture is centred: beside its corner's dice, outside the board.</summary>
+    public static readonly Vector2[] Centres = [new(320f, 1600f), new(320f, 320f), new(760f, 320f), new(760f, 1600f)];
+
+    public static AvatarPanel Build(GameObject parent, int position, GameObject matchHolder)
+    {
+        var top = position is 1 or 2;
+        var root = Node(parent, $"Player{position}", Centres[position], new Vector2(RingSize));
+        var panel = root.AddComponent<PlayerAvatarController>();
+        var main = Node(root, "Main", Vector2.Zero, new Vector2(RingSize));
+        panel.MainObject = main;
+
+        var track = Shape(main, "TimerTrack", Vector2.Zero, new Vector2(RingSize), GamePalette.TimerTrack, ShapeKind.Ring);
+        track.RingThickness = 14f;
+        var ring = Shape(main, "Timer", Vector2.Zero, new Vector2(RingSize), Color.White, ShapeKind.Ring);
+        ring.RingThickness = 14f;
+        ring.FillMethod = FillMethod.Radial;
+        var timer = ring.GameObject.AddComponent<UpdatePlayerTimer>();
+        timer.GUIController = matchHolder;
+        timer.myTimer = position == 0;
+        timer.audioSources = [GameSounds.TimerWarning];
+        ring.GameObject.SetActive(false);
+        panel.Timer = ring.GameObject;
+
+        Shape(main, "Rim", Vector2.Zero, new Vector2(AvatarSize + 12f), GamePalette.PanelRim, ShapeKind.Circle);
+        panel.Avatar = Shape(main, "Avatar", Vector2.Zero, new Vector2(AvatarSize), GamePalette.AvatarPlaceholder, ShapeKind.Circle);
+
+        var left = Node(main, "LeftRoom", Vector2.Zero, new Vector2(AvatarSize));
+        Shape(left, "Dim", Vector2.Zero, new Vector2(AvatarSize), new Color(10, 10, 20, 190), ShapeKind.Circle);
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            Shape(left, $"Cross{angle}", Vector2.Zero, new Vector2(96f, 18f), GamePalette.Leave, radius: 9f).GameObject.Rotation = angle;
+        }
+        Label(left, "Caption", new Vector2(0f, 52f), new Vector2(130f, 36f), "Left", 28f, Color.White, bold: true);
+        left.SetActive(false);
+        panel.leftRoomObject = left;
+        panel.PlayerLeftRoomAudio = GameSounds.PlayerLeft;
+
+        var crown = Shape(main, "Crown", new Vector2(-58f, -72f), new Vector2(84f, 63f), Color.White, ShapeKind.Texture);
+        crown.Texture = CrownPicture.Texture;
+        crown.GameObject.Rotation = 24f;
+        crown.GameObject.SetActive(false);
+        panel.Crown = crown.GameObject;
+
+        var badge = Shape(main, "Position", new Vector2(62f, 62f), new Vector2(64f), Color.White, ShapeKind.Texture);
+        badge.Texture = PlaceBadges.All[0];
+        panel.Position = badge;
+        panel.PositionSprites = PlaceBadges.All;
+        panel.PositionNumber = Label(badge.GameObject, "Number", new Vector2(0f, 1f), new Vector2(50f, 50f), "", 36f, GamePalette.RowText, bold: true);
+        badge.GameObject.SetActive(false);
+
+        var nameAt = new Vector2(0f, top ? -148f : 136f);
+        panel.Name = Label(root, "Name", nameAt, new Vector2(330f, 52f), "", 40f, Color.White, bold: true);
+
+        var bubble = Node(root, "ChatBubble", new Vector2(0f, top ? 170f : -170f), new Vector2(300f, 96f));
+        Shape(bubble, "Face", Vector2.Zero, bubble.Size, Color.White, radius: 30f);
+        var bubbleText = Label(bubble, "Text", Vector2.Zero, new Vector2(270f, 70f), "", 32f, GamePalette.RowText, bold: true);
+        var bubbleImage = Shape(bubble, "Emoji", Vector2.Zero, new Vector2(76f), Color.White, ShapeKind.Texture);
+        bubble.SetActive(false);
+
+        return new AvatarPanel(panel, ring.GameObject, bubble, bubbleText.GameObject, bubbleImage.GameObject);
+    }
+}
+
+/// <summary>What the match controller needs of one built avatar panel.</summary>
+public sealed record AvatarPanel(PlayerAvatarController Panel, GameObject Timer, GameObject ChatBubble, GameObject ChatBubbleText, GameObject ChatBubbleImage);
