@@ -6,7 +6,8 @@ namespace Tamblor.Server.Storage;
 /// <summary>
 /// Per-connection SQLite settings. WAL mode is kept by the file itself (set once at start-up); synchronous=NORMAL
 /// in WAL mode makes a commit an append without fsync: a power cut may lose the last commits but never corrupts.
-/// Reads go through memory-mapped pages shared by all connections, so each connection's own cache stays small.
+/// No memory mapping: the file grows with every sign-in, and each growth made every connection remap it, which
+/// costs a TLB flush on all cores.
 /// </summary>
 internal sealed class SqliteTuning : DbConnectionInterceptor
 {
@@ -18,7 +19,7 @@ internal sealed class SqliteTuning : DbConnectionInterceptor
     /// </summary>
     public const string WriterPragmas = "PRAGMA cache_size=-65536;";
 
-    private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA mmap_size=1073741824; PRAGMA temp_store=MEMORY;";
+    private const string Pragmas = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA temp_store=MEMORY;";
 
     public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData)
     {
