@@ -42,6 +42,7 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var baking = FontSet.BakeSystemFonts(log);
         OpenWindow(settings);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
