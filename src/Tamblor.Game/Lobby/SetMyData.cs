@@ -1,6 +1,5 @@
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Lobby;

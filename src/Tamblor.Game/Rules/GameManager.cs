@@ -1,5 +1,7 @@
 using Tamblor.Engine;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
 
 namespace Tamblor.Game.Rules;
 
@@ -40,11 +42,62 @@ public sealed class GameManager
     /// <summary>The matchmaking controller, once it has registered itself.</summary>
     public IMatchmakingState? playfabManager;
 
+    /// <summary>The Facebook library was initialised and the automatic sign-in ran since the start scene last opened.</summary>
+    public bool logged;
+
+    /// <summary>The running Facebook login links the current account instead of signing in.</summary>
+    public bool LinkFbAccount;
+
+    public string facebookIDMy = string.Empty;
+
+    /// <summary>The player's own readable name.</summary>
+    public string nameMy = string.Empty;
+
+    public string avatarMyUrl = string.Empty;
+
+    /// <summary>The player's own picture.</summary>
+    public Texture? avatarMy;
+
+    public Texture? facebookAvatar;
+
+    public FacebookManager? facebookManager;
+
+    public ConnectionLostController? connectionLost;
+
+    /// <summary>The menu's link-to-Facebook control, hidden once the account is linked.</summary>
+    public GameObject? FacebookLinkButton;
+
+    /// <summary>The menu's own-picture element.</summary>
+    public GameObject? playerAvatar;
+
+    /// <summary>The menu's own-name element.</summary>
+    public GameObject? playerName;
+
+    /// <summary>The player is joining a private room by its code rather than creating one.</summary>
+    public bool JoinedByID;
+
+    private ControlAvatars? matchmakingScreen;
+    private GameObject? notEnoughCoinsDialog;
+
     private GameManager()
     {
     }
 
     public static GameManager Instance => slot.Value;
+
+    /// <summary>The matchmaking screen while it exists; absent once the board scene has replaced the menu.</summary>
+    public ControlAvatars? controlAvatars
+    {
+        get => matchmakingScreen is { IsDestroyed: false } screen ? screen : null;
+        set => matchmakingScreen = value;
+    }
+
+    /// <summary>The menu's not-enough-coins dialog, shared by every screen that sells or charges.</summary>
+    public GameObject? dialog
+    {
+        get => notEnoughCoinsDialog is { IsDestroyed: false } window ? window : null;
+        set => notEnoughCoinsDialog = value;
+    }
 
     /// <summary>Forgets the match being left: opponents, readiness and offline play. Table, variant and seats stay.</summary>
     public void resetAllData()
