@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tamblor.Desktop.Tests.Window;
+using Tamblor.Engine;
+using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Game;
+using Tamblor.Game.Screens.Splash;
+using Tamblor.Game.Shell;
+
+namespace Tamblor.Desktop.Tests.Match;
+
+/// <summary>
+/// Plays the game in a real window as a player would: signs in as a guest, opens a match against the computer
+/// and clicks the dice and the pawns until the result window opens. The game clock may run faster than real time,
+/// with several game steps per drawn frame, so that a whole match fits into a short test.
+/// </summary>
+internal sealed class MatchWindowDriver
+{
+    public const float Step = 1f / 60f;
+
+    private readonly WindowSession session;
+
+    public MatchWindowDriver(WindowSession session, Uri server)
+    {
+        this.session = session;
+        Run(() =>
+        {
+            AccountClientSetup.Install(Game, server);
+            GameScenes.RegisterAll(Game);
+            Game.Scenes.LoadScene(LoginSplashScene.Name);
+        });
+    }
+
+    public GameInstance Game => session.Game;
+
+    /// <summary>Game steps run between two drawn frames, each of <see cref="Step"/> at the clock's time scale.</summary>
+    public int ExtraStepsPerFrame { get; set; }
+
+    public GameGUIController Match => Run(() => Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<GameGUIController>())
+        ?? throw new InvalidOperationException("The board screen is not open.");
+
+    public T Run<T>(Func<T> action)
+    {
+        using (Game.Enter())
+        {
+            return action();
+        }
+    }
+
+    public void Run(Action action)
+    {
+        using (Game.Enter())
+        {
+            action();
+        }
+    }
+
+    public void SignInAsGuest()
+    {
+        WaitFor(() => Game.FindPath("LoginCanvas/LoginScreen/GuestLoginButton") is { ActiveInHierarchy: true }, "the login screen", 600);
+        session.Frames(20);
+        session.Click(Run(() => Game.FindPath("LoginCanvas/LoginScreen/GuestLoginButton")!.WorldPosition));
+        WaitFor(() => Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded, "the menu after the guest sign-in", 1200);
+        session.Frames(30);
+    }
+
+    /// <summary>What the table screen and the computer seats leave in the match record, then the board as the full table opens it.</summary>
+    public void OpenComputerMatch(int seats, MyGameMode mode, int fee)
+    {
+        Run(() =>
+        {
+            var manager = GameManager.Instance;
+            manager.type = MyGameType.Computer;
+            manager.mode = mode;
+            manager.payoutCoins = fee;
+            manager.requiredPlayers = seats;
+            manager.offlineMode = true;
+            manager.roomOwner = true;
+            var random = RulesRandom.Current;
+            BotMoveList.Extract(BotMoveList.Generate(random, manager.playerTime), manager, Game.Log);
+            manager.currentPlayersCount = 1;
+            var pictures = StaticGameVariablesController.instance?.avatars ?? [];
+            for (var slot = 0; slot < seats - 1; slot++)
+            {
+                BotPlayers.AddComputer(manager, slot, pictures, random);
+                manager.currentPlayersCount++;
+            }
+            BoardSceneLoader.LoadGameScene(Game);
+        });
+        WaitFor(() => Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<GameGUIController>() is { AllPlayersReady: true }, "the first turn", 600);
+    }
+
+    /// <summary>Clicks for the local player whenever it may roll or move, until the result window opens or <paramref name="until"/> holds.</summary>
+    public bool PlayLocalPlayer(int maxFrames, Func<GameGUIController, bool>? until = null)
+    {
+        var match = Match;
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var target = Run(() => match.FinishWindowActive || until?.Invoke(match) == true ? (Vector2?)null : NextClick(match));
+            if (Run(() => match.FinishWindowActive || until?.Invoke(match) == true))
+            {
+                return true;
+            }
+            if (target is { } point)
+            {
+                session.Click(point);
+                continue;
+            }
+            Run(() =>
+            {
+                for (var i = 0; i < ExtraStepsPerFrame; i++)
+                {
+                    Game.Frame(Step);
+                }
+            });
+            session.Frames(1);
+        }
+        return false;
+    }
+
+    public void WaitFor(Func<bool> condition, string what, int maxFrames) =>
+        Assert.True(session.FramesUntil(condition, maxFrames), $"The window did not reach {what} within {maxFrames} frames.");
+
+    // The local dice while it invites a roll, else the first highlighted pawn of the local player.
+    private static Vector2? NextClick(GameGUIController match)
+    {
+        if (match.myIndex >= match.playerObjects.Count)
+        {
+            return null;
+        }
+        var me = match.playerObjects[match.myIndex];
+        if (me.dice?.GetComponent<GameDiceController>()?.button is { ActiveInHierarchy: true } dice)
+        {
+            return dice.WorldPosition;
+        }
+        foreach (var pawn in me.pawns)
+        {
+            if (pawn.GetComponent<LudoPawnController>()?.tapButton is { ActiveInHierarchy: true } tap)
+            {
+                return tap.WorldPosition;
+            }
+        }
+        return null;
+    }
+}
