@@ -10,14 +10,14 @@ internal sealed record LoadOptions(Uri Server, int Players, int Seconds, int War
           --server   base address of the server (loopback only), default http://127.0.0.1:5280
           --players  concurrent virtual players, default 100
           --seconds  measured duration, default 30
-          --warmup   seconds run before measuring, not counted, default 2
+          --warmup   seconds run before measuring, not counted, default 5
         The last line printed is one JSON object: requests per second, p50/p95/p99 latency per operation, errors.
         """;
 
     public static LoadOptions? Parse(ReadOnlySpan<string> args, out string problem)
     {
         var server = new Uri("http://127.0.0.1:5280/");
-        int players = 100, seconds = 30, warmup = 2;
+        int players = 100, seconds = 30, warmup = 5;
         for (var i = 0; i < args.Length; i++)
         {
             if (i + 1 >= args.Length)
