@@ -23,7 +23,7 @@ public sealed class MatchFixture : IDisposable
     public const int StartingCoins = 1_000_000;
 
     public MatchFixture(int seats, MyGameMode mode = MyGameMode.Classic, bool offline = true, MyGameType type = MyGameType.Computer,
-        int fee = 500, float timeScale = 1f, ulong seed = 5, int firstPlayer = 0)
+        int fee = 500, float timeScale = 1f, ulong seed = 5, int firstPlayer = 0, string myId = MyId, string[]? remotePlayers = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         Channel = new RecordingRoomChannel();
@@ -34,7 +34,7 @@ public sealed class MatchFixture : IDisposable
             RoomEvents.Channel = Channel;
             var avatars = AvatarPictures.Create();
             new GameObject(game, "StaticGameVariables").AddComponent<StaticGameVariablesController>().avatars = avatars;
-            new GameObject(game, PlayFabManager.ObjectName).AddComponent<PlayFabManager>().PlayFabId = MyId;
+            new GameObject(game, PlayFabManager.ObjectName).AddComponent<PlayFabManager>().PlayFabId = myId;
             game.Scenes.Register(PlayFabManager.MenuScene, _ => MenuOpened++);
             GameSceneBuilder.Register(game);
 
@@ -56,9 +56,18 @@ public sealed class MatchFixture : IDisposable
             manager.offlineMode = offline;
             manager.firstPlayerInGame = firstPlayer;
             BotMoveList.Extract(BotMoveList.Generate(RulesRandom.Current, manager.playerTime), manager, game.Log);
+            var remote = remotePlayers ?? [];
             for (var slot = 0; slot < seats - 1; slot++)
             {
-                BotPlayers.AddComputer(manager, slot, avatars, RulesRandom.Current);
+                if (slot < remote.Length)
+                {
+                    manager.opponentsIDs[slot] = remote[slot];
+                    manager.opponentsNames[slot] = remote[slot];
+                }
+                else
+                {
+                    BotPlayers.AddComputer(manager, slot, avatars, RulesRandom.Current);
+                }
             }
             game.Scenes.LoadScene(GameSceneBuilder.SceneName);
         });
@@ -78,6 +87,14 @@ public sealed class MatchFixture : IDisposable
     public GameManager Manager => Host.Run(() => GameManager.Instance);
 
     public PlayerObject Me => Match.playerObjects[Match.myIndex];
+
+    public PlayerObject OnTurn => Match.playerObjects[Match.currentPlayerIndex];
+
+    public UpdatePlayerTimer MyTimer => Me.timer!.GetComponent<UpdatePlayerTimer>()!;
+
+    public int SoundCount(string name) => Host.SoundsPlayed.Count(sound => sound == name);
+
+    public void Run(Action action) => Host.Run(action);
 
     public GameDiceController MyDice => Me.Dice;
 
