@@ -9,6 +9,10 @@ public sealed partial class GameGUIController
     /// <summary>The board: the seat on turn has brought home its last needed pawn.</summary>
     public void FinishedGame()
     {
+        if (FinishWindowActive)
+        {
+            return;
+        }
         var id = playerObjects[currentPlayerIndex].id;
         SetFinishGame(id, id == myId);
     }
@@ -113,6 +117,7 @@ public sealed partial class GameGUIController
         }
         FinishWindowActive = true;
         StopTimers();
+        StopBoard();
         TIPButtonObject?.SetActive(false);
         TIPObject?.SetActive(false);
         var others = new List<PlayerObject>(playerObjects.Count);
@@ -138,6 +143,10 @@ public sealed partial class GameGUIController
     /// <summary>No pawn of any seat still playing can move again: those seats are placed in the given order and the match ends.</summary>
     public void FinishStalledMatch(IReadOnlyList<PlayerObject> placingOrder)
     {
+        if (FinishWindowActive)
+        {
+            return;
+        }
         foreach (var seat in placingOrder)
         {
             var index = playerObjects.IndexOf(seat);
@@ -155,6 +164,18 @@ public sealed partial class GameGUIController
             Panel(seat)?.setPositionSprite(place);
         }
         StopAndFinishGame();
+    }
+
+    /// <summary>The match is over here: computer seats stop between moves and the local dice no longer invites a roll.</summary>
+    private static void StopBoard()
+    {
+        var board = GameManager.Instance.miniGame;
+        if (board is Tamblor.Engine.Component { IsDestroyed: false } component)
+        {
+            component.CancelInvoke();
+            component.StopAllCoroutines();
+        }
+        board?.setOpponentTurn();
     }
 
     /// <summary>Appends the seat to the placings and takes it out of play; returns its place.</summary>
