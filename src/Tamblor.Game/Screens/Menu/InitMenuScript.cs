@@ -3,18 +3,42 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Economy;
+using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>The menu's start, its Facebook link control and signing out. The own picture is shown by <see cref="OwnProfileView"/>.</summary>
+/// <summary>
+/// The menu's start, its rate prompt, its Facebook link control and signing out. The own picture is shown by
+/// <see cref="OwnProfileView"/>, the game kinds by their <see cref="GameKindButton"/>s.
+/// </summary>
 public sealed class InitMenuScript : Component
 {
+    /// <summary>Local key: 1 once the player went to the store page from the rate prompt.</summary>
+    public const string GameRatedKey = "GameRated";
+
+    /// <summary>The rate prompt returns after this many matches.</summary>
+    public const int RatePromptEvery = 8;
+
+    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
+
+    public GameObject? rateWindow;
     public Text? FacebookLinkReward;
     public GameObject? FacebookLinkButton;
     public GameObject? playerName;
     public GameObject? playerAvatar;
+    public GameObject? dialog;
+    public GameObject? FourPlayerMenuButton;
+
+    /// <summary>The rate prompt's rate control: remembers that the player rated and opens the product's store page.</summary>
+    public void QuitApp()
+    {
+        Game.Preferences.SetInt(GameRatedKey, 1);
+        Game.Preferences.Save();
+        Game.OpenUrl(StorePageAddress + Uri.EscapeDataString(StaticStrings.AndroidPackageName));
+        rateWindow?.SetActive(false);
+    }
 
     /// <summary>The menu's link control: links the signed-in account to Facebook for the linking reward.</summary>
     public void LinkToFacebook()
@@ -51,8 +75,13 @@ public sealed class InitMenuScript : Component
         {
             FacebookLinkReward.Content = "+ " + StaticStrings.CoinsForLinkToFacebook.ToString(CultureInfo.InvariantCulture);
         }
+        if (!StaticStrings.isFourPlayerModeEnabled)
+        {
+            FourPlayerMenuButton?.SetActive(false);
+        }
         var manager = GameManager.Instance;
         manager.FacebookLinkButton = FacebookLinkButton;
+        manager.dialog = dialog;
         manager.playerAvatar = playerAvatar;
         manager.playerName = playerName;
         if (playerName?.GetComponent<Text>() is { } name)
@@ -63,5 +92,19 @@ public sealed class InitMenuScript : Component
         {
             FacebookLinkButton?.SetActive(false);
         }
+        AskForRatingWhenDue();
+    }
+
+    // Every eighth match left, until the player has rated; counting on means the prompt skips the next seven.
+    private void AskForRatingWhenDue()
+    {
+        var preferences = Game.Preferences;
+        var played = preferences.GetInt(GameGUIController.GamesPlayedKey, 1);
+        if (played % RatePromptEvery != 0 || preferences.GetInt(GameRatedKey, 0) != 0)
+        {
+            return;
+        }
+        rateWindow?.SetActive(true);
+        preferences.SetInt(GameGUIController.GamesPlayedKey, played + 1);
     }
 }

@@ -2,16 +2,27 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
+using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Matchmaking;
+using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
+using Tamblor.Game.Screens.TableSelection;
+using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>The menu scene "MenuScene": the player's picture, name and coins, the Facebook link reward and signing out.</summary>
+/// <summary>
+/// The menu scene "MenuScene": the player's picture, name and coins with the settings gear, the game's title, the
+/// four game-kind buttons, the Facebook link reward and signing out; above them the table, matchmaking and settings
+/// screens and the menu's dialogs, hidden until called.
+/// </summary>
 public static class MenuSceneBuilder
 {
     public const string SceneName = PlayFabManager.MenuScene;
+
+    private static readonly Color SecondaryButton = new(90, 80, 130);
 
     public static void Register(GameInstance game) => game.Scenes.Register(SceneName, Build);
 
@@ -22,30 +33,72 @@ public static class MenuSceneBuilder
         var menu = canvas.AddComponent<InitMenuScript>();
         var profile = canvas.AddComponent<OwnProfileView>();
 
+        var settingsButton = TopBar(canvas, menu, profile);
+        Title(canvas);
+        var kinds = GameKindButtonsBuilder.Build(canvas, new Vector2(540f, 1170f));
+        menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
+        FacebookLink(canvas, menu);
+        var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1798f), new Vector2(440f, 104f), "Sign out", SecondaryButton, fontSize: 40f);
+        signOut.ClickSound = LobbySounds.Tap;
+        signOut.OnClick += menu.switchUser;
+
+        var chooser = TableSelectionBuilder.Build(canvas);
+        foreach (var kind in kinds)
+        {
+            var index = (int)kind.kind;
+            kind.button!.OnClick += () => chooser.ShowGameConfiguration(index);
+        }
+        var settings = SettingsWindowBuilder.Build(canvas);
+        settingsButton.OnClick += () => settings.GameObject.SetActive(true);
+        menu.dialog = NotEnoughCoinsDialogBuilder.Build(canvas);
+        menu.rateWindow = RateWindowBuilder.Build(canvas, menu);
+        FacebookDialog(canvas);
+    }
+
+    /// <summary>Own picture, name and coins, and the settings gear; returns the gear.</summary>
+    private static Button TopBar(GameObject canvas, InitMenuScript menu, OwnProfileView profile)
+    {
         var bar = Node(canvas, "TopBar", new Vector2(540f, 150f), new Vector2(1020f, 200f));
         Shape(bar, "Panel", Vector2.Zero, bar.Size, new Color(0, 0, 0, 80), radius: 100f);
         var frame = Shape(bar, "AvatarFrame", new Vector2(-410f, 0f), new Vector2(170f), LoginPalette.Gold, ShapeKind.Circle);
         var avatar = Shape(frame.GameObject, "PlayerAvatar", Vector2.Zero, new Vector2(150f), new Color(90, 70, 160), ShapeKind.Circle);
         menu.playerAvatar = avatar.GameObject;
         profile.image = avatar;
-        var name = Label(bar, "PlayerName", new Vector2(-90f, 0f), new Vector2(440f, 80f), "", 52f, LoginPalette.White, bold: true, align: TextAlign.Left);
+        var name = Label(bar, "PlayerName", new Vector2(-150f, 0f), new Vector2(310f, 80f), "", 48f, LoginPalette.White, bold: true, align: TextAlign.Left);
         menu.playerName = name.GameObject;
         profile.nameText = name;
 
-        var coins = Node(bar, "Coins", new Vector2(330f, 0f), new Vector2(300f, 96f));
+        var coins = Node(bar, "Coins", new Vector2(190f, 0f), new Vector2(290f, 96f));
         Shape(coins, "Pill", Vector2.Zero, coins.Size, new Color(20, 10, 50, 200), radius: 48f);
-        LoginArt.Coin(coins, new Vector2(-112f, 0f), 76f);
-        var coinText = Label(coins, "CoinsText", new Vector2(36f, 0f), new Vector2(200f, 70f), "0", 48f, LoginPalette.Gold, bold: true);
+        LoginArt.Coin(coins, new Vector2(-106f, 0f), 72f);
+        var coinText = Label(coins, "CoinsText", new Vector2(34f, 0f), new Vector2(190f, 70f), "0", 46f, LoginPalette.Gold, bold: true);
         coins.AddComponent<UpdateCoinsFrameValue>().text = coinText;
 
-        var logo = Node(canvas, "LogoHolder", new Vector2(540f, 680f) - 0.8f * SplashScreen.LogoPosition, Vector2.Zero);
-        logo.LocalScale = new Vector3(0.8f);
-        SplashScreen.BuildLogo(logo);
-        Label(canvas, "TitleShadow", new Vector2(540f, 1058f), new Vector2(1000f, 200f), SplashScreen.GameName, 160f, SplashPalette.TitleShadow, bold: true);
-        Label(canvas, "Title", new Vector2(540f, 1048f), new Vector2(1000f, 200f), SplashScreen.GameName, 160f, SplashPalette.Title, bold: true);
-        Label(canvas, "Tagline", new Vector2(540f, 1160f), new Vector2(1000f, 70f), SplashScreen.Tagline, 44f, SplashPalette.Tagline);
+        var gear = Node(bar, "SettingsButton", new Vector2(425f, 0f), new Vector2(124f));
+        Shape(gear, "Shadow", new Vector2(0f, 7f), gear.Size, Darker(SecondaryButton, 0.6f), ShapeKind.Circle);
+        Shape(gear, "Face", Vector2.Zero, gear.Size, SecondaryButton, ShapeKind.Circle).RaycastTarget = true;
+        MenuIcons.Gear(gear, Vector2.Zero, 78f, LoginPalette.White, SecondaryButton);
+        var button = gear.AddComponent<Button>();
+        button.ClickSound = LobbySounds.Tap;
+        return button;
+    }
 
-        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1420f), new Vector2(820f, 140f), "Link Facebook", LoginPalette.Facebook);
+    /// <summary>The splash's logo and name, smaller, between the top bar and the game kinds.</summary>
+    private static void Title(GameObject canvas)
+    {
+        const float scale = 0.48f;
+        var logo = Node(canvas, "LogoHolder", new Vector2(540f, 425f) - scale * SplashScreen.LogoPosition, Vector2.Zero);
+        logo.LocalScale = new Vector3(scale);
+        SplashScreen.BuildLogo(logo);
+        Label(canvas, "TitleShadow", new Vector2(540f, 688f), new Vector2(1000f, 160f), SplashScreen.GameName, 124f, SplashPalette.TitleShadow, bold: true);
+        Label(canvas, "Title", new Vector2(540f, 680f), new Vector2(1000f, 160f), SplashScreen.GameName, 124f, SplashPalette.Title, bold: true);
+        Label(canvas, "Tagline", new Vector2(540f, 768f), new Vector2(1000f, 60f), SplashScreen.Tagline, 40f, SplashPalette.Tagline);
+    }
+
+    private static void FacebookLink(GameObject canvas, InitMenuScript menu)
+    {
+        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1622f), new Vector2(820f, 130f), "Link Facebook", LoginPalette.Facebook);
+        link.ClickSound = LobbySounds.Tap;
         link.OnClick += menu.LinkToFacebook;
         menu.FacebookLinkButton = link.GameObject;
         var linkLabel = link.GameObject.Find("Label")!;
@@ -55,10 +108,14 @@ public static class MenuSceneBuilder
         Shape(reward, "Pill", Vector2.Zero, reward.Size, new Color(0, 0, 0, 110), radius: 32f);
         LoginArt.Coin(reward, new Vector2(-92f, 0f), 52f);
         menu.FacebookLinkReward = Label(reward, "FacebookLinkReward", new Vector2(24f, 0f), new Vector2(170f, 56f), "", 36f, LoginPalette.Gold, bold: true);
+    }
 
-        PillButton(canvas, "SignOutButton", new Vector2(540f, 1700f), new Vector2(560f, 120f), "Sign out", new Color(90, 80, 130), fontSize: 42f)
-            .OnClick += menu.switchUser;
-
-        FacebookLoginDialogBuilder.Build(canvas);
+    /// <summary>The dialog of the link control; the back key cancels it like its close control.</summary>
+    private static void FacebookDialog(GameObject canvas)
+    {
+        var facebook = FacebookLoginDialogBuilder.Build(canvas);
+        var dialog = facebook.dialog!;
+        dialog.AddComponent<EnableBackButton>().onBackButtonPressed += facebook.Cancel;
+        dialog.AddComponent<DisableBackButton>();
     }
 }

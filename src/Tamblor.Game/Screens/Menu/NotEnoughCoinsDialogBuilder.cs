@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tamblor.Engine;
+using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Matchmaking;
+using Tamblor.Game.Shell;
+using static Tamblor.Game.Screens.Login.Widgets;
+
+namespace Tamblor.Game.Screens.Menu;
+
+/// <summary>The shared not-enough-coins dialog, shown when the player picks a table they cannot afford. Built hidden.</summary>
+public static class NotEnoughCoinsDialogBuilder
+{
+    public const string RootName = "NotEnoughCoinsDialog";
+    private const float Height = 700f;
+
+    public static GameObject Build(GameObject parent)
+    {
+        var (root, card, close) = Dialog(parent, RootName, "Not enough coins", Height);
+        close.ClickSound = LobbySounds.Tap;
+        close.OnClick += () => root.SetActive(false);
+        var coins = Node(card, "Coins", new Vector2(0f, -120f), new Vector2(200f));
+        LoginArt.Coin(coins, new Vector2(-30f, 10f), 120f);
+        LoginArt.Coin(coins, new Vector2(34f, -14f), 120f);
+        var message = Label(card, "Message", new Vector2(0f, 60f), new Vector2(780f, 120f),
+            "You do not have enough coins for this table. Choose a lower entry fee.", 38f, LoginPalette.PanelText);
+        message.Wrap = true;
+        var ok = PillButton(card, "Ok", new Vector2(0f, 230f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
+        ok.ClickSound = LobbySounds.Tap;
+        ok.OnClick += () => root.SetActive(false);
+        root.AddComponent<EnableBackButton>();
+        root.AddComponent<DisableBackButton>();
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tamblor.Engine;
+using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Matchmaking;
+using Tamblor.Game.Shell;
+using static Tamblor.Game.Screens.Login.Widgets;
+
+namespace Tamblor.Game.Screens.Menu;
+
+/// <summary>The prompt that asks the player, every eighth match, to rate the game on its store page. Built hidden.</summary>
+public static class RateWindowBuilder
+{
+    public const string RootName = "RateWindow";
+    private const float Height = 760f;
+
+    public static GameObject Build(GameObject parent, InitMenuScript menu)
+    {
+        var (root, card, close) = Dialog(parent, RootName, "Enjoying Tamblor?", Height);
+        close.ClickSound = LobbySounds.Tap;
+        close.OnClick += () => root.SetActive(false);
+        var stars = Node(card, "Stars", new Vector2(0f, -150f), new Vector2(600f, 110f));
+        for (var i = 0; i < 5; i++)
+        {
+            MenuIcons.Star(stars, $"Star{i}", new Vector2((i - 2) * 115f, 0f), 100f, LoginPalette.Gold);
+        }
+        var message = Label(card, "Message", new Vector2(0f, 10f), new Vector2(780f, 120f),
+            "If you like playing, please rate Tamblor in the store. It helps a lot!", 38f, LoginPalette.PanelText);
+        message.Wrap = true;
+        var rate = PillButton(card, "Rate", new Vector2(0f, 170f), new Vector2(560f, 120f), "Rate now", LoginPalette.Email);
+        rate.ClickSound = LobbySounds.Tap;
+        rate.OnClick += menu.QuitApp;
+        var later = LinkButton(card, "Later", new Vector2(0f, 290f), new Vector2(400f, 70f), "Maybe later", LoginPalette.MutedText);
+        later.OnClick += () => root.SetActive(false);
+        root.AddComponent<EnableBackButton>();
+        root.AddComponent<DisableBackButton>();
+        root.SetActive(false);
+        return root;
+    }
+}
