@@ -28,7 +28,11 @@ internal sealed class StoreWriter : IAsyncDisposable
         this.logger = logger;
         this.maxBatch = Math.Max(1, maxBatch);
         queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = writers == 1 });
-        loops = Enumerable.Range(0, Math.Max(1, writers)).Select(_ => Task.Run(RunAsync)).ToArray();
+        // Own threads, not pool tasks: under load the pool's queue is long, and a writer woken through it would
+        // wait behind hundreds of requests while every queued write waits for the writer.
+        loops = Enumerable.Range(0, Math.Max(1, writers))
+            .Select(_ => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))
+            .ToArray();
     }
 
     /// <summary>Runs work inside a write transaction; the work must use only the given context.</summary>
@@ -49,15 +53,16 @@ internal sealed class StoreWriter : IAsyncDisposable
     }
 
     // Each loop keeps one open context, so statements stay prepared across batches; after a failure the
-    // context is thrown away, in case its connection is what failed.
-    private async Task RunAsync()
+    // context is thrown away, in case its connection is what failed. The loop blocks its own thread between
+    // steps, so it never waits in the pool's queue; with SQLite every step completes synchronously anyway.
+    private void Run()
     {
         var batch = new List<PendingWrite>(maxBatch);
         var reader = queue.Reader;
         ServerDbContext? db = null;
         try
         {
-            while (await reader.WaitToReadAsync())
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
                 while (batch.Count < maxBatch && reader.TryRead(out var pending))
@@ -66,10 +71,10 @@ internal sealed class StoreWriter : IAsyncDisposable
                 }
                 if (batch.Count > 0)
                 {
-                    db ??= await OpenAsync();
-                    if (!await CommitAsync(db, batch))
+                    db ??= OpenAsync().GetAwaiter().GetResult();
+                    if (!CommitAsync(db, batch).GetAwaiter().GetResult())
                     {
-                        await db.DisposeAsync();
+                        db.Dispose();
                         db = null;
                     }
                 }
@@ -77,10 +82,7 @@ internal sealed class StoreWriter : IAsyncDisposable
         }
         finally
         {
-            if (db is not null)
-            {
-                await db.DisposeAsync();
-            }
+            db?.Dispose();
         }
     }
 

@@ -16,7 +16,8 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
         var expires = now + settings.Lifetime;
         await db.Commands.ExecuteAsync(
             "INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES (@p0, @p1, @p2, @p3)", [hash, accountId, now, expires], default);
-        await db.Commands.ExecuteAsync("UPDATE accounts SET last_login_at = @p0 WHERE id = @p1", [now, accountId], default);
+        // To the minute: a guest signs in again and again, and an unchanged row costs the commit nothing.
+        await db.Commands.ExecuteAsync("UPDATE accounts SET last_login_at = @p0 WHERE id = @p1 AND last_login_at < @p2", [now, accountId, now.AddMinutes(-1)], default);
         return new IssuedTicket(ticket, new DateTimeOffset(expires, TimeSpan.Zero));
     }
 
