@@ -7,6 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Shell;
 
 namespace Tamblor.EndToEnd.Tests.Infrastructure;
 
@@ -44,7 +45,7 @@ public sealed class GameClient : IDisposable
         {
             prepare?.Invoke(host.Game);
             AccountClientSetup.Install(host.Game, server, probe);
-            SignInScenes.Register(host.Game);
+            GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);
         });
         host.Step();
