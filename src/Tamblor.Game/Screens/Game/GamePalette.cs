@@ -7,7 +7,6 @@ public static class GamePalette
 {
     public static readonly Color BackdropTop = new(24, 52, 96);
     public static readonly Color BackdropBottom = new(10, 22, 48);
-    public static readonly Color Glow = new(90, 160, 255, 70);
     public static readonly Color Bar = new(0, 0, 0, 70);
     public static readonly Color PanelRim = new(255, 255, 255);
     public static readonly Color AvatarPlaceholder = new(70, 90, 140);

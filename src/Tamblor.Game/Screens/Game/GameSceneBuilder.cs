@@ -86,13 +86,12 @@ public static class GameSceneBuilder
         return false;
     }
 
+    // No glow behind the board: the board hides most of it, and the blended full-size quad costs more than it shows.
     private static void Backdrop(GameObject canvas)
     {
         var root = Node(canvas, "Backdrop", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
         var gradient = Shape(root, "Gradient", Vector2.Zero, root.Size, Color.White, ShapeKind.Texture);
         gradient.Texture = SplashTextures.VerticalGradient(GamePalette.BackdropTop, GamePalette.BackdropBottom);
-        var glow = Shape(root, "Glow", Vector2.Zero, new Vector2(1500f), GamePalette.Glow, ShapeKind.Texture);
-        glow.Texture = SplashTextures.RadialGlow();
     }
 
     /// <summary>The back key on the board leaves the match, as the leave button does, instead of quitting the game.</summary>
