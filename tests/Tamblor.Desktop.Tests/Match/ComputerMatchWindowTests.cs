@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Desktop.Tests.Window;
+using Tamblor.Game.Account;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
@@ -29,7 +30,8 @@ public sealed class ComputerMatchWindowTests : IClassFixture<LocalServer>
             driver.SignInAsGuest();
             session.Capture("match-menu");
 
-            driver.OpenComputerMatch(2, MyGameMode.Classic, 500);
+            driver.OpenComputerMatch(2, "Classic", raises: 0);
+            Assert.Equal((1000, 0), driver.Run(() => (driver.Match.firstPlacePrize, driver.Match.secondPlacePrize)));
             Speed(driver, 8f, 16);
             Assert.True(driver.PlayLocalPlayer(20_000, MidMatch), "The match never reached its middle.");
             session.Frames(2);
@@ -39,6 +41,10 @@ public sealed class ComputerMatchWindowTests : IClassFixture<LocalServer>
             session.Frames(90);
             session.Capture("match-result-two-seats");
             AssertPlacings(driver, 2, MyGameMode.Classic);
+
+            driver.ClickPath("GameCanvas/GameFinishWindow/Window/Card/LeaveButton");
+            driver.WaitFor(() => driver.Game.Scenes.ActiveScene == PlayFabManager.MenuScene, "the menu after leaving the result window", 300);
+            Assert.Equal(2, driver.Run(() => driver.Game.Preferences.GetInt(GameGUIController.GamesPlayedKey, 1)));
         });
     }
 
@@ -49,7 +55,8 @@ public sealed class ComputerMatchWindowTests : IClassFixture<LocalServer>
         {
             var driver = new MatchWindowDriver(session, server.Address);
             driver.SignInAsGuest();
-            driver.OpenComputerMatch(4, MyGameMode.Quick, 2000);
+            driver.OpenComputerMatch(4, "Quick", raises: 1);
+            Assert.Equal((6000, 2000), driver.Run(() => (driver.Match.firstPlacePrize, driver.Match.secondPlacePrize)));
 
             // The first twenty seconds at the real pace, with the frame timings kept beside the screenshots.
             session.Host.Stats = new FrameStats();

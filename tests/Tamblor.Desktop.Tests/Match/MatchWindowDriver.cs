@@ -60,37 +60,36 @@ internal sealed class MatchWindowDriver
 
     public void SignInAsGuest()
     {
-        WaitFor(() => Game.FindPath("LoginCanvas/LoginScreen/GuestLoginButton") is { ActiveInHierarchy: true }, "the login screen", 600);
-        session.Frames(20);
-        session.Click(Run(() => Game.FindPath("LoginCanvas/LoginScreen/GuestLoginButton")!.WorldPosition));
+        ClickPath("LoginCanvas/LoginScreen/GuestLoginButton");
         WaitFor(() => Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded, "the menu after the guest sign-in", 1200);
         session.Frames(30);
     }
 
-    /// <summary>What the table screen and the computer seats leave in the match record, then the board as the full table opens it.</summary>
-    public void OpenComputerMatch(int seats, MyGameMode mode, int fee)
+    /// <summary>
+    /// The menu's way to a match against the computer: the kind button, the variant card, the number of seats,
+    /// <paramref name="raises"/> taps on the fee's plus, and play; the board opens once the computer seats are in.
+    /// </summary>
+    public void OpenComputerMatch(int seats, string variant, int raises)
     {
-        Run(() =>
+        const string table = "MenuCanvas/GameConfigurationScreen";
+        ClickPath("MenuCanvas/GameKinds/ComputerButton");
+        ClickPath($"{table}/Modes/{variant}");
+        ClickPath($"{table}/ComputerSeats/{(seats == 2 ? "TwoSeats" : "FourSeats")}");
+        for (var i = 0; i < raises; i++)
         {
-            var manager = GameManager.Instance;
-            manager.type = MyGameType.Computer;
-            manager.mode = mode;
-            manager.payoutCoins = fee;
-            manager.requiredPlayers = seats;
-            manager.offlineMode = true;
-            manager.roomOwner = true;
-            var random = RulesRandom.Current;
-            BotMoveList.Extract(BotMoveList.Generate(random, manager.playerTime), manager, Game.Log);
-            manager.currentPlayersCount = 1;
-            var pictures = StaticGameVariablesController.instance?.avatars ?? [];
-            for (var slot = 0; slot < seats - 1; slot++)
-            {
-                BotPlayers.AddComputer(manager, slot, pictures, random);
-                manager.currentPlayersCount++;
-            }
-            BoardSceneLoader.LoadGameScene(Game);
-        });
+            ClickPath($"{table}/Fee/Plus");
+        }
+        ClickPath($"{table}/Play");
         WaitFor(() => Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<GameGUIController>() is { AllPlayersReady: true }, "the first turn", 600);
+    }
+
+    /// <summary>Clicks the object at a path once it is shown.</summary>
+    public void ClickPath(string path)
+    {
+        WaitFor(() => Game.FindPath(path) is { ActiveInHierarchy: true }, path, 300);
+        session.Frames(5);
+        session.Click(Run(() => Game.FindPath(path)!.WorldPosition));
+        session.Frames(5);
     }
 
     /// <summary>Clicks for the local player whenever it may roll or move, until the result window opens or <paramref name="until"/> holds.</summary>
