@@ -1,7 +1,11 @@
 using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Economy;
 using Tamblor.Game.Match;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Menu;
 
 namespace Tamblor.Game.Tests.Shell;
@@ -47,6 +51,19 @@ public sealed class MenuStartTests : IDisposable
         Assert.False(RateWindow.ActiveSelf);
         Assert.Equal(1, host.Run(() => host.Game.Preferences.GetInt(InitMenuScript.GameRatedKey)));
         Assert.Equal([InitMenuScript.StorePageAddress + StaticStrings.AndroidPackageName], host.UrlsOpened);
+    }
+
+    [Fact]
+    public void The_coin_label_shows_the_balance_from_the_first_frame()
+    {
+        host.Run(() => GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord>
+        {
+            [MyPlayerData.CoinsKey] = new("250000"),
+        }));
+
+        OpenMenu();
+
+        Assert.Equal("250 000", host.Run(() => host.Game.FindPath("MenuCanvas/TopBar/Coins/CoinsText")!.GetComponent<Text>()!.Content));
     }
 
     private const string RatePath = "MenuCanvas/" + RateWindowBuilder.RootName;

@@ -66,20 +66,23 @@ public static class MenuIcons
         return root;
     }
 
-    /// <summary>A five-pointed star, point up: five spikes around a round core.</summary>
+    /// <summary>A five-pointed star, point up: a pentagon core with a spike on each side.</summary>
     public static GameObject Star(GameObject parent, string name, Vector2 position, float size, Color color)
     {
         var root = Node(parent, name, position, new Vector2(size));
         var outer = size / 2f;
+        // Each spike's base reaches a little into the core, its sides meeting the core's corners.
         for (var i = 0; i < 5; i++)
         {
             var angle = i * MathF.Tau / 5f;
-            var at = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * outer * 0.65f;
-            var spike = Shape(root, $"Spike{i}", at, new Vector2(outer * 0.6f, outer * 0.7f), color, ShapeKind.Polygon);
+            var at = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * outer * 0.51f;
+            var spike = Shape(root, $"Spike{i}", at, new Vector2(outer * 0.551f, outer * 0.98f), color, ShapeKind.Polygon);
             spike.Sides = 3;
             spike.GameObject.Rotation = -72f * i;
         }
-        Shape(root, "Core", Vector2.Zero, new Vector2(outer * 0.9f), color, ShapeKind.Circle);
+        var core = Shape(root, "Core", Vector2.Zero, new Vector2(outer * 0.764f), color, ShapeKind.Polygon);
+        core.Sides = 5;
+        core.GameObject.Rotation = 36f;
         return root;
     }
 }

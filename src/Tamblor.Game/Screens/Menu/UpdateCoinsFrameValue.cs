@@ -5,7 +5,10 @@ using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>A coin label that follows the balance, refreshed every 0.2 s, digits grouped in threes with spaces.</summary>
+/// <summary>
+/// A coin label that follows the balance, refreshed every 0.2 s, digits grouped in threes with spaces. It shows the
+/// balance as soon as it starts, so a screen never opens with a moment of "0".
+/// </summary>
 public sealed class UpdateCoinsFrameValue : Component
 {
     public const float RefreshSeconds = 0.2f;
@@ -26,6 +29,7 @@ public sealed class UpdateCoinsFrameValue : Component
         {
             text.Content = Format(currentValue);
         }
+        Refresh();
         InvokeRepeating(Refresh, RefreshSeconds, RefreshSeconds);
     }
 
