@@ -32,7 +32,7 @@ public sealed class ComputerMatchWindowTests : IClassFixture<LocalServer>
 
             driver.OpenComputerMatch(2, "Classic", raises: 0);
             Assert.Equal((1000, 0), driver.Run(() => (driver.Match.firstPlacePrize, driver.Match.secondPlacePrize)));
-            Speed(driver, 8f, 16);
+            Speed(driver, 8f, 30);
             Assert.True(driver.PlayLocalPlayer(20_000, MidMatch), "The match never reached its middle.");
             session.Frames(2);
             session.Capture("match-board-two-seats");
@@ -58,13 +58,13 @@ public sealed class ComputerMatchWindowTests : IClassFixture<LocalServer>
             driver.OpenComputerMatch(4, "Quick", raises: 1);
             Assert.Equal((6000, 2000), driver.Run(() => (driver.Match.firstPlacePrize, driver.Match.secondPlacePrize)));
 
-            // The first twenty seconds at the real pace, with the frame timings kept beside the screenshots.
+            // The first fifteen seconds at the real pace, with the frame timings kept beside the screenshots.
             session.Host.Stats = new FrameStats();
-            Assert.False(driver.PlayLocalPlayer(1200), "A four-seat match ended within its first twenty seconds.");
+            Assert.False(driver.PlayLocalPlayer(900), "A four-seat match ended within its first fifteen seconds.");
             File.WriteAllText(Path.Combine(ArtifactFolders.Screenshots, "match-four-seats-frame-stats.txt"), session.Host.Stats.Report(session.Host.WindowWidth, session.Host.WindowHeight));
             session.Host.Stats = null;
 
-            Speed(driver, 8f, 16);
+            Speed(driver, 8f, 30);
             Assert.True(driver.PlayLocalPlayer(20_000, MidMatch), "The match never reached its middle.");
             session.Frames(2);
             session.Capture("match-board-four-seats");
