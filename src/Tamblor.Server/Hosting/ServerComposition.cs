@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
+using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts;
 using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Accounts.Friends;
@@ -10,6 +11,7 @@ using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
+using Tamblor.Server.Realtime;
 using Tamblor.Server.Social;
 using Tamblor.Server.Storage;
 
@@ -87,8 +89,12 @@ internal static class ServerComposition
         services.AddSingleton<SocialUserStore>();
         services.AddSingleton<SocialSignIn>();
         services.AddHostedService<ExpiredRowSweeper>();
+        builder.AddRealtime();
 
         var app = builder.Build();
+        // The middleware logs the exception; the caller gets the same JSON shape as every other refusal.
+        app.UseExceptionHandler(failed => failed.Run(context => ApiError.WriteAsync(
+            context, StatusCodes.Status500InternalServerError, AccountErrors.ServerError, "Something went wrong on the server. Please try again later.")));
         app.UseRouting();
         app.UseRateLimiter();
         app.UseAuthentication();
@@ -100,6 +106,7 @@ internal static class ServerComposition
         app.MapFriends();
         app.MapProfile();
         app.MapRecovery();
+        app.MapRealtime();
         if (social.StandInEnabled)
         {
             app.MapSocialTokens();

@@ -1,0 +1,19 @@
+namespace Tamblor.Protocol.Realtime;
+
+/// <summary>
+/// A chat message. <see cref="Sender"/> is the sender's account id as the server knows it from the session.
+/// <see cref="Channel"/> is the channel of a channel message, or the recipient's id for a private message.
+/// </summary>
+public sealed record ChatMessage(string Sender, string Channel, string Text);
+
+/// <summary>Online status of an account: 0 offline, 2 online, other values as the game defines them.</summary>
+public sealed record StatusUpdate(string AccountId, int Status, string? Message);
+
+/// <summary>The answer to a subscription: the channels now subscribed, and those refused with why.</summary>
+public sealed record SubscribeResult(IReadOnlyList<string> Subscribed, IReadOnlyDictionary<string, Refusal> Refused);
+
+public static class ChatStatus
+{
+    public const int Offline = 0;
+    public const int Online = 2;
+}

@@ -1,0 +1,174 @@
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Realtime;
+using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Chat;
+
+/// <summary>
+/// Chat and presence under the account of the session ticket: channels, private messages, own status and the
+/// status of watched friends. Every message carries the sender the server knows from the session.
+/// </summary>
+[Authorize]
+internal sealed class ChatHub(
+    IGrainFactory grains,
+    LocalRelay relay,
+    ChatRules rules,
+    RealtimeSettings settings,
+    ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
+{
+    private const string HubName = "Chat";
+
+    private ChatConnection Connection => ChatConnection.Of(Context);
+
+    private ConnectionAddress Address => new(Context.ConnectionId, relay.Reference);
+
+    public override async Task OnConnectedAsync()
+    {
+        var accountId = Context.User!.AccountId();
+        new ChatConnection(accountId, new SendThrottle(settings.MaxMessagesPerSecond)).Attach(Context);
+        if (!ConnectionActivity.Watch(Context, settings.DefaultKeepAlive, log, accountId))
+        {
+            log.NoHeartbeat(Context.ConnectionId);
+        }
+        await grains.GetGrain<IPresenceGrain>(accountId).Connect(Address);
+        log.Connected(HubName, accountId, Context.ConnectionId);
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        var connection = Connection;
+        var id = Context.ConnectionId;
+        await Task.WhenAll(connection.Channels.Select(channel => grains.GetGrain<IChannelGrain>(channel).Unsubscribe(id)));
+        await Task.WhenAll(connection.Watched.Select(friend => grains.GetGrain<IPresenceGrain>(friend).Unwatch(id)));
+        await grains.GetGrain<IPresenceGrain>(connection.AccountId).Disconnect(id);
+        log.Disconnected(HubName, connection.AccountId, id);
+    }
+
+    public Task<SessionInfo> Hello() => Task.FromResult(new SessionInfo(
+        Connection.AccountId,
+        (int)(ConnectionActivity.Of(Context)?.KeepAlive ?? settings.DefaultKeepAlive).TotalSeconds,
+        settings.MaxMessagesPerSecond,
+        settings.MaxMessageBytes));
+
+    public Task<int> SetKeepAlive(int seconds)
+    {
+        var clamped = settings.ClampKeepAlive(seconds);
+        if (ConnectionActivity.Of(Context) is { } activity)
+        {
+            activity.KeepAlive = TimeSpan.FromSeconds(clamped);
+        }
+        return Task.FromResult(clamped);
+    }
+
+    public Task Ping() => Task.CompletedTask;
+
+    public async Task<SubscribeResult> Subscribe(string[] channels)
+    {
+        var connection = Connection;
+        var subscribed = new List<string>();
+        var refused = new Dictionary<string, Refusal>(StringComparer.Ordinal);
+        foreach (var channel in (channels ?? []).Distinct(StringComparer.Ordinal))
+        {
+            var refusal = rules.CheckChannel(channel)
+                ?? (!connection.Channels.Contains(channel) && connection.Channels.Count >= settings.MaxChannelsPerConnection ? rules.TooManyChannels() : null);
+            if (refusal is not null)
+            {
+                refused[channel ?? ""] = refusal;
+                continue;
+            }
+            if (connection.Channels.Add(channel))
+            {
+                await grains.GetGrain<IChannelGrain>(channel).Subscribe(Address);
+            }
+            subscribed.Add(channel);
+        }
+        return new SubscribeResult(subscribed, refused);
+    }
+
+    public async Task Unsubscribe(string[] channels)
+    {
+        var connection = Connection;
+        foreach (var channel in channels ?? [])
+        {
+            if (channel is not null && connection.Channels.Remove(channel))
+            {
+                await grains.GetGrain<IChannelGrain>(channel).Unsubscribe(Context.ConnectionId);
+            }
+        }
+    }
+
+    public async Task<Refusal?> Publish(string channel, string text)
+    {
+        var connection = Connection;
+        var refusal = rules.CheckChannel(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        if (refusal is null && !(connection.Channels.Contains(channel)
+            && await grains.GetGrain<IChannelGrain>(channel).Publish(Context.ConnectionId, connection.AccountId, text)))
+        {
+            refusal = new Refusal(RealtimeErrors.NotSubscribed, "Subscribe to the channel before writing to it.");
+        }
+        return Answer(refusal);
+    }
+
+    public async Task<Refusal?> SendPrivateMessage(string recipient, string text)
+    {
+        var connection = Connection;
+        var refusal = rules.CheckUserId(recipient) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        if (refusal is null && await grains.GetGrain<IPresenceGrain>(recipient).DeliverPrivate(connection.AccountId, text) == 0)
+        {
+            refusal = new Refusal(RealtimeErrors.RecipientOffline, "That player is not online.");
+        }
+        return Answer(refusal);
+    }
+
+    public async Task<Refusal?> SetStatus(int status, string? message)
+    {
+        var refusal = rules.CheckStatus(message);
+        if (refusal is null)
+        {
+            await grains.GetGrain<IPresenceGrain>(Connection.AccountId).SetStatus(status, message);
+        }
+        return Answer(refusal);
+    }
+
+    public async Task<Refusal?> AddFriends(string[] accountIds)
+    {
+        var connection = Connection;
+        var wanted = (accountIds ?? []).Distinct(StringComparer.Ordinal).Where(id => !connection.Watched.Contains(id)).ToList();
+        var refusal = wanted.Select(rules.CheckUserId).FirstOrDefault(r => r is not null)
+            ?? (connection.Watched.Count + wanted.Count > settings.MaxWatchedFriends ? rules.TooManyFriends() : null);
+        if (refusal is not null)
+        {
+            return Answer(refusal);
+        }
+        var address = Address;
+        var statuses = await Task.WhenAll(wanted.Select(id => grains.GetGrain<IPresenceGrain>(id).Watch(address)));
+        connection.Watched.UnionWith(wanted);
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            await Clients.Caller.StatusUpdated(new StatusUpdate(wanted[i], statuses[i].Status, statuses[i].Message));
+        }
+        return null;
+    }
+
+    public async Task RemoveFriends(string[] accountIds)
+    {
+        var connection = Connection;
+        var watched = (accountIds ?? []).Where(id => id is not null && connection.Watched.Remove(id)).ToList();
+        await Task.WhenAll(watched.Select(id => grains.GetGrain<IPresenceGrain>(id).Unwatch(Context.ConnectionId)));
+    }
+
+    private Refusal? Throttle(ChatConnection connection) => connection.Throttle.TryAcquire() ? null : rules.TooManyMessages();
+
+    private Refusal? Answer(Refusal? refusal)
+    {
+        if (refusal is not null)
+        {
+            log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+        }
+        return refusal;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Realtime;
+using Tamblor.Server.Realtime.Connections;
+
+namespace Tamblor.Server.Chat;
+
+internal sealed class ChatRules(RealtimeSettings settings)
+{
+    public Refusal? CheckChannel(string? channel) =>
+        TextRules.IsName(channel, settings.MaxChannelNameLength)
+            ? null
+            : new Refusal(RealtimeErrors.InvalidChannel, Invariant($"A channel name has 1 to {settings.MaxChannelNameLength} characters, no control characters and no spaces at either end."));
+
+    public Refusal? CheckUserId(string? accountId) =>
+        TextRules.IsName(accountId, settings.MaxUserIdLength)
+            ? null
+            : new Refusal(RealtimeErrors.InvalidUserId, "That is not a user id.");
+
+    public Refusal? CheckMessage(string? text) =>
+        text is not null && TextRules.Utf8Bytes(text) <= settings.MaxMessageBytes
+            ? null
+            : new Refusal(RealtimeErrors.MessageTooLarge, Invariant($"A message is a text of at most {settings.MaxMessageBytes} bytes."));
+
+    public Refusal? CheckStatus(string? message) =>
+        message is null || (message.Length <= settings.MaxStatusMessageLength && !message.Any(char.IsControl))
+            ? null
+            : new Refusal(RealtimeErrors.InvalidStatus, Invariant($"A status message has at most {settings.MaxStatusMessageLength} characters and no control characters."));
+
+    public Refusal TooManyMessages() =>
+        new(RealtimeErrors.TooManyMessages, Invariant($"At most {settings.MaxMessagesPerSecond} messages a second: this one was not sent."));
+
+    public Refusal TooManyChannels() =>
+        new(RealtimeErrors.TooManyChannels, Invariant($"At most {settings.MaxChannelsPerConnection} channels at once."));
+
+    public Refusal TooManyFriends() =>
+        new(RealtimeErrors.TooManyFriends, Invariant($"At most {settings.MaxWatchedFriends} friends are watched at once."));
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

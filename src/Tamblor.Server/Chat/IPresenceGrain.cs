@@ -1,0 +1,25 @@
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Chat;
+
+/// <summary>One account's presence, keyed by account id: its chat connections, its status and who watches it.</summary>
+internal interface IPresenceGrain : IGrainWithStringKey
+{
+    Task Connect(ConnectionAddress connection);
+
+    /// <summary>The account's last connection going sets its status to offline.</summary>
+    Task Disconnect(string connectionId);
+
+    /// <summary>Adds a watching connection (of another account) and answers with the current status.</summary>
+    Task<StatusSnapshot> Watch(ConnectionAddress watcher);
+
+    Task Unwatch(string watcherConnectionId);
+
+    Task SetStatus(int status, string? message);
+
+    /// <summary>Hands a private message to every connection of the account; answers how many there were.</summary>
+    Task<int> DeliverPrivate(string sender, string text);
+}
+
+[GenerateSerializer, Immutable]
+internal sealed record StatusSnapshot([property: Id(0)] int Status, [property: Id(1)] string? Message);

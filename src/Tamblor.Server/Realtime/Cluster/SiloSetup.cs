@@ -1,0 +1,41 @@
+using System.Net;
+using System.Net.Sockets;
+using Orleans.Configuration;
+using StackExchange.Redis;
+
+namespace Tamblor.Server.Realtime.Cluster;
+
+/// <summary>The server's embedded Orleans silo: alone on loopback by default, or one of a Redis-clustered set.</summary>
+internal static class SiloSetup
+{
+    public static void AddSilo(this IHostApplicationBuilder builder, ClusterSettings cluster, string? redisConnectionString)
+    {
+        var siloPort = cluster.SiloPort > 0 ? cluster.SiloPort : FreePort();
+        builder.UseOrleans(silo =>
+        {
+            if (string.IsNullOrWhiteSpace(redisConnectionString))
+            {
+                // Each server is its own cluster; a fresh cluster id keeps two servers on one machine apart.
+                silo.UseLocalhostClustering(siloPort, gatewayPort: 0, serviceId: cluster.ServiceId, clusterId: $"{cluster.ClusterId}-{Guid.NewGuid():N}");
+            }
+            else
+            {
+                silo.UseRedisClustering(options => options.ConfigurationOptions = ConfigurationOptions.Parse(redisConnectionString));
+                silo.Configure<ClusterOptions>(options =>
+                {
+                    options.ClusterId = cluster.ClusterId;
+                    options.ServiceId = cluster.ServiceId;
+                });
+                silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
+            }
+        });
+    }
+
+    // A free loopback port at the time of asking; the silo binds it moments later.
+    private static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Connections.Features;
+using Microsoft.AspNetCore.SignalR;
+
+namespace Tamblor.Server.Realtime.Connections;
+
+/// <summary>
+/// When a hub connection last invoked anything, and how long it may stay silent (its keep-alive). The transport's
+/// once-a-second heartbeat closes the connection once the silence is longer; SignalR's own pings do not count,
+/// since they say only that the socket is open, not that the game is still running.
+/// </summary>
+internal sealed class ConnectionActivity
+{
+    private static readonly object ItemKey = new();
+    private long lastHeard = Stopwatch.GetTimestamp();
+    private long keepAliveTicks;
+    private int closing;
+
+    private ConnectionActivity(TimeSpan keepAlive) => KeepAlive = keepAlive;
+
+    public TimeSpan KeepAlive
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref keepAliveTicks));
+        set => Interlocked.Exchange(ref keepAliveTicks, value.Ticks);
+    }
+
+    /// <summary>Starts watching a new connection; returns false when the transport offers no heartbeat.</summary>
+    public static bool Watch(HubCallerContext context, TimeSpan keepAlive, ILogger log, string accountId)
+    {
+        var activity = new ConnectionActivity(keepAlive);
+        context.Items[ItemKey] = activity;
+        var heartbeat = context.Features.Get<IConnectionHeartbeatFeature>();
+        if (heartbeat is null)
+        {
+            return false;
+        }
+        heartbeat.OnHeartbeat(_ =>
+        {
+            if (activity.Silence > activity.KeepAlive && Interlocked.Exchange(ref activity.closing, 1) == 0)
+            {
+                log.SilentConnectionClosed(accountId, context.ConnectionId, activity.KeepAlive.TotalSeconds);
+                context.Abort();
+            }
+        }, activity);
+        return true;
+    }
+
+    public static ConnectionActivity? Of(HubCallerContext context) =>
+        context.Items.TryGetValue(ItemKey, out var value) ? value as ConnectionActivity : null;
+
+    public TimeSpan Silence => Stopwatch.GetElapsedTime(Interlocked.Read(ref lastHeard));
+
+    public void Heard() => Interlocked.Exchange(ref lastHeard, Stopwatch.GetTimestamp());
+}

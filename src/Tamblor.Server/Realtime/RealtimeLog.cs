@@ -1,0 +1,31 @@
+namespace Tamblor.Server.Realtime;
+
+internal static partial class RealtimeLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Hub} connected: account {AccountId}, connection {ConnectionId}")]
+    public static partial void Connected(this ILogger logger, string hub, string accountId, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Hub} disconnected: account {AccountId}, connection {ConnectionId}")]
+    public static partial void Disconnected(this ILogger logger, string hub, string accountId, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: silent for longer than its keep-alive of {Seconds} s")]
+    public static partial void SilentConnectionClosed(this ILogger logger, string accountId, string connectionId, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The transport of connection {ConnectionId} has no heartbeat: its keep-alive cannot be enforced")]
+    public static partial void NoHeartbeat(this ILogger logger, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} created by account {AccountId}")]
+    public static partial void RoomCreated(this ILogger logger, string room, string accountId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} removed")]
+    public static partial void RoomRemoved(this ILogger logger, string room);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Account {AccountId} refused ({Error}): {Message}")]
+    public static partial void Refused(this ILogger logger, string accountId, string error, string message);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} sends faster than {PerSecond} per second: further sends refused for now")]
+    public static partial void Throttled(this ILogger logger, string accountId, int perSecond);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A server relay did not answer; its connections are treated as gone")]
+    public static partial void RelayFailed(this ILogger logger, Exception error);
+}

@@ -1,0 +1,58 @@
+namespace Tamblor.Server.Realtime;
+
+/// <summary>Limits and timings of the rooms and chat hubs ("Realtime" section).</summary>
+internal sealed class RealtimeSettings
+{
+    public const string Section = "Realtime";
+
+    /// <summary>How long a silent connection is held before the client has set its own keep-alive.</summary>
+    public int KeepAliveSeconds { get; set; } = 60;
+
+    public int MinKeepAliveSeconds { get; set; } = 5;
+
+    public int MaxKeepAliveSeconds { get; set; } = 600;
+
+    /// <summary>Room events one connection may send in any one-second window; further events are refused.</summary>
+    public int MaxEventsPerSecond { get; set; } = 30;
+
+    /// <summary>Largest text content of an event and largest text value of a room property, in UTF-8 bytes.</summary>
+    public int MaxContentBytes { get; set; } = 4096;
+
+    public int MaxRoomNameLength { get; set; } = 64;
+
+    public int MaxRoomPlayers { get; set; } = 16;
+
+    public int MaxRoomProperties { get; set; } = 32;
+
+    public int MaxPropertyNameLength { get; set; } = 32;
+
+    /// <summary>All property names and text values of a room together, in UTF-8 bytes.</summary>
+    public int MaxRoomPropertyBytes { get; set; } = 16384;
+
+    public int MaxPlayerTtlSeconds { get; set; } = 300;
+
+    /// <summary>Room-list changes are gathered and sent to lobby members at most this often.</summary>
+    public int LobbyUpdateMilliseconds { get; set; } = 100;
+
+    /// <summary>Chat messages (private and channel) one connection may send in any one-second window.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 10;
+
+    public int MaxMessageBytes { get; set; } = 4096;
+
+    public int MaxChannelNameLength { get; set; } = 64;
+
+    public int MaxChannelsPerConnection { get; set; } = 16;
+
+    public int MaxWatchedFriends { get; set; } = 500;
+
+    public int MaxUserIdLength { get; set; } = 64;
+
+    public int MaxStatusMessageLength { get; set; } = 256;
+
+    /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
+    public int MaxReceiveMessageBytes { get; set; } = 65536;
+
+    public TimeSpan DefaultKeepAlive => TimeSpan.FromSeconds(ClampKeepAlive(KeepAliveSeconds));
+
+    public int ClampKeepAlive(int seconds) => Math.Clamp(seconds, MinKeepAliveSeconds, Math.Max(MinKeepAliveSeconds, MaxKeepAliveSeconds));
+}

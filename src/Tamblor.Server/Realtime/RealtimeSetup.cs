@@ -1,0 +1,51 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Chat;
+using Tamblor.Server.Realtime.Cluster;
+using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Relay;
+using Tamblor.Server.Realtime.Rooms;
+
+namespace Tamblor.Server.Realtime;
+
+/// <summary>The rooms and chat hubs and the Orleans silo behind them.</summary>
+internal static class RealtimeSetup
+{
+    public static void AddRealtime(this WebApplicationBuilder builder)
+    {
+        var configuration = builder.Configuration;
+        var settings = new RealtimeSettings();
+        configuration.GetSection(RealtimeSettings.Section).Bind(settings);
+        var cluster = new ClusterSettings();
+        configuration.GetSection(ClusterSettings.Section).Bind(cluster);
+
+        builder.AddSilo(cluster, configuration.GetConnectionString("Redis"));
+        if (configuration["Logging:LogLevel:Orleans"] is null)
+        {
+            // Orleans reports every start-up step at Information; an operator asks for that by setting the level.
+            builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        }
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton<RoomRules>();
+        services.AddSingleton<ChatRules>();
+        services.AddSingleton<LocalRelay>();
+        services.AddSignalR(hub =>
+        {
+            hub.MaximumReceiveMessageSize = settings.MaxReceiveMessageBytes;
+            hub.EnableDetailedErrors = false;
+            // Silence is judged per connection against its own keep-alive; the transport-level timeout only has
+            // to outlast the longest keep-alive a client may ask for.
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.MaxKeepAliveSeconds + 30);
+            hub.AddFilter<ActivityHubFilter>();
+        });
+    }
+
+    public static void MapRealtime(this WebApplication app)
+    {
+        app.MapHub<RoomsHub>(RealtimeRoutes.RoomsHub);
+        app.MapHub<ChatHub>(RealtimeRoutes.ChatHub);
+    }
+}

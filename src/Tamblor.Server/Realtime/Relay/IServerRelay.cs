@@ -1,0 +1,17 @@
+namespace Tamblor.Server.Realtime.Relay;
+
+/// <summary>
+/// One per server process: how grains reach the hub connections held by that server. Grains keep each
+/// connection's relay beside its id, so members of one room or watchers of one player may sit on any server.
+/// </summary>
+internal interface IServerRelay : IGrainObserver
+{
+    Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice);
+
+    /// <summary>An event to this server's members of the room (the sender is on another server).</summary>
+    Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent);
+
+    Task DeliverRoomList(RoomListDelta delta);
+
+    Task DeliverChat(string[] connectionIds, ChatNotice notice);
+}

@@ -1,0 +1,57 @@
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Chat;
+using Tamblor.Server.Realtime.Rooms;
+
+namespace Tamblor.Server.Realtime.Relay;
+
+/// <summary>This server's relay: the grain-side address through which grains reach the local hub connections.</summary>
+internal sealed class LocalRelay
+{
+    public const string LobbyGroup = "lobby";
+
+    // Orleans holds observers weakly; this field keeps the one of this server alive as long as the server.
+    private readonly HubForwarder forwarder;
+    private readonly Lazy<IServerRelay> reference;
+
+    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, IGrainFactory grains)
+    {
+        forwarder = new HubForwarder(rooms, chat);
+        reference = new Lazy<IServerRelay>(() => grains.CreateObjectReference<IServerRelay>(forwarder));
+    }
+
+    public IServerRelay Reference => reference.Value;
+
+    public static string RoomGroup(string roomName) => "room:" + roomName;
+
+    private sealed class HubForwarder(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat) : IServerRelay
+    {
+        public Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice)
+        {
+            var clients = rooms.Clients.Clients(connectionIds);
+            return notice.Kind switch
+            {
+                RoomNoticeKind.PlayerEntered => clients.PlayerEntered(notice.Player!.ToInfo()),
+                RoomNoticeKind.PlayerLeft => clients.PlayerLeft(notice.Player!.ToInfo()),
+                RoomNoticeKind.MasterClientSwitched => clients.MasterClientSwitched(notice.Player!.ToInfo()),
+                _ => clients.RoomFlagsChanged(new RoomFlags(notice.IsOpen, notice.IsVisible)),
+            };
+        }
+
+        public Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent) =>
+            rooms.Clients.Group(RoomGroup(roomName)).EventReceived(roomEvent.ToEvent());
+
+        public Task DeliverRoomList(RoomListDelta delta) => rooms.Clients.Group(LobbyGroup).RoomListUpdated(delta.ToUpdate());
+
+        public Task DeliverChat(string[] connectionIds, ChatNotice notice)
+        {
+            var clients = chat.Clients.Clients(connectionIds);
+            return notice.Kind switch
+            {
+                ChatNoticeKind.PrivateMessage => clients.PrivateMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
+                ChatNoticeKind.ChannelMessage => clients.ChannelMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
+                _ => clients.StatusUpdated(new StatusUpdate(notice.AccountId, notice.Status, notice.Text)),
+            };
+        }
+    }
+}

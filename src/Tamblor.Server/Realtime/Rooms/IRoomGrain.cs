@@ -1,0 +1,54 @@
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>
+/// One room, keyed by its name: the authority on who is in it (in join order), who is master, its properties and
+/// flags, and each sender's event sequence.
+/// </summary>
+internal interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomJoinOutcome> Create(RoomMemberRequest request, RoomSetup setup);
+
+    Task<RoomJoinOutcome> Join(RoomMemberRequest request);
+
+    Task Leave(string connectionId, bool becomeInactive);
+
+    /// <summary>Next sequence number of this connection's events, or not a member.</summary>
+    Task<EventStamp> Stamp(string connectionId);
+
+    /// <summary>Null when done, else the error.</summary>
+    Task<string?> SetFlags(string connectionId, bool? isOpen, bool? isVisible);
+}
+
+[GenerateSerializer, Immutable]
+internal sealed record RoomMemberRequest([property: Id(0)] string AccountId, [property: Id(1)] ConnectionAddress Connection);
+
+[GenerateSerializer, Immutable]
+internal sealed record RoomSetup(
+    [property: Id(0)] int MaxPlayers,
+    [property: Id(1)] bool IsOpen,
+    [property: Id(2)] bool IsVisible,
+    [property: Id(3)] Dictionary<string, WireValue> Properties,
+    [property: Id(4)] string[] LobbyProperties,
+    [property: Id(5)] int PlayerTtlSeconds);
+
+[GenerateSerializer, Immutable]
+internal sealed record RoomSnapshot(
+    [property: Id(0)] string Name,
+    [property: Id(1)] RoomSetup Setup,
+    [property: Id(2)] bool IsOpen,
+    [property: Id(3)] bool IsVisible,
+    [property: Id(4)] PlayerSnapshot[] Players,
+    [property: Id(5)] int MasterActorNumber,
+    [property: Id(6)] int LocalActorNumber);
+
+[GenerateSerializer, Immutable]
+internal sealed record RoomJoinOutcome([property: Id(0)] string? Error, [property: Id(1)] RoomSnapshot? Room);
+
+/// <summary>
+/// <see cref="Remote"/>: relays of other servers that hold members of the room, to which the sender's server
+/// passes the event on; empty when every member is on the sender's server.
+/// </summary>
+[GenerateSerializer, Immutable]
+internal readonly record struct EventStamp([property: Id(0)] bool Member, [property: Id(1)] long Seq, [property: Id(2)] IServerRelay[] Remote);

@@ -1,0 +1,45 @@
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Server.Realtime.Connections;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>
+/// A rooms-hub connection's own state. SignalR runs one invocation of a connection at a time, so only that
+/// connection's invocations and its disconnect touch it, never two at once.
+/// </summary>
+internal sealed class RoomConnection(string accountId, SendThrottle throttle)
+{
+    private static readonly object ItemKey = new();
+
+    public string AccountId { get; } = accountId;
+
+    public SendThrottle Throttle { get; } = throttle;
+
+    public bool InLobby { get; set; }
+
+    public string? RoomName { get; private set; }
+
+    public string? RoomGroup { get; private set; }
+
+    public IRoomGrain? Room { get; private set; }
+
+    public bool ThrottleReported { get; set; }
+
+    public static RoomConnection Of(HubCallerContext context) => (RoomConnection)context.Items[ItemKey]!;
+
+    public void Attach(HubCallerContext context) => context.Items[ItemKey] = this;
+
+    public void Entered(string name, IRoomGrain room)
+    {
+        RoomName = name;
+        RoomGroup = Relay.LocalRelay.RoomGroup(name);
+        Room = room;
+    }
+
+    public void Left()
+    {
+        RoomName = null;
+        RoomGroup = null;
+        Room = null;
+    }
+}

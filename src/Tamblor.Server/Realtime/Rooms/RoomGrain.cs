@@ -1,0 +1,252 @@
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Realtime.Lobby;
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>
+/// A room's state lives in this activation only: rooms end with their players, so nothing is stored. The
+/// activation stays until the room is removed (last player gone), then deactivates.
+/// </summary>
+[KeepAlive]
+internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Grain, IRoomGrain
+{
+    private readonly List<Member> members = [];
+    private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
+    private RoomSetup? setup;
+    private bool isOpen;
+    private bool isVisible;
+    private int nextActor = 1;
+    private int masterActor;
+    private long listingVersion;
+    private IGrainTimer? expiryTimer;
+    private Dictionary<IServerRelay, IServerRelay[]> remoteRelays = [];
+
+    private string Name => this.GetPrimaryKeyString();
+
+    public async Task<RoomJoinOutcome> Create(RoomMemberRequest request, RoomSetup roomSetup)
+    {
+        if (setup is not null)
+        {
+            return new RoomJoinOutcome(RealtimeErrors.RoomExists, null);
+        }
+        setup = roomSetup;
+        isOpen = roomSetup.IsOpen;
+        isVisible = roomSetup.IsVisible;
+        var member = Add(request);
+        masterActor = member.ActorNumber;
+        log.RoomCreated(Name, request.AccountId);
+        await PublishListingAsync();
+        return new RoomJoinOutcome(null, Snapshot(member));
+    }
+
+    public async Task<RoomJoinOutcome> Join(RoomMemberRequest request)
+    {
+        if (setup is null)
+        {
+            DeactivateOnIdle();
+            return new RoomJoinOutcome(RealtimeErrors.RoomNotFound, null);
+        }
+        var existing = members.Find(m => m.AccountId == request.AccountId);
+        Member member;
+        if (existing is { IsActive: true })
+        {
+            return new RoomJoinOutcome(RealtimeErrors.AlreadyInRoom, null);
+        }
+        if (existing is not null)
+        {
+            // An inactive player coming back takes up the seat kept for him, under his old actor number.
+            existing.Connection = request.Connection;
+            existing.InactiveUntil = null;
+            byConnection[request.Connection.ConnectionId] = existing;
+            member = existing;
+        }
+        else if (!isOpen)
+        {
+            return new RoomJoinOutcome(RealtimeErrors.RoomClosed, null);
+        }
+        else if (members.Count >= setup.MaxPlayers)
+        {
+            return new RoomJoinOutcome(RealtimeErrors.RoomFull, null);
+        }
+        else
+        {
+            member = Add(request);
+        }
+        if (!members.Any(m => m.IsActive && m != member))
+        {
+            masterActor = member.ActorNumber;
+        }
+        RefreshRelays();
+        await NotifyAsync(OthersThan(member), new RoomNotice(RoomNoticeKind.PlayerEntered, member.ToSnapshot(), isOpen, isVisible));
+        await PublishListingAsync();
+        return new RoomJoinOutcome(null, Snapshot(member));
+    }
+
+    public async Task Leave(string connectionId, bool becomeInactive)
+    {
+        if (byConnection.TryGetValue(connectionId, out var member))
+        {
+            await DepartAsync(member, becomeInactive);
+        }
+    }
+
+    public Task<EventStamp> Stamp(string connectionId)
+    {
+        if (!byConnection.TryGetValue(connectionId, out var member))
+        {
+            return Task.FromResult(new EventStamp(false, 0, []));
+        }
+        var remote = remoteRelays.TryGetValue(member.Connection!.Relay, out var others) ? others : [];
+        return Task.FromResult(new EventStamp(true, ++member.Seq, remote));
+    }
+
+    public async Task<string?> SetFlags(string connectionId, bool? open, bool? visible)
+    {
+        if (!byConnection.ContainsKey(connectionId))
+        {
+            return RealtimeErrors.NotInRoom;
+        }
+        var changed = (open is { } o && o != isOpen) || (visible is { } v && v != isVisible);
+        isOpen = open ?? isOpen;
+        isVisible = visible ?? isVisible;
+        if (changed)
+        {
+            await NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.FlagsChanged, null, isOpen, isVisible));
+            await PublishListingAsync();
+        }
+        return null;
+    }
+
+    private Member Add(RoomMemberRequest request)
+    {
+        var member = new Member(nextActor++, request.AccountId) { Connection = request.Connection };
+        members.Add(member);
+        byConnection[request.Connection.ConnectionId] = member;
+        RefreshRelays();
+        return member;
+    }
+
+    private async Task DepartAsync(Member member, bool becomeInactive)
+    {
+        byConnection.Remove(member.Connection!.ConnectionId);
+        member.Connection = null;
+        var keepSeat = becomeInactive && setup!.PlayerTtlSeconds > 0;
+        if (keepSeat)
+        {
+            member.InactiveUntil = clock.GetUtcNow() + TimeSpan.FromSeconds(setup!.PlayerTtlSeconds);
+            expiryTimer ??= this.RegisterGrainTimer(ExpireInactiveAsync, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        }
+        else
+        {
+            members.Remove(member);
+        }
+        RefreshRelays();
+        var remaining = members.Where(m => m.IsActive).ToList();
+        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot(), isOpen, isVisible));
+        if (member.ActorNumber == masterActor && remaining.Count > 0)
+        {
+            masterActor = remaining[0].ActorNumber;
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible));
+        }
+        await PublishListingAsync();
+    }
+
+    private async Task ExpireInactiveAsync()
+    {
+        var now = clock.GetUtcNow();
+        var expired = members.RemoveAll(m => m.InactiveUntil is { } until && until <= now);
+        if (!members.Any(m => m.InactiveUntil is not null))
+        {
+            expiryTimer?.Dispose();
+            expiryTimer = null;
+        }
+        if (expired > 0)
+        {
+            await PublishListingAsync();
+        }
+    }
+
+    private IEnumerable<Member> OthersThan(Member member) => members.Where(m => m.IsActive && m != member);
+
+    private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice)
+    {
+        var failed = await RelayFanOut.SendAsync(targets.Select(m => m.Connection!).ToList(), (relay, ids) => relay.DeliverRoomNotice(ids, notice), log);
+        foreach (var relay in failed)
+        {
+            // That server is gone, and with it the connections it held: they leave as if disconnected.
+            foreach (var member in members.Where(m => m.Connection?.Relay.Equals(relay) == true).ToList())
+            {
+                await DepartAsync(member, becomeInactive: true);
+            }
+        }
+    }
+
+    private async Task PublishListingAsync()
+    {
+        var removed = setup is null || members.Count == 0;
+        var listing = new RoomListing(
+            Name,
+            members.Count(m => m.IsActive),
+            setup?.MaxPlayers ?? 0,
+            isOpen,
+            isVisible,
+            removed,
+            setup is null ? [] : LobbyProperties(setup));
+        await GrainFactory.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).RoomChanged(listing, ++listingVersion);
+        if (removed)
+        {
+            setup = null;
+            log.RoomRemoved(Name);
+            DeactivateOnIdle();
+        }
+    }
+
+    private static Dictionary<string, WireValue> LobbyProperties(RoomSetup roomSetup)
+    {
+        var visible = new Dictionary<string, WireValue>(StringComparer.Ordinal);
+        foreach (var name in roomSetup.LobbyProperties)
+        {
+            if (roomSetup.Properties.TryGetValue(name, out var value))
+            {
+                visible[name] = value;
+            }
+        }
+        return visible;
+    }
+
+    private RoomSnapshot Snapshot(Member local) => new(
+        Name,
+        setup!,
+        isOpen,
+        isVisible,
+        members.Select(m => m.ToSnapshot()).ToArray(),
+        masterActor,
+        local.ActorNumber);
+
+    // For each server holding members: the other servers holding members, which its hub passes events on to.
+    private void RefreshRelays()
+    {
+        var relays = members.Where(m => m.IsActive).Select(m => m.Connection!.Relay).Distinct().ToList();
+        remoteRelays = relays.Count <= 1
+            ? []
+            : relays.ToDictionary(relay => relay, relay => relays.Where(other => !other.Equals(relay)).ToArray());
+    }
+
+    private sealed class Member(int actorNumber, string accountId)
+    {
+        public int ActorNumber { get; } = actorNumber;
+
+        public string AccountId { get; } = accountId;
+
+        public ConnectionAddress? Connection { get; set; }
+
+        public DateTimeOffset? InactiveUntil { get; set; }
+
+        public long Seq { get; set; }
+
+        public bool IsActive => Connection is not null;
+
+        public PlayerSnapshot ToSnapshot() => new(ActorNumber, AccountId, !IsActive);
+    }
+}

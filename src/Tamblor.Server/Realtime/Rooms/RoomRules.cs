@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Realtime.Connections;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>What a room name, room options and an event may hold; each refusal says why in words a player can read.</summary>
+internal sealed class RoomRules(RealtimeSettings settings)
+{
+    public Refusal? CheckName(string name) =>
+        TextRules.IsName(name, settings.MaxRoomNameLength)
+            ? null
+            : new Refusal(RealtimeErrors.InvalidRoomName, Invariant($"A room name has 1 to {settings.MaxRoomNameLength} characters, no control characters and no spaces at either end."));
+
+    public Refusal? CheckOptions(RoomOptions options)
+    {
+        if (options.MaxPlayers < 1 || options.MaxPlayers > settings.MaxRoomPlayers)
+        {
+            return new Refusal(RealtimeErrors.InvalidRoomOptions, Invariant($"A room holds 1 to {settings.MaxRoomPlayers} players."));
+        }
+        if (options.PlayerTtlSeconds < 0 || options.PlayerTtlSeconds > settings.MaxPlayerTtlSeconds)
+        {
+            return new Refusal(RealtimeErrors.InvalidRoomOptions, Invariant($"A left player's seat is kept for 0 to {settings.MaxPlayerTtlSeconds} seconds."));
+        }
+        var properties = options.CustomProperties ?? new Dictionary<string, RealtimeValue>();
+        var lobbyNames = options.LobbyProperties ?? [];
+        if (properties.Count > settings.MaxRoomProperties || lobbyNames.Count > settings.MaxRoomProperties)
+        {
+            return new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A room has at most {settings.MaxRoomProperties} properties."));
+        }
+        var bytes = 0;
+        foreach (var name in properties.Keys.Concat(lobbyNames))
+        {
+            if (!TextRules.IsName(name, settings.MaxPropertyNameLength))
+            {
+                return new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A property name has 1 to {settings.MaxPropertyNameLength} characters, no control characters and no spaces at either end."));
+            }
+            bytes += TextRules.Utf8Bytes(name);
+        }
+        foreach (var (name, value) in properties)
+        {
+            if (value.IsText)
+            {
+                var valueBytes = TextRules.Utf8Bytes(value.Text);
+                if (valueBytes > settings.MaxContentBytes)
+                {
+                    return new Refusal(RealtimeErrors.InvalidProperty, Invariant($"The property \"{name}\" is longer than {settings.MaxContentBytes} bytes."));
+                }
+                bytes += valueBytes;
+            }
+        }
+        return bytes > settings.MaxRoomPropertyBytes
+            ? new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A room's properties hold at most {settings.MaxRoomPropertyBytes} bytes in all."))
+            : null;
+    }
+
+    public Refusal? CheckEvent(int code, RealtimeValue content)
+    {
+        if (code is < 0 or >= 200)
+        {
+            return new Refusal(RealtimeErrors.InvalidEventCode, "An event code is a number from 0 to 199.");
+        }
+        return content.IsText && TextRules.Utf8Bytes(content.Text) > settings.MaxContentBytes
+            ? new Refusal(RealtimeErrors.ContentTooLarge, Invariant($"An event's text is at most {settings.MaxContentBytes} bytes."))
+            : null;
+    }
+
+    public static Refusal Describe(string error) => error switch
+    {
+        RealtimeErrors.RoomNotFound => new(error, "That room does not exist (any more)."),
+        RealtimeErrors.RoomFull => new(error, "That room is full."),
+        RealtimeErrors.RoomClosed => new(error, "That room is closed to new players."),
+        RealtimeErrors.RoomExists => new(error, "A room with that name exists already."),
+        RealtimeErrors.AlreadyInRoom => new(error, "You are in a room already: leave it first."),
+        RealtimeErrors.NotInRoom => new(error, "You are not in a room."),
+        _ => new(error, "The room refused the request."),
+    };
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

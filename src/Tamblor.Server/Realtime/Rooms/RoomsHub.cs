@@ -1,0 +1,211 @@
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Lobby;
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>
+/// The multiplayer rooms: lobby, rooms and in-room events. The connection's account comes from its session
+/// ticket and is the only sender name the server ever puts on its events. Events take the fast path: the room
+/// grain checks membership and numbers the event, then this server sends it to its own members of the room
+/// through the room's SignalR group, and passes it to the other servers that hold members.
+/// </summary>
+[Authorize]
+internal sealed class RoomsHub(
+    IGrainFactory grains,
+    LocalRelay relay,
+    RoomRules rules,
+    RealtimeSettings settings,
+    ILogger<RoomsHub> log) : Hub<IRoomsClient>, IRoomsHub
+{
+    private const string HubName = "Rooms";
+
+    private RoomConnection Connection => RoomConnection.Of(Context);
+
+    public override Task OnConnectedAsync()
+    {
+        var accountId = Context.User!.AccountId();
+        new RoomConnection(accountId, new SendThrottle(settings.MaxEventsPerSecond)).Attach(Context);
+        if (!ConnectionActivity.Watch(Context, settings.DefaultKeepAlive, log, accountId))
+        {
+            log.NoHeartbeat(Context.ConnectionId);
+        }
+        log.Connected(HubName, accountId, Context.ConnectionId);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        var connection = Connection;
+        if (connection.Room is { } room)
+        {
+            await room.Leave(Context.ConnectionId, becomeInactive: true);
+            connection.Left();
+        }
+        log.Disconnected(HubName, connection.AccountId, Context.ConnectionId);
+    }
+
+    public Task<SessionInfo> Hello() => Task.FromResult(new SessionInfo(
+        Connection.AccountId,
+        (int)(ConnectionActivity.Of(Context)?.KeepAlive ?? settings.DefaultKeepAlive).TotalSeconds,
+        settings.MaxEventsPerSecond,
+        settings.MaxContentBytes));
+
+    public Task<int> SetKeepAlive(int seconds)
+    {
+        var clamped = settings.ClampKeepAlive(seconds);
+        if (ConnectionActivity.Of(Context) is { } activity)
+        {
+            activity.KeepAlive = TimeSpan.FromSeconds(clamped);
+        }
+        return Task.FromResult(clamped);
+    }
+
+    public Task Ping() => Task.CompletedTask;
+
+    public async Task<RoomListUpdate> JoinLobby()
+    {
+        var connection = Connection;
+        if (connection.Room is not null)
+        {
+            throw new HubException("Leave the room before joining the lobby.");
+        }
+        await Groups.AddToGroupAsync(Context.ConnectionId, LocalRelay.LobbyGroup);
+        connection.InLobby = true;
+        var list = await grains.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).Join(relay.Reference);
+        return list.ToUpdate();
+    }
+
+    public async Task LeaveLobby()
+    {
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LocalRelay.LobbyGroup);
+        Connection.InLobby = false;
+    }
+
+    public async Task<JoinRoomResult> CreateRoom(string? name, RoomOptions options)
+    {
+        var roomName = string.IsNullOrEmpty(name) ? Guid.NewGuid().ToString("N") : name;
+        var refusal = rules.CheckName(roomName) ?? rules.CheckOptions(options);
+        if (refusal is not null)
+        {
+            return Refuse(refusal);
+        }
+        var setup = new RoomSetup(
+            options.MaxPlayers,
+            options.IsOpen,
+            options.IsVisible,
+            WireValue.From(options.CustomProperties ?? new Dictionary<string, RealtimeValue>()),
+            (options.LobbyProperties ?? []).Distinct(StringComparer.Ordinal).ToArray(),
+            options.PlayerTtlSeconds);
+        return await EnterAsync(roomName, (room, request) => room.Create(request, setup));
+    }
+
+    public async Task<JoinRoomResult> JoinRoom(string name) =>
+        rules.CheckName(name) is { } refusal
+            ? Refuse(refusal)
+            : await EnterAsync(name, (room, request) => room.Join(request));
+
+    public async Task LeaveRoom(bool becomeInactive)
+    {
+        var connection = Connection;
+        if (connection.Room is { } room)
+        {
+            await room.Leave(Context.ConnectionId, becomeInactive);
+            await Groups.RemoveFromGroupAsync(Context.ConnectionId, connection.RoomGroup!);
+            connection.Left();
+        }
+    }
+
+    public async Task RaiseEvent(int code, RealtimeValue content)
+    {
+        var connection = Connection;
+        if (rules.CheckEvent(code, content) is { } refusal)
+        {
+            await RefuseEventAsync(code, refusal);
+            return;
+        }
+        if (!connection.Throttle.TryAcquire())
+        {
+            if (!connection.ThrottleReported)
+            {
+                connection.ThrottleReported = true;
+                log.Throttled(connection.AccountId, settings.MaxEventsPerSecond);
+            }
+            await RefuseEventAsync(code, new Refusal(RealtimeErrors.TooManyEvents, $"At most {settings.MaxEventsPerSecond} events a second: this one was not sent."));
+            return;
+        }
+        connection.ThrottleReported = false;
+        var stamp = connection.Room is { } room ? await room.Stamp(Context.ConnectionId) : default;
+        if (!stamp.Member)
+        {
+            await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
+            return;
+        }
+        var roomEvent = new RoomEvent((byte)code, connection.AccountId, stamp.Seq, content);
+        var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
+        if (stamp.Remote.Length > 0)
+        {
+            var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(content));
+            var roomName = connection.RoomName!;
+            await RelayFanOut.SendToRelaysAsync(stamp.Remote, remote => remote.DeliverRoomEvent(roomName, relayed), log);
+        }
+        await local;
+    }
+
+    public async Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible)
+    {
+        var error = Connection.Room is { } room ? await room.SetFlags(Context.ConnectionId, isOpen, isVisible) : RealtimeErrors.NotInRoom;
+        return error is null ? null : RoomRules.Describe(error);
+    }
+
+    private async Task<JoinRoomResult> EnterAsync(string name, Func<IRoomGrain, RoomMemberRequest, Task<RoomJoinOutcome>> enter)
+    {
+        var connection = Connection;
+        if (connection.Room is not null)
+        {
+            return Refuse(RoomRules.Describe(RealtimeErrors.AlreadyInRoom));
+        }
+        var room = grains.GetGrain<IRoomGrain>(name);
+        var outcome = await enter(room, new RoomMemberRequest(connection.AccountId, new ConnectionAddress(Context.ConnectionId, relay.Reference)));
+        if (outcome.Room is not { } snapshot)
+        {
+            return Refuse(RoomRules.Describe(outcome.Error!));
+        }
+        connection.Entered(name, room);
+        await Groups.AddToGroupAsync(Context.ConnectionId, connection.RoomGroup!);
+        if (connection.InLobby)
+        {
+            await Groups.RemoveFromGroupAsync(Context.ConnectionId, LocalRelay.LobbyGroup);
+            connection.InLobby = false;
+        }
+        return new JoinRoomResult(ToState(snapshot), null);
+    }
+
+    private JoinRoomResult Refuse(Refusal refusal)
+    {
+        log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+        return new JoinRoomResult(null, refusal);
+    }
+
+    private Task RefuseEventAsync(int code, Refusal refusal)
+    {
+        log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+        return Clients.Caller.EventRefused(new EventRefusal(code, refusal.Error, refusal.Message));
+    }
+
+    private static RoomState ToState(RoomSnapshot snapshot) => new(
+        snapshot.Name,
+        snapshot.Setup.MaxPlayers,
+        snapshot.IsOpen,
+        snapshot.IsVisible,
+        WireValue.ToValues(snapshot.Setup.Properties),
+        snapshot.Setup.LobbyProperties,
+        Array.ConvertAll(snapshot.Players, player => player.ToInfo()),
+        snapshot.MasterActorNumber,
+        snapshot.LocalActorNumber,
+        snapshot.Setup.PlayerTtlSeconds);
+}

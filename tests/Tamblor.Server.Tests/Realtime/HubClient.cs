@@ -1,0 +1,101 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>A real SignalR connection to one of the server's hubs, with every callback queued for the test to await.</summary>
+public sealed class HubClient : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private readonly Dictionary<string, Channel<object>> received = [];
+
+    private HubClient(HubConnection connection, string accountId)
+    {
+        Connection = connection;
+        AccountId = accountId;
+    }
+
+    public HubConnection Connection { get; }
+
+    public string AccountId { get; }
+
+    public static async Task<HubClient> ConnectAsync(Uri server, string hubPath, string accountId, string ticket)
+    {
+        var connection = Build(server, hubPath, ticket);
+        var client = new HubClient(connection, accountId);
+        client.Listen<RoomListUpdate>(nameof(IRoomsClient.RoomListUpdated));
+        client.Listen<PlayerInfo>(nameof(IRoomsClient.PlayerEntered), "entered");
+        client.Listen<PlayerInfo>(nameof(IRoomsClient.PlayerLeft), "left");
+        client.Listen<PlayerInfo>(nameof(IRoomsClient.MasterClientSwitched), "master");
+        client.Listen<RoomFlags>(nameof(IRoomsClient.RoomFlagsChanged));
+        client.Listen<RoomEvent>(nameof(IRoomsClient.EventReceived));
+        client.Listen<EventRefusal>(nameof(IRoomsClient.EventRefused));
+        client.Listen<ChatMessage>(nameof(IChatClient.PrivateMessageReceived), "private");
+        client.Listen<ChatMessage>(nameof(IChatClient.ChannelMessageReceived), "channel");
+        client.Listen<StatusUpdate>(nameof(IChatClient.StatusUpdated));
+        await connection.StartAsync();
+        return client;
+    }
+
+    public static HubConnection Build(Uri server, string hubPath, string? ticket) =>
+        new HubConnectionBuilder()
+            .WithUrl(new Uri(server, hubPath), options =>
+            {
+                if (ticket is not null)
+                {
+                    options.AccessTokenProvider = () => Task.FromResult<string?>(ticket);
+                }
+            })
+            .Build();
+
+    public Task<T> InvokeAsync<T>(string method, params object?[] args) => Connection.InvokeCoreAsync<T>(method, args);
+
+    public Task InvokeAsync(string method, params object?[] args) => Connection.InvokeCoreAsync(method, args);
+
+    public Task SendAsync(string method, params object?[] args) => Connection.SendCoreAsync(method, args);
+
+    /// <summary>The next callback of that kind, waiting up to ten seconds.</summary>
+    public async Task<T> NextAsync<T>(string? tag = null)
+    {
+        using var timeout = new CancellationTokenSource(Patience);
+        try
+        {
+            return (T)await Queue(typeof(T), tag).Reader.ReadAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"{AccountId} got no {tag ?? typeof(T).Name} within {Patience.TotalSeconds} s.");
+        }
+    }
+
+    /// <summary>True when nothing of that kind arrives within the given time.</summary>
+    public async Task<bool> NothingAsync<T>(TimeSpan wait, string? tag = null)
+    {
+        await Task.Delay(wait);
+        return !Queue(typeof(T), tag).Reader.TryPeek(out _);
+    }
+
+    public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
+
+    private void Listen<T>(string method, string? tag = null)
+    {
+        var queue = Queue(typeof(T), tag);
+        Connection.On<T>(method, value => queue.Writer.TryWrite(value!));
+    }
+
+    // Callbacks of one payload type under different names are kept apart by tag.
+    private Channel<object> Queue(Type type, string? tag)
+    {
+        var key = tag ?? type.FullName!;
+        lock (received)
+        {
+            if (!received.TryGetValue(key, out var queue))
+            {
+                queue = Channel.CreateUnbounded<object>();
+                received[key] = queue;
+            }
+            return queue;
+        }
+    }
+}
