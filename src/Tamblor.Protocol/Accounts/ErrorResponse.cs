@@ -31,4 +31,5 @@ public static class AccountErrors
     public const string TooManyRequests = "TooManyRequests";
     public const string MailUnavailable = "MailUnavailable";
     public const string NotFound = "NotFound";
+    public const string ServerError = "ServerError";
 }

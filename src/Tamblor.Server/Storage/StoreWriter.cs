@@ -16,9 +16,8 @@ internal sealed class StoreWriter : IAsyncDisposable
     private readonly IServerDbContextFactory contexts;
     private readonly ILogger<StoreWriter> logger;
     private readonly int maxBatch;
-    private readonly Task[] loops;
-
     private readonly string? connectionSetup;
+    private readonly Task[] loops;
 
     /// <param name="connectionSetup">SQL run once on each writer connection when it opens.</param>
     public StoreWriter(IServerDbContextFactory contexts, int writers, int maxBatch, string? connectionSetup, ILogger<StoreWriter> logger)
@@ -71,7 +70,16 @@ internal sealed class StoreWriter : IAsyncDisposable
                 }
                 if (batch.Count > 0)
                 {
-                    db ??= OpenAsync().GetAwaiter().GetResult();
+                    try
+                    {
+                        db ??= OpenAsync().GetAwaiter().GetResult();
+                    }
+                    catch (Exception ex)
+                    {
+                        logger.StoreUnreachable(ex, batch.Count);
+                        batch.ForEach(pending => pending.Fail(ex));
+                        continue;
+                    }
                     if (!CommitAsync(db, batch).GetAwaiter().GetResult())
                     {
                         db.Dispose();
