@@ -136,6 +136,13 @@ public sealed class GameClient : IDisposable
         WaitForMenu(r => r.GetPlayerName().StartsWith("Guest", StringComparison.Ordinal), "the new guest's menu");
     }
 
+    /// <summary>Signs out from the menu: the menu's button, then the confirmation.</summary>
+    public void SignOut()
+    {
+        Tap(LoginPaths.SignOut);
+        Tap(LoginPaths.ConfirmSignOut);
+    }
+
     public void Dispose()
     {
         Run(() =>

@@ -45,6 +45,8 @@ public static class LoginPaths
     public const string LinkButton = "MenuCanvas/FacebookLinkButton";
     public const string LinkReward = "MenuCanvas/FacebookLinkButton/Reward/FacebookLinkReward";
     public const string SignOut = "MenuCanvas/SignOutButton";
+    public const string SignOutDialog = "MenuCanvas/SignOutDialog";
+    public const string ConfirmSignOut = SignOutDialog + "/Card/ConfirmSignOut";
     public const string MenuSettingsButton = "MenuCanvas/TopBar/SettingsButton";
     public const string MenuGameKinds = "MenuCanvas/GameKinds";
     public const string SettingsWindow = "MenuCanvas/SettingsWindow";

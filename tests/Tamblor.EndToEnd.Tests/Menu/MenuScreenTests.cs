@@ -1,6 +1,7 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Menu;
@@ -38,11 +39,17 @@ public sealed class MenuScreenTests(ServerFixture servers)
     }
 
     [Fact]
-    public async Task The_gear_opens_the_settings_the_back_key_closes_them_and_with_nothing_open_quits()
+    public async Task The_gear_opens_the_settings_the_back_key_closes_windows_and_with_nothing_open_quits()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var client = GameClient.Start(server.BaseAddress);
         client.SignInAsGuest();
+
+        client.Tap(LoginPaths.SignOut);
+        Assert.Equal(SignOutConfirmation.GuestMessage, client.Label(LoginPaths.SignOutDialog + "/Card/Message"));
+        client.Host.PressKey(Key.Escape);
+        Assert.False(client.IsShown(LoginPaths.SignOutDialog));
+        Assert.Equal(LoggedTypes.Guest, client.Preference(LoggedTypes.Key));
 
         client.Tap(LoginPaths.MenuSettingsButton);
         Assert.True(client.IsShown(LoginPaths.SettingsWindow));

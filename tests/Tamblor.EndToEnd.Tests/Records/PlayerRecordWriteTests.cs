@@ -118,7 +118,7 @@ public sealed class PlayerRecordWriteTests(ServerFixture servers)
         var secrets = Path.Combine(client.Folder, Tamblor.Game.Platform.Secrets.ProtectedSecrets.FileName);
         client.WaitUntil(() => File.Exists(secrets), "the protected password");
 
-        client.Tap(LoginPaths.SignOut);
+        client.SignOut();
         client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen after signing out");
         Assert.Empty(client.PreferenceFileKeys());
         client.WaitUntil(() => !File.Exists(secrets), "the protected password to go");

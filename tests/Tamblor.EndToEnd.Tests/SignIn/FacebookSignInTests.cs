@@ -28,7 +28,7 @@ public sealed class FacebookSignInTests(ServerFixture servers)
 
         // The player picks a built-in picture, signs out, and comes back through Facebook.
         client.Run(() => client.Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.AvatarIndexKey] = "3" }));
-        client.Tap(LoginPaths.SignOut);
+        client.SignOut();
         client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen after signing out");
         client.Tap(LoginPaths.FacebookButton);
         client.FacebookDialogLogin(email, "social123", "");

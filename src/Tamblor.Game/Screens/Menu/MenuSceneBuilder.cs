@@ -15,7 +15,7 @@ namespace Tamblor.Game.Screens.Menu;
 
 /// <summary>
 /// The menu scene "MenuScene": the player's picture, name and coins with the settings gear, the game's title, the
-/// four game-kind buttons, the Facebook link reward and signing out; above them the table, matchmaking and settings
+/// four game-kind buttons, the Facebook link reward and signing out (after a question); above them the table, matchmaking and settings
 /// screens and the menu's dialogs, hidden until called.
 /// </summary>
 public static class MenuSceneBuilder
@@ -40,7 +40,6 @@ public static class MenuSceneBuilder
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1798f), new Vector2(440f, 104f), "Sign out", SecondaryButton, fontSize: 40f);
         signOut.ClickSound = LobbySounds.Tap;
-        signOut.OnClick += menu.switchUser;
 
         var chooser = TableSelectionBuilder.Build(canvas);
         foreach (var kind in kinds)
@@ -52,6 +51,8 @@ public static class MenuSceneBuilder
         settingsButton.OnClick += () => settings.GameObject.SetActive(true);
         menu.dialog = NotEnoughCoinsDialogBuilder.Build(canvas);
         menu.rateWindow = RateWindowBuilder.Build(canvas, menu);
+        var signOutDialog = SignOutDialogBuilder.Build(canvas, menu);
+        signOut.OnClick += () => signOutDialog.SetActive(true);
         FacebookDialog(canvas);
     }
 
