@@ -6,6 +6,7 @@ using Tamblor.Game.Economy;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -64,6 +65,7 @@ public sealed class InitMenuScript : Component
         RememberedCredentials.ForgetPassword(Game);
         AccountServices.Current?.ForgetSession();
         manager.resetAllData();
+        LocalNotifications.Current?.ClearShown();
         Game.Log.Info("Signed out.");
         Game.Scenes.LoadScene(PlayFabManager.StartScene);
     }
