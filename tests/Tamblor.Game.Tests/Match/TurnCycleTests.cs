@@ -66,6 +66,17 @@ public sealed class TurnCycleTests
     }
 
     [Theory]
+    [InlineData(MyGameMode.Classic, false)]
+    [InlineData(MyGameMode.Master, true)]
+    [InlineData(MyGameMode.Quick, true)]
+    public void Master_and_Quick_lock_every_seats_home_until_it_captures(MyGameMode mode, bool locked)
+    {
+        using var fixture = new MatchFixture(4, mode);
+        Assert.Equal(locked, fixture.Manager.needToKillOpponentToEnterHome);
+        Assert.All(fixture.Match.playerObjects, seat => Assert.Equal(locked, seat.homeLockObjects!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(0, new int[0], 1)]
     [InlineData(3, new int[0], 0)]
     [InlineData(0, new[] { 1, 2 }, 3)]
