@@ -4,12 +4,18 @@ using Tamblor.Load;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
     Console.WriteLine(LoadOptions.Usage);
+    Console.WriteLine(RoomsOptions.Usage);
     return 0;
+}
+if (args[0] == "rooms")
+{
+    return await RoomsCommand.RunAsync(args.AsSpan(1).ToArray());
 }
 if (args[0] != "signin")
 {
     Console.Error.WriteLine($"Unknown scenario \"{args[0]}\".");
     Console.Error.WriteLine(LoadOptions.Usage);
+    Console.Error.WriteLine(RoomsOptions.Usage);
     return 2;
 }
 var options = LoadOptions.Parse(args.AsSpan(1), out var problem);
