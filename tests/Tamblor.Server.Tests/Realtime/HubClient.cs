@@ -20,6 +20,9 @@ public sealed class HubClient : IAsyncDisposable
 
     public string AccountId { get; }
 
+    /// <summary>Room names a test has seen go by, for its own bookkeeping.</summary>
+    public HashSet<string> Seen { get; } = [];
+
     public static async Task<HubClient> ConnectAsync(Uri server, string hubPath, string accountId, string ticket)
     {
         var connection = Build(server, hubPath, ticket);

@@ -1,0 +1,76 @@
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+public sealed class LobbyTests(RealtimeFixture fixture) : IClassFixture<RealtimeFixture>
+{
+    [Fact]
+    public async Task Lobby_members_see_rooms_listed_with_their_lobby_properties_updated_and_removed()
+    {
+        await using var watcher = await fixture.RoomsAsync();
+        await using var owner = await fixture.RoomsAsync();
+        await using var guest = await fixture.RoomsAsync();
+        var name = RoomCalls.NewName();
+        var hidden = RoomCalls.NewName();
+        var start = await watcher.JoinLobbyAsync();
+
+        await owner.CreateAsync(hidden, RoomCalls.Options(isVisible: false));
+        await owner.LeaveAsync();
+        await owner.CreateAsync(name, RoomCalls.Options(maxPlayers: 2));
+        var listed = await NextAboutAsync(watcher, name);
+        await guest.JoinAsync(name);
+        var full = await NextAboutAsync(watcher, name);
+        await guest.SetFlagsAsync(isOpen: false, isVisible: null);
+        var closed = await NextAboutAsync(watcher, name);
+        await guest.LeaveAsync();
+        await owner.LeaveAsync();
+        var removed = await NextAboutAsync(watcher, name);
+
+        Assert.True(start.IsFullList);
+        Assert.Equal((1, 2, true, false), (listed.PlayerCount, listed.MaxPlayers, listed.IsOpen, listed.Removed));
+        Assert.Equal(new Dictionary<string, RealtimeValue> { ["m"] = "ClassicFourPlayer500" }, listed.CustomProperties);
+        Assert.Equal(2, full.PlayerCount);
+        Assert.False(closed.IsOpen);
+        Assert.True(removed.Removed);
+        Assert.DoesNotContain(hidden, watcher.Seen);
+    }
+
+    [Fact]
+    public async Task Joining_the_lobby_lists_the_visible_rooms_there_are_and_entering_a_room_leaves_it()
+    {
+        await using var owner = await fixture.RoomsAsync();
+        await using var hiddenOwner = await fixture.RoomsAsync();
+        await using var newcomer = await fixture.RoomsAsync();
+        var name = RoomCalls.NewName();
+        var hidden = RoomCalls.NewName();
+        await owner.CreateAsync(name);
+        await hiddenOwner.CreateAsync(hidden, RoomCalls.Options(isVisible: false));
+
+        var list = await newcomer.JoinLobbyAsync();
+        await newcomer.JoinAsync(name);
+        await owner.SetFlagsAsync(isOpen: false, isVisible: null);
+
+        Assert.True(list.IsFullList);
+        Assert.Contains(list.Rooms, room => room.Name == name && room.PlayerCount == 1);
+        Assert.DoesNotContain(list.Rooms, room => room.Name == hidden);
+        Assert.True(await newcomer.NothingAsync<RoomListUpdate>(TimeSpan.FromMilliseconds(300)));
+    }
+
+    private static async Task<RoomInfo> NextAboutAsync(HubClient watcher, string name)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var update = await watcher.NextAsync<RoomListUpdate>();
+            Assert.False(update.IsFullList);
+            foreach (var room in update.Rooms)
+            {
+                watcher.Seen.Add(room.Name);
+            }
+            if (update.Rooms.LastOrDefault(room => room.Name == name) is { } info)
+            {
+                return info;
+            }
+        }
+        throw new InvalidOperationException($"No update about {name}.");
+    }
+}
