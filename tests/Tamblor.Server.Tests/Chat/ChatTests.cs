@@ -1,0 +1,113 @@
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Realtime;
+
+namespace Tamblor.Server.Tests.Chat;
+
+public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeFixture>
+{
+    [Fact]
+    public async Task A_private_message_reaches_the_recipient_under_the_senders_account()
+    {
+        await using var sender = await fixture.ChatAsync();
+        await using var recipient = await fixture.ChatAsync();
+        var invitation = "INVITE_TO_PLAY_PRIVATE;Asha;2000;04718263";
+
+        Assert.Null(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, invitation));
+
+        Assert.Equal(new ChatMessage(sender.AccountId, recipient.AccountId, invitation), await recipient.NextAsync<ChatMessage>("private"));
+        Assert.True(await sender.NothingAsync<ChatMessage>(TimeSpan.FromMilliseconds(200), "private"));
+    }
+
+    public static TheoryData<string, int, string> Refused => new()
+    {
+        { "offline", 10, RealtimeErrors.RecipientOffline },
+        { "bad id", 10, RealtimeErrors.InvalidUserId },
+        { "online", 4097, RealtimeErrors.MessageTooLarge },
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public async Task A_private_message_that_cannot_go_is_refused_with_its_reason(string recipientKind, int length, string error)
+    {
+        await using var sender = await fixture.ChatAsync();
+        await using var online = await fixture.ChatAsync();
+        var recipient = recipientKind switch { "offline" => "0123456789ABCDEF", "bad id" => "bad\nid", _ => online.AccountId };
+
+        var refusal = await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient, new string('x', length));
+
+        Assert.Equal(error, refusal!.Error);
+    }
+
+    [Fact]
+    public async Task Watchers_get_the_current_status_at_once_then_every_change_and_offline_at_the_last_disconnect()
+    {
+        var server = await fixture.ServerAsync();
+        var friendAccount = await server.GuestAsync();
+        await using var watcher = await fixture.ChatAsync();
+        var friend = await fixture.ChatAsync(friendAccount);
+        await using var secondDevice = await fixture.ChatAsync(friendAccount);
+
+        Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { friend.AccountId }));
+        var initial = await watcher.NextAsync<StatusUpdate>();
+        await friend.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        var online = await watcher.NextAsync<StatusUpdate>();
+        await friend.DisposeAsync();
+        var stillOnline = await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300));
+        await secondDevice.DisposeAsync();
+        var offline = await watcher.NextAsync<StatusUpdate>();
+
+        Assert.Equal(new StatusUpdate(friend.AccountId, ChatStatus.Offline, null), initial);
+        Assert.Equal(new StatusUpdate(friend.AccountId, ChatStatus.Online, null), online);
+        Assert.True(stillOnline);
+        Assert.Equal(ChatStatus.Offline, offline.Status);
+    }
+
+    [Fact]
+    public async Task A_removed_friend_is_no_longer_reported()
+    {
+        await using var watcher = await fixture.ChatAsync();
+        await using var friend = await fixture.ChatAsync();
+        await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { friend.AccountId });
+        await watcher.NextAsync<StatusUpdate>();
+
+        await watcher.InvokeAsync(nameof(IChatHub.RemoveFriends), (object)new[] { friend.AccountId });
+        await friend.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+
+        Assert.True(await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
+    }
+
+    [Fact]
+    public async Task Channel_messages_reach_every_subscriber_and_only_subscribers_may_write()
+    {
+        await using var writer = await fixture.ChatAsync();
+        await using var reader = await fixture.ChatAsync();
+        await using var outsider = await fixture.ChatAsync();
+        var channel = "invitationsChannel-" + Guid.NewGuid().ToString("N")[..8];
+
+        var subscribed = await writer.InvokeAsync<SubscribeResult>(nameof(IChatHub.Subscribe), (object)new[] { channel, "bad\tname" });
+        await reader.InvokeAsync<SubscribeResult>(nameof(IChatHub.Subscribe), (object)new[] { channel });
+        Assert.Null(await writer.InvokeAsync<Refusal?>(nameof(IChatHub.Publish), channel, "hello"));
+        var outsiderRefusal = await outsider.InvokeAsync<Refusal?>(nameof(IChatHub.Publish), channel, "let me in");
+
+        Assert.Equal([channel], subscribed.Subscribed);
+        Assert.Equal(RealtimeErrors.InvalidChannel, subscribed.Refused["bad\tname"].Error);
+        Assert.Equal(new ChatMessage(writer.AccountId, channel, "hello"), await reader.NextAsync<ChatMessage>("channel"));
+        Assert.Equal(writer.AccountId, (await writer.NextAsync<ChatMessage>("channel")).Sender);
+        Assert.Equal(RealtimeErrors.NotSubscribed, outsiderRefusal!.Error);
+    }
+
+    [Fact]
+    public async Task A_sender_above_ten_messages_a_second_is_throttled()
+    {
+        await using var sender = await fixture.ChatAsync();
+        await using var recipient = await fixture.ChatAsync();
+
+        var answers = new List<Refusal?>();
+        for (var i = 0; i < 12; i++)
+        {
+            answers.Add(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi"));
+        }
+
+        Assert.Equal(10, answers.Count(a => a is null));
+        Assert.All(answers.Skip(10), a => Assert.Equal(RealtimeErrors.TooManyMessages, a!.Error));
+    }
+}
