@@ -1,0 +1,93 @@
+using Npgsql;
+using Tamblor.Server.Tests.Infrastructure;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>
+/// Two servers in one Orleans cluster over Redis (TAMBLOR_TEST_REDIS), sharing one PostgreSQL database
+/// (TAMBLOR_TEST_POSTGRES) so a session ticket from either works on both. The cluster id is fresh per fixture.
+/// </summary>
+public sealed class ClusterFixture : IAsyncLifetime
+{
+    public const string RedisVariable = "TAMBLOR_TEST_REDIS";
+    private readonly List<string> folders = [];
+    private string? database;
+
+    public TestServer First { get; private set; } = null!;
+
+    public TestServer Second { get; private set; } = null!;
+
+    public static string? Redis => Environment.GetEnvironmentVariable(RedisVariable) is { Length: > 0 } value ? value : null;
+
+    public async Task InitializeAsync()
+    {
+        if (Redis is null || PostgresEnvironment.ConnectionString is null)
+        {
+            return;
+        }
+        database = $"tamblor_cluster_{Guid.NewGuid():N}";
+        await using (var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE DATABASE \"{database}\"", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        var postgres = new NpgsqlConnectionStringBuilder(PostgresEnvironment.ConnectionString) { Database = database }.ConnectionString;
+        var clusterId = "tamblor-test-" + Guid.NewGuid().ToString("N");
+        First = await StartAsync(postgres, clusterId);
+        Second = await StartAsync(postgres, clusterId);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var server in new[] { Second, First }.Where(s => s is not null))
+        {
+            await server.DisposeAsync();
+        }
+        foreach (var folder in folders)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        if (database is not null)
+        {
+            await using var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString);
+            await connection.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)", connection);
+            await drop.ExecuteNonQueryAsync();
+        }
+    }
+
+    private async Task<TestServer> StartAsync(string postgres, string clusterId)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamblor-cluster-tests-").FullName;
+        folders.Add(folder);
+        var server = await TamblorServer.StartAsync(new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataFolder = folder,
+            PostgresConnectionString = postgres,
+            UseSettingsFile = false,
+            UseEnvironment = false,
+            Settings = new Dictionary<string, string?>
+            {
+                ["ConnectionStrings:Redis"] = Redis,
+                ["Realtime:Cluster:ClusterId"] = clusterId,
+                ["Realtime:LobbyUpdateMilliseconds"] = "50",
+                ["Logging:LogLevel:Default"] = "Warning",
+            },
+        });
+        return new TestServer(server, folder, StoreKind.Postgres);
+    }
+}
+
+/// <summary>Needs Redis and PostgreSQL: skipped without them locally, run (and failing) without them in CI.</summary>
+public sealed class ClusterFactAttribute : FactAttribute
+{
+    public ClusterFactAttribute()
+    {
+        if ((ClusterFixture.Redis is null || PostgresEnvironment.ConnectionString is null) && !PostgresEnvironment.IsCi)
+        {
+            Skip = $"{ClusterFixture.RedisVariable} and {PostgresEnvironment.Variable} are needed for the cluster (test.sh sets both).";
+        }
+    }
+}

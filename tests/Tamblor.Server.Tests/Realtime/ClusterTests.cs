@@ -1,0 +1,79 @@
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Infrastructure;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>Players connected to different servers of one cluster play in one room and chat.</summary>
+public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<ClusterFixture>
+{
+    [ClusterFact]
+    public async Task Players_on_two_servers_share_a_room_its_events_and_the_lobby()
+    {
+        await using var watcher = await ConnectAsync(cluster.Second, RealtimeRoutes.RoomsHub);
+        await using var owner = await ConnectAsync(cluster.First, RealtimeRoutes.RoomsHub);
+        await using var near = await ConnectAsync(cluster.First, RealtimeRoutes.RoomsHub);
+        await using var far = await ConnectAsync(cluster.Second, RealtimeRoutes.RoomsHub);
+        var name = RoomCalls.NewName();
+        await watcher.JoinLobbyAsync();
+
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await near.JoinAsync(name)).Joined);
+        Assert.True((await far.JoinAsync(name)).Joined);
+        Assert.Equal(near.AccountId, (await owner.NextAsync<PlayerInfo>("entered")).AccountId);
+        Assert.Equal(far.AccountId, (await owner.NextAsync<PlayerInfo>("entered")).AccountId);
+        for (var i = 1; i <= 5; i++)
+        {
+            await far.RaiseAsync(51, i);
+            await owner.RaiseAsync(50, -i);
+        }
+
+        foreach (var receiver in new[] { owner, near })
+        {
+            var fromFar = await ReceiveAsync(receiver, far.AccountId, 5);
+            Assert.Equal([1, 2, 3, 4, 5], fromFar.Select(e => e.Content.Integer));
+            Assert.Equal([1L, 2, 3, 4, 5], fromFar.Select(e => e.Seq));
+        }
+        Assert.Equal([-1, -2, -3, -4, -5], (await ReceiveAsync(far, owner.AccountId, 5)).Select(e => e.Content.Integer));
+        var listed = await watcher.NextAsync<RoomListUpdate>();
+        Assert.Contains(listed.Rooms, room => room.Name == name);
+
+        await owner.DisposeAsync();
+        Assert.Equal(near.AccountId, (await far.NextAsync<PlayerInfo>("master")).AccountId);
+    }
+
+    [ClusterFact]
+    public async Task A_private_message_and_a_status_cross_servers()
+    {
+        await using var sender = await ConnectAsync(cluster.First, RealtimeRoutes.ChatHub);
+        await using var recipient = await ConnectAsync(cluster.Second, RealtimeRoutes.ChatHub);
+
+        Assert.Null(await recipient.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { sender.AccountId }));
+        await recipient.NextAsync<StatusUpdate>();
+        await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        Assert.Null(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hello"));
+
+        Assert.Equal(new StatusUpdate(sender.AccountId, ChatStatus.Online, null), await recipient.NextAsync<StatusUpdate>());
+        Assert.Equal(new ChatMessage(sender.AccountId, recipient.AccountId, "hello"), await recipient.NextAsync<ChatMessage>("private"));
+    }
+
+    // Events of different senders may interleave; those of one sender come in order.
+    private static async Task<List<RoomEvent>> ReceiveAsync(HubClient receiver, string sender, int count)
+    {
+        var events = new List<RoomEvent>();
+        for (var i = 0; i < 30 && events.Count < count; i++)
+        {
+            var next = await receiver.NextAsync<RoomEvent>();
+            if (next.Sender == sender)
+            {
+                events.Add(next);
+            }
+        }
+        return events;
+    }
+
+    private static async Task<HubClient> ConnectAsync(TestServer server, string hub)
+    {
+        var player = await server.GuestAsync();
+        return await HubClient.ConnectAsync(server.BaseAddress, hub, player.AccountId, player.SessionTicket);
+    }
+}
