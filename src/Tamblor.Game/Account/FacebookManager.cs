@@ -92,7 +92,13 @@ public sealed class FacebookManager : Component
             return;
         }
         SetLoginButtonsInteractable(false);
-        client.LogInWithReadPermissions(ReadPermissions, AuthCallback);
+        ButtonBusy.Set(screen.fbLoginButton, true);
+        PlayFab.WhenServerReady(() =>
+        {
+            ButtonBusy.Set(screen.fbLoginButton, false);
+            SetLoginButtonsInteractable(false);
+            client.LogInWithReadPermissions(ReadPermissions, AuthCallback);
+        }, () => ButtonBusy.Set(screen.fbLoginButton, false));
     }
 
     public void GuestLogin()

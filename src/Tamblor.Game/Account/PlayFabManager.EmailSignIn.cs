@@ -29,7 +29,7 @@ public sealed partial class PlayFabManager
             return;
         }
         SetBusy(Screen.registerButton, true);
-        service.RegisterUser(email, password, result =>
+        WhenServerReady(() => service.RegisterUser(email, password, result =>
         {
             SetBusy(Screen.registerButton, false);
             PlayFabId = result.PlayFabId;
@@ -59,7 +59,7 @@ public sealed partial class PlayFabManager
                 return;
             }
             ShowInvalidInput(error.Message);
-        });
+        }), () => SetBusy(Screen.registerButton, false));
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public sealed partial class PlayFabManager
             return;
         }
         SetBusy(Screen.loginEmailButton, true);
-        service.LoginWithEmailAddress(email, password, result =>
+        WhenServerReady(() => service.LoginWithEmailAddress(email, password, result =>
         {
             SetBusy(Screen.loginEmailButton, false);
             PlayFabId = result.PlayFabId;
@@ -130,7 +130,7 @@ public sealed partial class PlayFabManager
                 Game.Preferences.Save();
             }
             ShowEmailDialogWithNotice();
-        });
+        }), () => SetBusy(Screen.loginEmailButton, false));
     }
 
     /// <summary>Sends the account-recovery e-mail to the address in the reset dialog.</summary>
@@ -144,7 +144,7 @@ public sealed partial class PlayFabManager
         }
         var email = Screen.resetEmail?.Text ?? "";
         SetBusy(Screen.resetButton, true);
-        service.SendAccountRecoveryEmail(email, () =>
+        WhenServerReady(() => service.SendAccountRecoveryEmail(email, () =>
         {
             SetBusy(Screen.resetButton, false);
             ShowResetInfo(ResetSentText);
@@ -153,7 +153,7 @@ public sealed partial class PlayFabManager
             SetBusy(Screen.resetButton, false);
             Game.Log.Warning($"Account recovery e-mail refused: {error}");
             ShowResetInfo(ResetUnknownText);
-        });
+        }), () => SetBusy(Screen.resetButton, false));
     }
 
     /// <summary>The account's "PlayerName" becomes the own name; an account without one gets the current own name.</summary>
@@ -201,11 +201,5 @@ public sealed partial class PlayFabManager
         Screen.invalidCredentialsNotice?.SetActive(true);
     }
 
-    private static void SetBusy(Engine.UI.Button? button, bool busy)
-    {
-        if (button is { IsDestroyed: false })
-        {
-            button.Interactable = !busy;
-        }
-    }
+    private static void SetBusy(Engine.UI.Button? button, bool busy) => ButtonBusy.Set(button, busy);
 }

@@ -8,14 +8,14 @@ public sealed partial class PlayFabManager
     public const string GuestNamePrefix = "Guest";
 
     /// <summary>
-    /// Guest sign-in with this installation's id. The splash shows while the network is probed (off the loop, at
-    /// most 5 s) and while the account service answers.
+    /// Guest sign-in with this installation's id. The splash shows while the server finishes starting, while the
+    /// network is probed (off the loop, at most 5 s) and while the account service answers.
     /// </summary>
     public void Login()
     {
         var installationId = InstallationId.GetOrCreate(Game.Preferences);
         FbManager.showLoadingCanvas();
-        InternetConnectivity.Instance.IsConnected(connected =>
+        WhenServerReady(() => InternetConnectivity.Instance.IsConnected(connected =>
         {
             if (!connected)
             {
@@ -58,7 +58,7 @@ public sealed partial class PlayFabManager
                 Game.Log.Error($"Guest sign-in failed: {error}");
                 ShowConnectionLost();
             });
-        });
+        }));
     }
 
     /// <summary>"Guest" and six digits, each drawn from 0 to 8.</summary>

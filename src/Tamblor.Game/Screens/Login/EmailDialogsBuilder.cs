@@ -29,6 +29,7 @@ public static class EmailDialogsBuilder
         screen.invalidCredentialsNotice = notice.GameObject;
         notice.GameObject.SetActive(false);
         screen.loginEmailButton = PillButton(card, "SignIn", new Vector2(0, 150f), new Vector2(800f, 130f), "Sign in", LoginPalette.Email);
+        LoginArt.BusyRing(screen.loginEmailButton);
         screen.loginEmailButton.OnClick += () => PlayFabManager.instance?.LoginWithEmailAccount();
         LinkButton(card, "ForgotPassword", new Vector2(0, 290f), new Vector2(600f, 70f), "Forgot password?", LoginPalette.Link)
             .OnClick += () => FacebookManager.instance?.showForgetPasswordDialog();
@@ -55,6 +56,7 @@ public static class EmailDialogsBuilder
         screen.invalidInputNotice = notice;
         notice.GameObject.SetActive(false);
         screen.registerButton = PillButton(card, "Register", new Vector2(0, 340f), new Vector2(800f, 130f), "Create account", LoginPalette.Email);
+        LoginArt.BusyRing(screen.registerButton);
         screen.registerButton.OnClick += () => PlayFabManager.instance?.RegisterNewAccountWithID();
         Label(card, "Bonus", new Vector2(0, 480f), new Vector2(820f, 50f), "New accounts start with 5 000 coins", 32f, LoginPalette.MutedText);
         close.OnClick += () => FacebookManager.instance?.CloseRegisterDialog();
@@ -75,6 +77,7 @@ public static class EmailDialogsBuilder
         screen.resetInfoText = info;
         info.GameObject.SetActive(false);
         screen.resetButton = PillButton(card, "SendReset", new Vector2(0, 240f), new Vector2(800f, 130f), "Send e-mail", LoginPalette.Email);
+        LoginArt.BusyRing(screen.resetButton);
         screen.resetButton.OnClick += () => PlayFabManager.instance?.resetPassword();
         close.OnClick += () => FacebookManager.instance?.CloseForgetPasswordDialog();
         screen.resetEmail.OnSubmit += _ => screen.resetButton.Click();

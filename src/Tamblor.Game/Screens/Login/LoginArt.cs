@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Screens.Splash;
 using static Tamblor.Game.Screens.Login.Widgets;
 
@@ -37,10 +38,18 @@ public static class LoginArt
         return edge.GameObject;
     }
 
+    /// <summary>A hidden progress ring where the button's label is, shown in its place while the button is busy.</summary>
+    public static void BusyRing(Button button)
+    {
+        var label = button.GameObject.Find(ButtonBusy.LabelName);
+        var size = button.GameObject.Size.Y * 0.55f;
+        ProgressRing(button.GameObject, label?.LocalPosition ?? Vector2.Zero, size).SetActive(false);
+    }
+
     /// <summary>A ring with a bright arc that turns while shown.</summary>
     public static GameObject ProgressRing(GameObject parent, Vector2 position, float size)
     {
-        var root = Node(parent, "Progress", position, new Vector2(size));
+        var root = Node(parent, ButtonBusy.ProgressName, position, new Vector2(size));
         var track = Shape(root, "Track", Vector2.Zero, new Vector2(size), new Color(255, 255, 255, 50), ShapeKind.Ring);
         track.RingThickness = size * 0.12f;
         var arc = Node(root, "Arc", Vector2.Zero, new Vector2(size));

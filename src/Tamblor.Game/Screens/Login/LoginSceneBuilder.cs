@@ -85,6 +85,7 @@ public static class LoginSceneBuilder
         screen.fbLoginButton = fb;
         screen.fbCoinsText = LoginArt.CoinBadge(fb.GameObject, "FbCoins", new Vector2(280f, 0f));
         FitLabelBesideBadge(fb);
+        LoginArt.BusyRing(fb);
 
         var guest = PillButton(login, "GuestLoginButton", new Vector2(0, 625f), size, "Play as Guest", LoginPalette.Guest);
         guest.OnClick += () => FacebookManager.instance?.GuestLogin();
