@@ -48,6 +48,9 @@ internal sealed class ClipStack
         }
     }
 
+    /// <summary>Sets the scissor again after something else changed it, such as drawing into a texture.</summary>
+    public void Reapply() => Apply();
+
     public void End()
     {
         depth = 0;

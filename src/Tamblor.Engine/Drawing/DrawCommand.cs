@@ -13,6 +13,12 @@ public enum DrawKind
     Text,
     PushClip,
     PopClip,
+
+    /// <summary>
+    /// A <see cref="StaticLayer"/>'s subtree: the next <c>GroupLength</c> commands. Hosts that cache draw the
+    /// layer's picture and skip them; others draw them as usual.
+    /// </summary>
+    CachedGroup,
 }
 
 public enum FillMethod
@@ -58,4 +64,10 @@ public struct DrawCommand
 
     /// <summary>For clips: the axis-aligned canvas rectangle (x, y, width, height).</summary>
     public Vector4 ClipRect;
+
+    /// <summary>For cached groups: the layer, whose id and version key a host's cached picture.</summary>
+    public StaticLayer? Layer;
+
+    /// <summary>For cached groups: how many of the following commands belong to the group.</summary>
+    public int GroupLength;
 }

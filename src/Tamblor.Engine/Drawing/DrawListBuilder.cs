@@ -28,6 +28,12 @@ internal static class DrawListBuilder
         var world = obj.LocalMatrix * parentWorld;
         var clips = false;
         var components = obj.Components;
+        var layer = LiveLayer(components);
+        var group = list.Count;
+        if (layer is not null)
+        {
+            list.Add(DrawKind.CachedGroup).Layer = layer;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -51,6 +57,24 @@ internal static class DrawListBuilder
         {
             list.Add(DrawKind.PopClip);
         }
+        if (layer is not null)
+        {
+            var length = list.Count - group - 1;
+            list[group].GroupLength = length;
+            layer.Track(list.Commands.Slice(group + 1, length));
+        }
+    }
+
+    private static StaticLayer? LiveLayer(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is StaticLayer { IsLive: true } layer)
+            {
+                return layer;
+            }
+        }
+        return null;
     }
 
     /// <summary>The axis-aligned canvas rectangle (x, y, width, height) around a centred rectangle of <paramref name="size"/>.</summary>

@@ -12,6 +12,8 @@ internal static class BoardPictureBuilder
     {
         const float cell = LudoBoardLayout.Cell;
         var picture = Node(board, "BoardPicture", Vector2.Zero, new Vector2(LudoBoardLayout.BoardSize));
+        // Nothing under the picture moves during a match, so the window draws it once and reuses it.
+        picture.AddComponent<StaticLayer>();
         var frame = Shape(picture, "Frame", Vector2.Zero, new Vector2(LudoBoardLayout.BoardSize + 24f), ShapeKind.RoundedRectangle, BoardColours.Frame);
         frame.CornerRadius = 28f;
         Shape(picture, "Surface", Vector2.Zero, new Vector2(LudoBoardLayout.BoardSize), ShapeKind.Rectangle, BoardColours.Track);
