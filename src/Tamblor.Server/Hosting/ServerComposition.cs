@@ -145,6 +145,8 @@ internal static class ServerComposition
         return settings;
     }
 
+    private static readonly string[] QuietCategories = ["Microsoft.AspNetCore", "Microsoft.EntityFrameworkCore"];
+
     private static void ConfigureLogging(WebApplicationBuilder builder)
     {
         builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
@@ -156,6 +158,14 @@ internal static class ServerComposition
         });
         // Request lines and outgoing request URIs may carry tokens in query strings (reset links, Graph calls):
         // whatever the settings say, these categories never log below Warning.
+        // Without a settings file (the embedded server) the framework's chatty categories keep the file's defaults.
+        foreach (var category in QuietCategories)
+        {
+            if (builder.Configuration[$"Logging:LogLevel:{category}"] is null)
+            {
+                builder.Logging.AddFilter(category, LogLevel.Warning);
+            }
+        }
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         builder.Logging.AddFilter("System.Net.Http.HttpClient", LogLevel.Warning);
         // Authentication brings data protection along, but nothing here protects data with its keys (tickets are
