@@ -151,8 +151,9 @@ internal sealed class RoomsScenario(RoomsOptions options)
 
     private async Task SendLoopAsync(Player player, TimeSpan interval, long startedAt, long stopAt, CancellationToken cancellationToken)
     {
-        // Players start at even offsets across one interval, so a room's events are spread out, not bunched.
-        var next = startedAt + Ticks(interval * (player.Index % RoomsOptions.SeatsPerRoom / (double)RoomsOptions.SeatsPerRoom + Random.Shared.NextDouble() / 10));
+        // Players start at offsets spread evenly over one interval (golden-ratio steps), as independent devices
+        // would: no two rooms send in lockstep, and a room's four players take turns.
+        var next = startedAt + Ticks(interval * (player.Index * 0.6180339887498949 % 1.0));
         while (!cancellationToken.IsCancellationRequested)
         {
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
