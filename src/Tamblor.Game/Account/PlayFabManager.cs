@@ -138,7 +138,7 @@ public sealed partial class PlayFabManager : Component, IMatchmakingState
         }
     }
 
-    public void DisconnecteFromPhoton() => OnlineConnections.Current?.Disconnect();
+    public void DisconnecteFromPhoton() => CloseConnections();
 
     protected override void Awake()
     {

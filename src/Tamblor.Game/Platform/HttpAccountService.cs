@@ -36,6 +36,9 @@ public sealed class HttpAccountService : IAccountService, IDisposable
     /// <summary>Whether a sign-in has given this service a session.</summary>
     public bool HasSession => ticket is not null;
 
+    /// <summary>The session ticket of the last sign-in, which the realtime connections present; null without a session.</summary>
+    public string? SessionTicket => ticket;
+
     public void LoginWithCustomID(string customId, bool createAccount, Action<SignInResult> onSuccess, Action<AccountServiceError> onFailure) =>
         SignIn(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId, createAccount), AccountsJson.Default.CustomIdLoginRequest, onSuccess, onFailure);
 

@@ -1,0 +1,142 @@
+using Tamblor.Engine;
+using Tamblor.Game.Economy;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Realtime;
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Game.Account;
+
+/// <summary>The rooms and chat connections after sign-in: lobby flags, the lost connection, the chat's reconnects.</summary>
+public sealed partial class PlayFabManager : IMultiplayerCallbacks
+{
+    public const string InvitationsChannel = "invitationsChannel";
+
+    private ChatReconnectDelay? chatReconnect;
+    private ScheduledCall? pendingChatConnect;
+
+    /// <summary>Seconds the rooms service holds the connection while the game is in the background.</summary>
+    public float KeepAliveInBackground { get; private set; } = StaticStrings.photonDisconnectTimeoutLong;
+
+    /// <summary>The chat connection of the signed-in player; null before the first connect.</summary>
+    public ChatClient? chatClient { get; private set; }
+
+    public MultiplayerClient? Multiplayer => RealtimeConnections.Current?.Multiplayer;
+
+    public void SetKeepAliveInBackground(float seconds)
+    {
+        KeepAliveInBackground = seconds;
+        if (Multiplayer is { } multiplayer)
+        {
+            multiplayer.KeepAliveInBackground = (int)seconds;
+        }
+    }
+
+    /// <summary>Opens a new chat connection under the signed-in account id, in place of any earlier one.</summary>
+    public void connectToChat()
+    {
+        pendingChatConnect?.Cancel();
+        pendingChatConnect = null;
+        if (RealtimeConnections.Current is not { } connections)
+        {
+            return;
+        }
+        chatReconnect ??= new ChatReconnectDelay(() => Game.Random.Range(0f, 1f));
+        var listener = new ChatListener(this);
+        var client = connections.NewChat(listener);
+        listener.Client = client;
+        chatClient = client;
+        client.Connect();
+    }
+
+    void IMultiplayerCallbacks.OnConnectedToMaster()
+    {
+        isInMaster = true;
+        var multiplayer = Multiplayer!;
+        if (multiplayer.NickName != PlayFabId)
+        {
+            Game.Log.Warning($"The rooms service knows this player as {multiplayer.NickName}, signed in as {PlayFabId}.");
+        }
+        multiplayer.JoinLobby();
+    }
+
+    void IMultiplayerCallbacks.OnJoinedLobby() => isInLobby = true;
+
+    void IMultiplayerCallbacks.OnLeftLobby()
+    {
+        isInLobby = false;
+        isInMaster = false;
+    }
+
+    void IMultiplayerCallbacks.OnDisconnected(string cause)
+    {
+        Game.Log.Warning($"Lost the rooms service ({cause}); signing in again.");
+        CloseConnections();
+        switchUser();
+    }
+
+    protected override void Update() => chatClient?.Service();
+
+    private void CloseConnections()
+    {
+        pendingChatConnect?.Cancel();
+        pendingChatConnect = null;
+        chatClient = null;
+        OnlineConnections.Current?.Disconnect();
+    }
+
+    private void ChatConnected(ChatClient client)
+    {
+        chatReconnect?.Connected();
+        client.Subscribe(InvitationsChannel);
+    }
+
+    private void ChatSubscribed(ChatClient client) => client.SetOnlineStatus(ChatStatus.Online);
+
+    private void ChatDisconnected()
+    {
+        chatClient = null;
+        var delay = chatReconnect!.Next();
+        Game.Log.Info(delay == 0f ? "Reconnecting to the chat." : $"Reconnecting to the chat in {delay:0.0} s.");
+        if (delay == 0f)
+        {
+            connectToChat();
+        }
+        else
+        {
+            pendingChatConnect = Invoke(connectToChat, delay);
+        }
+    }
+
+    /// <summary>Hands a chat client's callbacks to the manager while that client is the current one.</summary>
+    private sealed class ChatListener(PlayFabManager manager) : IChatCallbacks
+    {
+        public ChatClient? Client { get; set; }
+
+        private bool IsCurrent => Client is not null && manager.chatClient == Client && !manager.IsDestroyed;
+
+        public void OnConnected()
+        {
+            if (IsCurrent)
+            {
+                manager.ChatConnected(Client!);
+            }
+        }
+
+        public void OnSubscribed(IReadOnlyList<string> channels, IReadOnlyList<bool> results)
+        {
+            if (IsCurrent && channels.Contains(InvitationsChannel))
+            {
+                manager.ChatSubscribed(Client!);
+            }
+        }
+
+        public void OnDisconnected(string cause)
+        {
+            if (IsCurrent)
+            {
+                manager.ChatDisconnected();
+            }
+        }
+    }
+}

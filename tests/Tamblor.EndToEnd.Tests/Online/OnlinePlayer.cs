@@ -1,0 +1,28 @@
+using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
+
+namespace Tamblor.EndToEnd.Tests.Online;
+
+/// <summary>A complete game instance with the realtime connections installed, as the app runs online.</summary>
+public static class OnlinePlayer
+{
+    public static GameClient Start(Uri server)
+    {
+        var client = GameClient.Start(server);
+        client.Run(() => RealtimeConnections.Install(client.Game));
+        return client;
+    }
+
+    /// <summary>Signs in as a new guest and waits until the rooms lobby and the chat are both up.</summary>
+    public static GameClient SignedIn(Uri server)
+    {
+        var client = Start(server);
+        client.SignInAsGuest();
+        WaitOnline(client);
+        return client;
+    }
+
+    public static void WaitOnline(GameClient client) =>
+        client.WaitUntil(() => PlayFabManager.instance is { isInMaster: true, isInLobby: true, chatClient.CanChat: true }, "the lobby and the chat");
+}
