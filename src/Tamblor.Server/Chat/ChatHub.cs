@@ -50,19 +50,11 @@ internal sealed class ChatHub(
 
     public Task<SessionInfo> Hello() => Task.FromResult(new SessionInfo(
         Connection.AccountId,
-        (int)(ConnectionActivity.Of(Context)?.KeepAlive ?? settings.DefaultKeepAlive).TotalSeconds,
+        ConnectionActivity.KeepAliveSeconds(Context, settings),
         settings.MaxMessagesPerSecond,
         settings.MaxMessageBytes));
 
-    public Task<int> SetKeepAlive(int seconds)
-    {
-        var clamped = settings.ClampKeepAlive(seconds);
-        if (ConnectionActivity.Of(Context) is { } activity)
-        {
-            activity.KeepAlive = TimeSpan.FromSeconds(clamped);
-        }
-        return Task.FromResult(clamped);
-    }
+    public Task<int> SetKeepAlive(int seconds) => Task.FromResult(ConnectionActivity.SetKeepAlive(Context, settings, seconds));
 
     public Task Ping() => Task.CompletedTask;
 

@@ -48,6 +48,21 @@ internal sealed class ConnectionActivity
     public static ConnectionActivity? Of(HubCallerContext context) =>
         context.Items.TryGetValue(ItemKey, out var value) ? value as ConnectionActivity : null;
 
+    /// <summary>The keep-alive in force for the connection, in whole seconds.</summary>
+    public static int KeepAliveSeconds(HubCallerContext context, RealtimeSettings settings) =>
+        (int)(Of(context)?.KeepAlive ?? settings.DefaultKeepAlive).TotalSeconds;
+
+    /// <summary>Sets the connection's keep-alive within the allowed bounds and answers the value in force.</summary>
+    public static int SetKeepAlive(HubCallerContext context, RealtimeSettings settings, int seconds)
+    {
+        var clamped = settings.ClampKeepAlive(seconds);
+        if (Of(context) is { } activity)
+        {
+            activity.KeepAlive = TimeSpan.FromSeconds(clamped);
+        }
+        return clamped;
+    }
+
     public TimeSpan Silence => Stopwatch.GetElapsedTime(Interlocked.Read(ref lastHeard));
 
     public void Heard() => Interlocked.Exchange(ref lastHeard, Stopwatch.GetTimestamp());

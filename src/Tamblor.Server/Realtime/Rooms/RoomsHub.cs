@@ -51,19 +51,11 @@ internal sealed class RoomsHub(
 
     public Task<SessionInfo> Hello() => Task.FromResult(new SessionInfo(
         Connection.AccountId,
-        (int)(ConnectionActivity.Of(Context)?.KeepAlive ?? settings.DefaultKeepAlive).TotalSeconds,
+        ConnectionActivity.KeepAliveSeconds(Context, settings),
         settings.MaxEventsPerSecond,
         settings.MaxContentBytes));
 
-    public Task<int> SetKeepAlive(int seconds)
-    {
-        var clamped = settings.ClampKeepAlive(seconds);
-        if (ConnectionActivity.Of(Context) is { } activity)
-        {
-            activity.KeepAlive = TimeSpan.FromSeconds(clamped);
-        }
-        return Task.FromResult(clamped);
-    }
+    public Task<int> SetKeepAlive(int seconds) => Task.FromResult(ConnectionActivity.SetKeepAlive(Context, settings, seconds));
 
     public Task Ping() => Task.CompletedTask;
 
