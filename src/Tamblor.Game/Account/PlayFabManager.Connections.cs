@@ -2,7 +2,9 @@ using Tamblor.Engine;
 using Tamblor.Game.Economy;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Match;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Game.Account;
@@ -82,6 +84,9 @@ public sealed partial class PlayFabManager : IMultiplayerCallbacks
         pendingChatConnect?.Cancel();
         pendingChatConnect = null;
         chatClient = null;
+        (RoomEvents.Channel as RoomEventChannel)?.Close();
+        RoomEvents.Channel = new NoRoomEventChannel();
+        MatchRoom.Current = null;
         OnlineConnections.Current?.Disconnect();
     }
 

@@ -37,6 +37,10 @@ public sealed class RealtimeConnections : IOnlineConnections
             ?? throw new InvalidOperationException("The realtime connections need the HTTP account service for the session ticket.");
         var connections = new RealtimeConnections(game, endpoints.Server, () => accounts.SessionTicket);
         OnlineConnections.Current = connections;
+        if (PlayFabManager.instance is { } manager)
+        {
+            RoomMatchmaking.Current = manager;
+        }
         return connections;
     }
 
@@ -53,6 +57,7 @@ public sealed class RealtimeConnections : IOnlineConnections
             return;
         }
         CloseAll();
+        RoomMatchmaking.Current = manager;
         var client = new MultiplayerClient(server, ticket, game.Context, game.Log)
         {
             KeepAliveInBackground = (int)manager.KeepAliveInBackground,

@@ -1,0 +1,504 @@
+using System.Collections;
+using System.Globalization;
+using Tamblor.Engine;
+using Tamblor.Game.Economy;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Pictures;
+using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Game.Account;
+
+/// <summary>
+/// Random tables: the search by table key, the room's creation, the wait for players, the computer fill and the
+/// start; and the room as the match sees it.
+/// </summary>
+public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
+{
+    public const float LobbyCheckSeconds = 0.05f;
+    public const float StartDelaySeconds = 3f;
+    public const float BotsDelaySeconds = 3f;
+    public const string GuestFallbackName = "Guest857643";
+    public const string PlayerAvatarUrlKey = "PlayerAvatarUrl";
+
+    /// <summary>The room list as the lobby last delivered it.</summary>
+    public IReadOnlyList<RoomInfo> rooms = [];
+
+    /// <summary>The open, visible rooms of the lobby by name.</summary>
+    public readonly Dictionary<string, RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
+
+    /// <summary>This device created the current room.</summary>
+    public bool roomOwner;
+
+    private readonly List<ScheduledCall> pendingBotStarts = [];
+    private Coroutine? search;
+
+    public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
+
+    private static ControlAvatars? MatchScreen => GameManager.Instance.controlAvatars;
+
+    /// <summary>Variant, seat type and fee, e.g. ClassicTwoPlayer500.</summary>
+    public static string TableKey(GameManager manager) =>
+        string.Create(CultureInfo.InvariantCulture, $"{manager.mode}{manager.type}{manager.payoutCoins}");
+
+    public void StartRandomGame()
+    {
+        if (FindMatchmakingScreen() is { } screen)
+        {
+            screen.MatchPlayer();
+        }
+        TryToJoinRandomRoom(TableKey(GameManager.Instance));
+    }
+
+    /// <summary>Joins the first listed room of this table key, or creates one when none is listed.</summary>
+    public void TryToJoinRandomRoom(string tableKey)
+    {
+        StopCoroutine(search);
+        search = StartCoroutine(Search(tableKey));
+    }
+
+    public void CreatePrivateRoom()
+    {
+        var manager = GameManager.Instance;
+        var code = string.Concat(Enumerable.Range(0, 8).Select(_ => (char)('0' + Game.Random.Range(0, 10))));
+        var options = new RoomOptions
+        {
+            MaxPlayers = 4,
+            CustomProperties = new Dictionary<string, RealtimeValue>
+            {
+                [RoomProperties.TableKey] = manager.mode.ToString(),
+                [RoomProperties.PrivateFee] = manager.payoutCoins,
+            },
+            LobbyProperties = [RoomProperties.TableKey, RoomProperties.PrivateFee],
+        };
+        StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
+    }
+
+    public void WaitForNewPlayer()
+    {
+        if (!IsMasterClient || GameManager.Instance.type == MyGameType.Private)
+        {
+            return;
+        }
+        CancelStartGameWithBots();
+        pendingBotStarts.Add(Invoke(StartGameWithBots, StaticStrings.WaitTimeUntilStartWithBots));
+    }
+
+    public void CancelStartGameWithBots()
+    {
+        foreach (var call in pendingBotStarts)
+        {
+            call.Cancel();
+        }
+        pendingBotStarts.Clear();
+    }
+
+    public void StartGameWithBots()
+    {
+        pendingBotStarts.Clear();
+        if (IsMasterClient && RoomPlayers < GameManager.Instance.requiredPlayers)
+        {
+            LoadBots();
+        }
+    }
+
+    /// <summary>Closes the room and fills its free seats with computer players (the master after a pause, the others at once).</summary>
+    public void LoadBots()
+    {
+        if (IsMasterClient)
+        {
+            Multiplayer!.SetRoomFlags(false, false);
+            Invoke(AddBots, BotsDelaySeconds);
+        }
+        else
+        {
+            AddBots();
+        }
+    }
+
+    public void AddBots()
+    {
+        var manager = GameManager.Instance;
+        if (RoomPlayers >= manager.requiredPlayers)
+        {
+            return;
+        }
+        if (IsMasterClient)
+        {
+            Multiplayer!.RaiseEvent((byte)EnumPhoton.StartWithBots, RealtimeValue.None);
+        }
+        for (var slot = 0; slot <= manager.requiredPlayers - 2; slot++)
+        {
+            if (manager.opponentsIDs[slot].Length == 0)
+            {
+                StartCoroutine(AddBot(slot));
+            }
+        }
+    }
+
+    /// <summary>A computer seat with a "Guest" name joins slot <paramref name="slot"/> after about <paramref name="slot"/> seconds.</summary>
+    public IEnumerator AddBot(int slot)
+    {
+        yield return new WaitForSeconds(slot + Game.Random.Range(0f, 0.9f));
+        var manager = GameManager.Instance;
+        if (manager.opponentsIDs[slot].Length != 0 || Multiplayer?.InRoom != true)
+        {
+            yield break;
+        }
+        var random = new EngineRulesRandom(Game.Random);
+        manager.opponentsAvatars[slot] = BotPlayers.PickAvatar(StaticGameVariablesController.instance?.avatars ?? [], random);
+        var id = BotPlayers.BotId(slot);
+        manager.opponentsIDs[slot] = id;
+        manager.opponentsNames[slot] = "Guest" + Game.Random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
+        AnnouncePlayer(slot, id);
+    }
+
+    public void StartGame()
+    {
+        if (GameManager.Instance.offlineMode)
+        {
+            startGameScene();
+            return;
+        }
+        Multiplayer?.SetRoomFlags(false, false);
+        CancelStartGameWithBots();
+        Invoke(startGameScene, StartDelaySeconds);
+    }
+
+    public void startGameScene()
+    {
+        var manager = GameManager.Instance;
+        if (manager.offlineMode)
+        {
+            BoardSceneLoader.LoadGameScene(Game);
+            return;
+        }
+        if (manager.currentPlayersCount >= manager.requiredPlayers || manager.type == MyGameType.Private)
+        {
+            BoardSceneLoader.LoadGameScene(Game);
+            var code = manager.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame : EnumPhoton.StartGame;
+            Multiplayer?.RaiseEvent((byte)code, RealtimeValue.None);
+        }
+        else if (IsMasterClient)
+        {
+            WaitForNewPlayer();
+        }
+    }
+
+    /// <summary>The first empty opponent slot, or 0 when none is empty.</summary>
+    public static int GetFirstFreeSlot()
+    {
+        var index = GameManager.Instance.opponentsIDs.FindIndex(id => id.Length == 0);
+        return index < 0 ? 0 : index;
+    }
+
+    public bool IsInRoom(string nickName) =>
+        Multiplayer?.Players.Any(p => !p.IsInactive && p.AccountId == nickName) == true;
+
+    public void LeaveRoom() => Multiplayer?.LeaveRoom(becomeInactive: true);
+
+    void IMultiplayerCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> changedRooms)
+    {
+        rooms = [.. Multiplayer!.RoomList];
+        cachedRoomList.Clear();
+        foreach (var room in rooms)
+        {
+            if (room.IsOpen && room.IsVisible && !room.Removed)
+            {
+                cachedRoomList[room.Name] = room;
+            }
+        }
+    }
+
+    void IMultiplayerCallbacks.OnCreatedRoom()
+    {
+        roomOwner = true;
+        var manager = GameManager.Instance;
+        manager.roomOwner = true;
+        manager.currentPlayersCount = 1;
+    }
+
+    void IMultiplayerCallbacks.OnJoinedRoom()
+    {
+        var multiplayer = Multiplayer!;
+        var room = multiplayer.CurrentRoom!;
+        var manager = GameManager.Instance;
+        Game.Log.Info($"Joined room {room.Name} with {room.Players.Count} player(s).");
+        (RoomEvents.Channel as RoomEventChannel)?.Close();
+        RoomEvents.Channel = new RoomEventChannel(multiplayer, Game.Log);
+        MatchRoom.Current = this;
+        if (room.CustomProperties.TryGetValue(RoomProperties.BotMoves, out var botMoves) && botMoves.IsText)
+        {
+            BotMoveList.Extract(botMoves.Text, manager, Game.Log);
+            RulesRandom.Current = new RoomRulesRandom(RoomRulesRandom.SeedOf(room.Name, botMoves.Text), new EngineRulesRandom(Game.Random));
+        }
+        manager.firstPlayerInGame = room.CustomProperties.TryGetValue(RoomProperties.FirstPlayer, out var first) && first.IsInteger ? first.Integer : 0;
+        if (manager.type == MyGameType.Private && room.CustomProperties.TryGetValue(RoomProperties.TableKey, out var variant)
+            && variant.IsText && Enum.TryParse<MyGameMode>(variant.Text, out var mode))
+        {
+            manager.mode = mode;
+        }
+        manager.currentPlayersCount = 1;
+        var present = room.Players.Count(p => !p.IsInactive);
+        if (present == 1)
+        {
+            manager.roomOwner = true;
+            WaitForNewPlayer();
+        }
+        else if (present >= manager.requiredPlayers)
+        {
+            multiplayer.SetRoomFlags(false, false);
+        }
+        if (roomOwner)
+        {
+            return;
+        }
+        foreach (var player in room.Players)
+        {
+            if (player.ActorNumber != room.LocalActorNumber && !player.IsInactive)
+            {
+                SeatOpponent(player.AccountId);
+            }
+        }
+    }
+
+    void IMultiplayerCallbacks.OnPlayerEnteredRoom(PlayerInfo player)
+    {
+        CancelStartGameWithBots();
+        if (RoomPlayers >= GameManager.Instance.requiredPlayers)
+        {
+            Multiplayer!.SetRoomFlags(false, false);
+        }
+        if (MatchScreen?.startButtonPrivate is { } start)
+        {
+            start.Interactable = true;
+        }
+        SeatOpponent(player.AccountId);
+    }
+
+    void IMultiplayerCallbacks.OnPlayerLeftRoom(PlayerInfo player)
+    {
+        var manager = GameManager.Instance;
+        if (MatchScreen is { } screen)
+        {
+            if (screen.startButtonPrivate is { } start)
+            {
+                start.Interactable = RoomPlayers > 1;
+            }
+            var slot = manager.opponentsIDs.IndexOf(player.AccountId);
+            if (slot >= 0)
+            {
+                screen.PlayerDisconnected(slot);
+            }
+            return;
+        }
+        foreach (var root in Game.Roots)
+        {
+            if (root.GetComponentInChildren<GameGUIController>() is { } match)
+            {
+                match.OnPlayerLeftRoom(player.AccountId);
+                return;
+            }
+        }
+    }
+
+    void IMultiplayerCallbacks.OnMasterClientSwitched(PlayerInfo newMaster)
+    {
+        if (MatchScreen is { } screen && GameManager.Instance.type == MyGameType.Private)
+        {
+            LeaveRoom();
+            screen.FailedToJoinRoomWindow?.SetActive(true);
+            return;
+        }
+        if (newMaster.AccountId == Multiplayer?.NickName)
+        {
+            WaitForNewPlayer();
+        }
+    }
+
+    void IMultiplayerCallbacks.OnLeftRoom()
+    {
+        roomOwner = false;
+        CancelStartGameWithBots();
+        var manager = GameManager.Instance;
+        manager.roomOwner = false;
+        manager.resetAllData();
+        (RoomEvents.Channel as RoomEventChannel)?.Close();
+        RoomEvents.Channel = new NoRoomEventChannel();
+        MatchRoom.Current = null;
+        RulesRandom.Current = new EngineRulesRandom(Game.Random);
+    }
+
+    void IMultiplayerCallbacks.OnJoinRoomFailed(Refusal refusal)
+    {
+        Game.Log.Info($"Could not join the room: {refusal.Message}");
+        if (GameManager.Instance.type != MyGameType.Private)
+        {
+            StartRandomGame();
+        }
+        else
+        {
+            MatchScreen?.FailedToJoinRoomWindow?.SetActive(true);
+        }
+    }
+
+    void IMultiplayerCallbacks.OnCreateRoomFailed(Refusal refusal)
+    {
+        Game.Log.Warning($"Could not create the room: {refusal.Message}; creating a private room instead.");
+        CreatePrivateRoom();
+    }
+
+    void IMultiplayerCallbacks.OnEvent(RoomEvent roomEvent)
+    {
+        var code = (EnumPhoton)roomEvent.Code;
+        if (code is not (EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame or EnumPhoton.StartWithBots or EnumPhoton.ReadyToPlay))
+        {
+            return;
+        }
+        if (code != EnumPhoton.ReadyToPlay && !IsFromMaster(roomEvent.Sender))
+        {
+            Game.Log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}, who is not the room's master client.");
+            return;
+        }
+        switch (code)
+        {
+            case EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame:
+                BoardSceneLoader.LoadGameScene(Game);
+                break;
+            case EnumPhoton.ReadyToPlay:
+                GameManager.Instance.readyPlayersCount++;
+                break;
+            case EnumPhoton.StartWithBots:
+                LoadBots();
+                break;
+        }
+    }
+
+    private int RoomPlayers => Multiplayer?.Players.Count(p => !p.IsInactive) ?? 0;
+
+    private bool IsFromMaster(string sender) =>
+        Multiplayer is { } multiplayer && multiplayer.Players.Any(p => p.ActorNumber == multiplayer.MasterActorNumber && p.AccountId == sender);
+
+    private IEnumerator Search(string tableKey)
+    {
+        while (!(isInLobby && isInMaster))
+        {
+            yield return new WaitForSeconds(LobbyCheckSeconds);
+        }
+        var room = cachedRoomList.Values.FirstOrDefault(r =>
+            r.CustomProperties.TryGetValue(RoomProperties.TableKey, out var key) && key.IsText && key.Text == tableKey);
+        if (room is not null)
+        {
+            Game.Log.Info($"Joining room {room.Name} of table {tableKey}.");
+            Multiplayer!.JoinRoom(room.Name);
+            yield break;
+        }
+        Game.Log.Info($"No Room Found! Creating a room of table {tableKey}.");
+        TryToCreateGameAfterFailedToJoinRandom();
+    }
+
+    /// <summary>Creates a random-table room with a fresh computer move list and first seat.</summary>
+    private void TryToCreateGameAfterFailedToJoinRandom()
+    {
+        var manager = GameManager.Instance;
+        var options = new RoomOptions
+        {
+            MaxPlayers = manager.requiredPlayers,
+            CustomProperties = new Dictionary<string, RealtimeValue>
+            {
+                [RoomProperties.TableKey] = TableKey(manager),
+                [RoomProperties.BotMoves] = BotMoveList.Generate(new EngineRulesRandom(Game.Random), manager.playerTime),
+                [RoomProperties.FirstPlayer] = Game.Random.Range(0, manager.requiredPlayers),
+            },
+            LobbyProperties = [RoomProperties.TableKey, RoomProperties.Visible],
+        };
+        StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(null, options)));
+    }
+
+    private IEnumerator WhenInLobby(Action action)
+    {
+        while (!(isInLobby && isInMaster))
+        {
+            yield return new WaitForSeconds(LobbyCheckSeconds);
+        }
+        action();
+    }
+
+    /// <summary>Puts the player into the first free slot and shows them once their record has arrived.</summary>
+    private void SeatOpponent(string accountId)
+    {
+        var slot = GetFirstFreeSlot();
+        GameManager.Instance.opponentsIDs[slot] = accountId;
+        if (AccountServices.Current is not { } service)
+        {
+            Game.Log.Error("No account service to read the opponent's record from.");
+            return;
+        }
+        service.GetUserData(accountId,
+            record => getOpponentData(record, slot, accountId),
+            error => Game.Log.Error($"Reading the record of opponent {accountId} failed: {error}"));
+    }
+
+    public void getOpponentData(IReadOnlyDictionary<string, UserDataRecord> record, int slot, string accountId)
+    {
+        var manager = GameManager.Instance;
+        if (!record.TryGetValue(LoggedTypes.Key, out var loggedType))
+        {
+            Game.Log.Error($"Opponent {accountId} has no sign-in kind in the record; not shown.");
+            return;
+        }
+        var name = record.TryGetValue(MyPlayerData.PlayerName, out var playerName) ? playerName.Value : null;
+        if (loggedType.Value != LoggedTypes.Facebook && name is null)
+        {
+            Game.Log.Error($"Opponent {accountId} has no player name in the record; not shown.");
+            return;
+        }
+        var avatarIndex = record.TryGetValue(MyPlayerData.AvatarIndexKey, out var avatar) ? avatar.Value : "0";
+        var facebookPicture = avatarIndex == MyPlayerData.FacebookAvatarValue;
+        manager.opponentsNames[slot] = name ?? GuestFallbackName;
+        if (facebookPicture && record.TryGetValue(PlayerAvatarUrlKey, out var url))
+        {
+            WebPictures.Load(url.Value, picture =>
+            {
+                manager.opponentsAvatars[slot] = picture;
+                AnnouncePlayer(slot, accountId);
+            }, error =>
+            {
+                Game.Log.Warning($"The picture of opponent {accountId} did not load: {error}");
+                AnnouncePlayer(slot, accountId);
+            });
+            return;
+        }
+        manager.opponentsAvatars[slot] = StaticGameVariablesController.AvatarPicture(avatarIndex);
+        AnnouncePlayer(slot, accountId);
+    }
+
+    private void AnnouncePlayer(int slot, string accountId)
+    {
+        if (MatchScreen is { } screen)
+        {
+            screen.PlayerJoined(slot, accountId);
+        }
+        else
+        {
+            Game.Log.Warning($"Player {accountId} arrived with no matchmaking screen to show them.");
+        }
+    }
+
+    private SetMyData? FindMatchmakingScreen()
+    {
+        foreach (var root in Game.Roots)
+        {
+            if (root.GetComponentInChildren<SetMyData>(includeInactive: true) is { } screen)
+            {
+                return screen;
+            }
+        }
+        Game.Log.Error("The menu has no matchmaking screen to open.");
+        return null;
+    }
+}
