@@ -67,6 +67,7 @@ public static class AvatarPanelBuilder
 
         var nameAt = new Vector2(0f, top ? -148f : 136f);
         panel.Name = Label(root, "Name", nameAt, new Vector2(330f, 52f), "", 40f, Color.White, bold: true);
+        panel.Name.AutoShrink = true;
 
         var bubble = Node(root, "ChatBubble", new Vector2(0f, top ? 170f : -170f), new Vector2(300f, 96f));
         Shape(bubble, "Face", Vector2.Zero, bubble.Size, Color.White, radius: 30f);

@@ -52,6 +52,7 @@ public static class ResultWindowBuilder
             Shape(row, "Rim", new Vector2(-222f, 0f), new Vector2(120f), Color.White, ShapeKind.Circle);
             pictures[i] = Shape(row, "Avatar", new Vector2(-222f, 0f), new Vector2(110f), GamePalette.AvatarPlaceholder, ShapeKind.Circle);
             names[i] = Label(row, "Name", new Vector2(-10f, 0f), new Vector2(300f, 64f), "", 44f, GamePalette.RowText, bold: true, align: TextAlign.Left);
+            names[i].AutoShrink = true;
             if (i < 2)
             {
                 var prize = Node(row, "Prize", new Vector2(270f, 0f), new Vector2(240f, 80f));
