@@ -12,6 +12,8 @@ public sealed class RandomTableTests(ServerFixture servers)
     private const string Play = LoginPaths.TableScreen + "/Play";
     private const float FastClock = 10f;
 
+    private const string FourPlayerButton = LoginPaths.MenuGameKinds + "/FourPlayerMenuButton";
+
     [Fact]
     public async Task Two_players_at_one_two_seat_table_play_it_to_the_result_window_with_equal_boards()
     {
@@ -20,36 +22,83 @@ public sealed class RandomTableTests(ServerFixture servers)
         using var second = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [first, second];
 
-        foreach (var device in devices)
-        {
-            if (device == second)
-            {
-                var room = first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
-                second.WaitUntil(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room), "the first player's room in the lobby list");
-            }
-            device.Tap(TwoPlayerButton);
-            device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
-            device.Tap(Play);
-            device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room");
-        }
+        SitAtOneTable(devices, TwoPlayerButton);
 
         Assert.True(first.Run(() => PlayFabManager.instance!.roomOwner));
         Assert.Equal(first.Run(() => "ClassicTwoPlayer" + GameManager.Instance.payoutCoins), first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.CustomProperties[RoomProperties.TableKey].Text));
-        Assert.Equal(first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name), second.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
-        foreach (var device in devices)
-        {
-            device.WaitUntil(() => device.Game.Scenes.ActiveScene == BoardSceneLoader.GameSceneName, "the board");
-            device.Run(() => device.Game.Time.TimeScale = FastClock);
-        }
+        WaitForBoards(devices);
         Assert.Equal(second.PlayFabId, first.Run(() => GameManager.Instance.opponentsIDs[0]));
         Assert.Equal(first.PlayFabId, second.Run(() => GameManager.Instance.opponentsIDs[0]));
 
+        PlayAndCompare(devices);
+    }
+
+    [Fact]
+    public async Task Two_players_at_a_four_seat_table_get_the_same_two_computer_seats_and_play_them_alike()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, second];
+
+        SitAtOneTable(devices, FourPlayerButton);
+        WaitForBoards(devices, seconds: 40f);
+
+        foreach (var device in devices)
+        {
+            Assert.Equal(["_BOT1", "_BOT2"], device.Run(() => GameManager.Instance.opponentsIDs.Skip(1).ToList()));
+            Assert.False(device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen));
+        }
+        PlayAndCompare(devices);
+    }
+
+    private static void SitAtOneTable(GameClient[] devices, string kindButton)
+    {
+        string? room = null;
+        foreach (var device in devices)
+        {
+            if (room is not null)
+            {
+                device.WaitUntil(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room), "the first player's room in the lobby list");
+            }
+            device.Tap(kindButton);
+            device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
+            device.Tap(Play);
+            device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room");
+            var joined = device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
+            Assert.Equal(room ?? joined, joined);
+            room = joined;
+        }
+    }
+
+    private static void WaitForBoards(GameClient[] devices, float seconds = GameClient.Timeout)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!devices.All(d => d.Run(() => d.Game.Scenes.ActiveScene == BoardSceneLoader.GameSceneName)))
+        {
+            Assert.True(DateTime.UtcNow < until, "The board did not open on every device in time.");
+            foreach (var device in devices)
+            {
+                device.Host.Step();
+            }
+        }
+        foreach (var device in devices)
+        {
+            device.Run(() => device.Game.Time.TimeScale = FastClock);
+        }
+    }
+
+    private static void PlayAndCompare(GameClient[] devices)
+    {
         var driver = new OnlineMatchDriver(devices);
         driver.PlayToResult(600f);
 
-        var boards = driver.BoardsOf(first);
+        var boards = driver.BoardsOf(devices[0]);
         Assert.True(boards.Count > 10, $"only {boards.Count} turns were played");
-        var shared = Math.Min(boards.Count, driver.BoardsOf(second).Count);
-        Assert.Equal(boards.Take(shared), driver.BoardsOf(second).Take(shared));
+        foreach (var device in devices.Skip(1))
+        {
+            var shared = Math.Min(boards.Count, driver.BoardsOf(device).Count);
+            Assert.Equal(boards.Take(shared), driver.BoardsOf(device).Take(shared));
+        }
     }
 }
