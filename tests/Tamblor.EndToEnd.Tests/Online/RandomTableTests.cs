@@ -52,6 +52,32 @@ public sealed class RandomTableTests(ServerFixture servers)
         PlayAndCompare(devices);
     }
 
+    [Fact]
+    public async Task A_player_who_leaves_the_match_returns_to_the_lobby_and_the_other_wins_at_once()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, second];
+        SitAtOneTable(devices, TwoPlayerButton);
+        WaitForBoards(devices);
+        var until = DateTime.UtcNow.AddSeconds(GameClient.Timeout);
+        while (!devices.All(d => d.Run(() => OnlineMatchDriver.Match(d)?.AllPlayersReady == true)))
+        {
+            Assert.True(DateTime.UtcNow < until, "The match did not start on every device.");
+            first.Host.Step();
+            second.Host.Step();
+        }
+
+        second.Run(() => OnlineMatchDriver.Match(second)!.LeaveGame(false));
+
+        first.WaitUntil(() => OnlineMatchDriver.Match(first)?.FinishWindowActive == true, "the remaining player's result window");
+        second.WaitForMenu(what: "the menu after leaving");
+        OnlinePlayer.WaitOnline(second);
+        Assert.False(second.Run(() => PlayFabManager.instance!.Multiplayer!.InRoom));
+        Assert.Equal(300, second.Run(() => PlayFabManager.instance!.Multiplayer!.KeepAliveInBackground));
+    }
+
     private static void SitAtOneTable(GameClient[] devices, string kindButton)
     {
         string? room = null;
