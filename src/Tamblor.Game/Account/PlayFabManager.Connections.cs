@@ -84,9 +84,12 @@ public sealed partial class PlayFabManager : IMultiplayerCallbacks
         pendingChatConnect?.Cancel();
         pendingChatConnect = null;
         chatClient = null;
+        roomOwner = false;
+        CancelStartGameWithBots();
         (RoomEvents.Channel as RoomEventChannel)?.Close();
         RoomEvents.Channel = new NoRoomEventChannel();
         MatchRoom.Current = null;
+        RulesRandom.Current = new EngineRulesRandom(Game.Random);
         OnlineConnections.Current?.Disconnect();
     }
 
