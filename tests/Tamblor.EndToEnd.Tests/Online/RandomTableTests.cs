@@ -1,5 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
+using Tamblor.Game.Economy;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 
@@ -76,6 +77,25 @@ public sealed class RandomTableTests(ServerFixture servers)
         OnlinePlayer.WaitOnline(second);
         Assert.False(second.Run(() => PlayFabManager.instance!.Multiplayer!.InRoom));
         Assert.Equal(300, second.Run(() => PlayFabManager.instance!.Multiplayer!.KeepAliveInBackground));
+    }
+
+    [Fact]
+    public async Task A_player_alone_at_a_two_seat_table_gets_a_computer_seat_after_the_wait_and_the_board_opens()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var player = OnlinePlayer.SignedIn(server.BaseAddress);
+        SitAtOneTable([player], TwoPlayerButton);
+        var room = player.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
+
+        player.Host.RunUntil(() => false, StaticStrings.WaitTimeUntilStartWithBots - 1f);
+        Assert.Equal("", player.Run(() => GameManager.Instance.opponentsIDs[0]));
+        Assert.True(player.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen));
+
+        WaitForBoards([player], seconds: 20f);
+        Assert.Equal(room, player.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
+        Assert.False(player.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen));
+        Assert.Equal("_BOT0", player.Run(() => GameManager.Instance.opponentsIDs[0]));
+        Assert.Matches("^Guest[0-9]{6}$", player.Run(() => GameManager.Instance.opponentsNames[0]));
     }
 
     private static void SitAtOneTable(GameClient[] devices, string kindButton)
