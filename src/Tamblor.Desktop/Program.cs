@@ -3,6 +3,7 @@ using Tamblor.Desktop;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
@@ -48,6 +49,7 @@ window.Attach(game);
 using (game.Enter())
 {
     AccountClientSetup.Install(game, server.Address, ConnectivityProbe());
+    RealtimeConnections.Install(game);
     ServerReadiness.Current = Task.Run(() => server.EnsureRunningAsync());
 }
 GameScenes.RegisterAll(game);

@@ -39,6 +39,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
 
     public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
 
+    // Rooms can be created under a code, but joining by code and invitations are not built yet.
+    public bool OffersPrivateRooms => false;
+
     private static ControlAvatars? MatchScreen => GameManager.Instance.controlAvatars;
 
     /// <summary>Variant, seat type and fee, e.g. ClassicTwoPlayer500.</summary>

@@ -30,7 +30,12 @@ public sealed class GameKindButton : Component
 
     public bool NeedsOnlinePlay => kind != MyGameType.Computer;
 
-    public bool IsAvailable => !NeedsOnlinePlay || RoomMatchmaking.Current is not null;
+    public bool IsAvailable => kind switch
+    {
+        MyGameType.Computer => true,
+        MyGameType.Private => RoomMatchmaking.Current is { OffersPrivateRooms: true },
+        _ => RoomMatchmaking.Current is not null,
+    };
 
     // The first update comes before the first drawing, so the look is right from the start.
     protected override void Update() => Show(IsAvailable);
