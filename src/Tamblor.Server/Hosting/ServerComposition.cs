@@ -145,7 +145,7 @@ internal static class ServerComposition
         return settings;
     }
 
-    private static readonly string[] QuietCategories = ["Microsoft.AspNetCore", "Microsoft.EntityFrameworkCore"];
+    private static readonly string[] QuietCategories = ["Microsoft.AspNetCore", "Microsoft.EntityFrameworkCore", "Polly"];
 
     private static void ConfigureLogging(WebApplicationBuilder builder)
     {
@@ -158,7 +158,8 @@ internal static class ServerComposition
         });
         // Request lines and outgoing request URIs may carry tokens in query strings (reset links, Graph calls):
         // whatever the settings say, these categories never log below Warning.
-        // Without a settings file (the embedded server) the framework's chatty categories keep the file's defaults.
+        // Framework categories that chatter at info (every database command, every grain placement) log warnings only,
+        // unless the settings name a level for them.
         foreach (var category in QuietCategories)
         {
             if (builder.Configuration[$"Logging:LogLevel:{category}"] is null)
