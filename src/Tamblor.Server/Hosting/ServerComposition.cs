@@ -156,8 +156,6 @@ internal static class ServerComposition
             console.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
             console.UseUtcTimestamp = true;
         });
-        // Request lines and outgoing request URIs may carry tokens in query strings (reset links, Graph calls):
-        // whatever the settings say, these categories never log below Warning.
         // Framework categories that chatter at info (every database command, every grain placement) log warnings only,
         // unless the settings name a level for them.
         foreach (var category in QuietCategories)
@@ -167,6 +165,8 @@ internal static class ServerComposition
                 builder.Logging.AddFilter(category, LogLevel.Warning);
             }
         }
+        // Request lines and outgoing request URIs may carry tokens in query strings (reset links, Graph calls):
+        // whatever the settings say, these categories never log below Warning.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         builder.Logging.AddFilter("System.Net.Http.HttpClient", LogLevel.Warning);
         // Authentication brings data protection along, but nothing here protects data with its keys (tickets are
