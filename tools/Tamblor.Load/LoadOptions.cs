@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tamblor.Load;
 
 internal sealed record LoadOptions(Uri Server, int Players, int Seconds, int WarmupSeconds)
@@ -16,35 +14,9 @@ internal sealed record LoadOptions(Uri Server, int Players, int Seconds, int War
 
     public static LoadOptions? Parse(ReadOnlySpan<string> args, out string problem)
     {
-        var server = new Uri("http://127.0.0.1:5280/");
-        int players = 100, seconds = 30, warmup = 5;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{args[i]} needs a value.";
-                return null;
-            }
-            var value = args[++i];
-            switch (args[i - 1])
-            {
-                case "--server" when Uri.TryCreate(value.TrimEnd('/') + "/", UriKind.Absolute, out var parsed) && parsed.Scheme is "http" or "https":
-                    server = parsed;
-                    break;
-                case "--players" when Positive(value, out players):
-                case "--seconds" when Positive(value, out seconds):
-                    break;
-                case "--warmup" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out warmup):
-                    break;
-                default:
-                    problem = $"{args[i - 1]} {value} is not understood.";
-                    return null;
-            }
-        }
-        problem = "";
-        return new LoadOptions(server, players, seconds, warmup);
+        var parsed = ScenarioArguments.Parse(args, new Dictionary<string, int> { ["--players"] = 100, ["--seconds"] = 30 }, out problem);
+        return parsed is null
+            ? null
+            : new LoadOptions(parsed.Server, parsed.Counts["--players"], parsed.Counts["--seconds"], parsed.WarmupSeconds);
     }
-
-    private static bool Positive(string text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tamblor.Load;
 
 internal sealed record RoomsOptions(Uri Server, int Rooms, int Rate, int Seconds, int WarmupSeconds)
@@ -21,36 +19,10 @@ internal sealed record RoomsOptions(Uri Server, int Rooms, int Rate, int Seconds
 
     public static RoomsOptions? Parse(ReadOnlySpan<string> args, out string problem)
     {
-        var server = new Uri("http://127.0.0.1:5280/");
-        int rooms = 100, rate = 20, seconds = 30, warmup = 5;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{args[i]} needs a value.";
-                return null;
-            }
-            var value = args[++i];
-            switch (args[i - 1])
-            {
-                case "--server" when Uri.TryCreate(value.TrimEnd('/') + "/", UriKind.Absolute, out var parsed) && parsed.Scheme is "http" or "https":
-                    server = parsed;
-                    break;
-                case "--rooms" when Positive(value, out rooms):
-                case "--rate" when Positive(value, out rate):
-                case "--seconds" when Positive(value, out seconds):
-                    break;
-                case "--warmup" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out warmup):
-                    break;
-                default:
-                    problem = $"{args[i - 1]} {value} is not understood.";
-                    return null;
-            }
-        }
-        problem = "";
-        return new RoomsOptions(server, rooms, rate, seconds, warmup);
+        var parsed = ScenarioArguments.Parse(
+            args, new Dictionary<string, int> { ["--rooms"] = 100, ["--rate"] = 20, ["--seconds"] = 30 }, out problem);
+        return parsed is null
+            ? null
+            : new RoomsOptions(parsed.Server, parsed.Counts["--rooms"], parsed.Counts["--rate"], parsed.Counts["--seconds"], parsed.WarmupSeconds);
     }
-
-    private static bool Positive(string text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 }
