@@ -9,7 +9,14 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
 }
 if (args[0] == "rooms")
 {
-    return await RoomsCommand.RunAsync(args.AsSpan(1).ToArray());
+    var rooms = RoomsOptions.Parse(args.AsSpan(1), out var roomsProblem);
+    return await ScenarioCommand.RunAsync(rooms, roomsProblem, RoomsOptions.Usage, o => o.Server, async (o, cancel) =>
+    {
+        var report = await new RoomsScenario(o).RunAsync(cancel);
+        report.PrintSummary(Console.Out);
+        Console.WriteLine(report.ToJson());
+        return report.Errors == 0 && report.Lost == 0 && report.OutOfOrder == 0 ? 0 : 1;
+    });
 }
 if (args[0] != "signin")
 {
@@ -18,25 +25,11 @@ if (args[0] != "signin")
     Console.Error.WriteLine(RoomsOptions.Usage);
     return 2;
 }
-var options = LoadOptions.Parse(args.AsSpan(1), out var problem);
-if (options is null)
+var signIn = LoadOptions.Parse(args.AsSpan(1), out var problem);
+return await ScenarioCommand.RunAsync(signIn, problem, LoadOptions.Usage, o => o.Server, async (o, cancel) =>
 {
-    Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(LoadOptions.Usage);
-    return 2;
-}
-if (!await LoopbackGuard.IsLoopbackAsync(options.Server))
-{
-    Console.Error.WriteLine($"Refusing to load {options.Server}: only loopback addresses (127.0.0.0/8, ::1, localhost) are allowed.");
-    return 2;
-}
-using var cancel = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    cancel.Cancel();
-};
-var report = await new SignInScenario(options).RunAsync(cancel.Token);
-report.PrintSummary(Console.Out);
-Console.WriteLine(report.ToJson());
-return report.Errors == 0 ? 0 : 1;
+    var report = await new SignInScenario(o).RunAsync(cancel);
+    report.PrintSummary(Console.Out);
+    Console.WriteLine(report.ToJson());
+    return report.Errors == 0 ? 0 : 1;
+});
