@@ -29,6 +29,9 @@ public sealed class FacebookManager : Component
     private PlayFabManager? playFabManager;
     private string? loggedTypeBeforeLink;
 
+    /// <summary>The player started a sign-in in this start scene; a late client initialisation must not start another.</summary>
+    private bool signInStarted;
+
     public static FacebookManager? instance => slot.ValueOrNull;
 
     private PlayFabManager PlayFab =>
@@ -41,6 +44,7 @@ public sealed class FacebookManager : Component
     public void OnStartScene()
     {
         LoggedIn = false;
+        signInStarted = false;
         var manager = GameManager.Instance;
         if (manager.logged)
         {
@@ -63,6 +67,9 @@ public sealed class FacebookManager : Component
         }
         manager.logged = true;
     }
+
+    /// <summary>Called by each sign-in entry point, so the automatic sign-in after a late client start stands aside.</summary>
+    public void NoteSignInStarted() => signInStarted = true;
 
     public void FBLoginWithoutLink()
     {
@@ -319,6 +326,11 @@ public sealed class FacebookManager : Component
             return;
         }
         client.ActivateApp();
+        if (signInStarted)
+        {
+            Game.Log.Info("The Facebook client is ready after a sign-in already started; no automatic sign-in.");
+            return;
+        }
         initSession();
     }
 

@@ -14,6 +14,7 @@ public sealed partial class PlayFabManager
     /// <summary>Registration from the dialog: checks the input, creates the e-mail account and signs in to it.</summary>
     public void RegisterNewAccountWithID()
     {
+        NoteSignInStarted();
         var email = Screen.registerEmail?.Text ?? "";
         var password = Screen.registerPassword?.Text ?? "";
         var nickname = Screen.registerNickname?.Text ?? "";
@@ -68,6 +69,7 @@ public sealed partial class PlayFabManager
     /// </summary>
     public async void LoginWithEmailAccount()
     {
+        NoteSignInStarted();
         Screen.invalidCredentialsNotice?.SetActive(false);
         string email;
         string password;

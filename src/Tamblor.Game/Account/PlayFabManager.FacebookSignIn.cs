@@ -11,6 +11,7 @@ public sealed partial class PlayFabManager
     /// <summary>Account-service sign-in with the current Facebook token, creating the account on first use.</summary>
     public void LoginWithFacebook()
     {
+        NoteSignInStarted();
         var service = Service();
         var token = FacebookClients.Current?.CurrentAccessToken;
         if (service is null || token is null)

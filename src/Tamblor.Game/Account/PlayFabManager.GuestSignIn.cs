@@ -13,6 +13,7 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void Login()
     {
+        NoteSignInStarted();
         var installationId = InstallationId.GetOrCreate(Game.Preferences);
         FbManager.showLoadingCanvas();
         WhenServerReady(() => InternetConnectivity.Instance.IsConnected(connected =>

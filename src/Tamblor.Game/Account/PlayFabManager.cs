@@ -40,6 +40,8 @@ public sealed partial class PlayFabManager : Component, IMatchmakingState
 
     private LoginScreenElements Screen => FbManager.screen;
 
+    private void NoteSignInStarted() => (fbManager ?? FacebookManager.instance)?.NoteSignInStarted();
+
     private static MyPlayerData Record => GameManager.Instance.myPlayerData;
 
     /// <summary>Writes a new account's initial values; <paramref name="callback"/> follows the service's acceptance.</summary>
