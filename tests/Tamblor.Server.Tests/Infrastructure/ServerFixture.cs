@@ -1,5 +1,3 @@
-using Npgsql;
-
 namespace Tamblor.Server.Tests.Infrastructure;
 
 /// <summary>
@@ -11,7 +9,7 @@ public class ServerFixture : IAsyncLifetime
     private readonly Dictionary<StoreKind, Task<TestServer>> servers = [];
     private readonly List<string> folders = [];
     private readonly Lock gate = new();
-    private string? database;
+    private TestDatabase? database;
 
     /// <summary>Settings of every server of this fixture; the default raises the rate limits out of the way.</summary>
     protected virtual IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>
@@ -52,10 +50,7 @@ public class ServerFixture : IAsyncLifetime
         }
         if (database is not null)
         {
-            await using var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString);
-            await connection.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)", connection);
-            await drop.ExecuteNonQueryAsync();
+            await database.DisposeAsync();
         }
     }
 
@@ -81,15 +76,7 @@ public class ServerFixture : IAsyncLifetime
 
     private async Task<string> CreateDatabaseAsync()
     {
-        var admin = PostgresEnvironment.ConnectionString
-            ?? throw new InvalidOperationException($"{PostgresEnvironment.Variable} is not set, so the PostgreSQL cases cannot run. test.sh sets it.");
-        database = $"tamblor_test_{Guid.NewGuid():N}";
-        await using (var connection = new NpgsqlConnection(admin))
-        {
-            await connection.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE DATABASE \"{database}\"", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        return new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
+        database = await TestDatabase.CreateAsync("tamblor_test");
+        return database.ConnectionString;
     }
 }

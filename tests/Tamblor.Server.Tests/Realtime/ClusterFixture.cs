@@ -1,4 +1,3 @@
-using Npgsql;
 using Tamblor.Server.Tests.Infrastructure;
 
 namespace Tamblor.Server.Tests.Realtime;
@@ -11,7 +10,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 {
     public const string RedisVariable = "TAMBLOR_TEST_REDIS";
     private readonly List<string> folders = [];
-    private string? database;
+    private TestDatabase? database;
 
     public TestServer First { get; private set; } = null!;
 
@@ -25,14 +24,8 @@ public sealed class ClusterFixture : IAsyncLifetime
         {
             return;
         }
-        database = $"tamblor_cluster_{Guid.NewGuid():N}";
-        await using (var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString))
-        {
-            await connection.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE DATABASE \"{database}\"", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        var postgres = new NpgsqlConnectionStringBuilder(PostgresEnvironment.ConnectionString) { Database = database }.ConnectionString;
+        database = await TestDatabase.CreateAsync("tamblor_cluster");
+        var postgres = database.ConnectionString;
         var clusterId = "tamblor-test-" + Guid.NewGuid().ToString("N");
         First = await StartAsync(postgres, clusterId);
         Second = await StartAsync(postgres, clusterId);
@@ -50,10 +43,7 @@ public sealed class ClusterFixture : IAsyncLifetime
         }
         if (database is not null)
         {
-            await using var connection = new NpgsqlConnection(PostgresEnvironment.ConnectionString);
-            await connection.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)", connection);
-            await drop.ExecuteNonQueryAsync();
+            await database.DisposeAsync();
         }
     }
 
