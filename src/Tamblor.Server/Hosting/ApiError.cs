@@ -18,8 +18,6 @@ internal static class ApiError
 
     public static IResult Unavailable(string error, string message) => Write(StatusCodes.Status503ServiceUnavailable, error, message);
 
-    public static IResult BadGateway(string error, string message) => Write(StatusCodes.Status502BadGateway, error, message);
-
     public static IResult Write(int status, string error, string message, IReadOnlyDictionary<string, string>? details = null) =>
         Results.Json(new ErrorResponse(error, message, details), AccountsJson.Default.ErrorResponse, statusCode: status);
 

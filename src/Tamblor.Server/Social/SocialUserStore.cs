@@ -89,12 +89,6 @@ internal sealed class SocialUserStore(IServerDbContextFactory contexts, StoreWri
             select u).FirstOrDefaultAsync();
     }
 
-    public async Task<SocialUser?> FindByIdAsync(string id)
-    {
-        await using var db = contexts.CreateDbContext();
-        return await db.SocialUsers.AsNoTracking().FirstOrDefaultAsync(u => u.Id == id);
-    }
-
     public async Task<IReadOnlyList<SocialUser>> FriendsAsync(string userId, bool appAuthorized, int limit)
     {
         await using var db = contexts.CreateDbContext();
