@@ -34,8 +34,11 @@ public sealed class GameClient : IDisposable
 
     public string Folder => Host.PreferencesFolder;
 
-    /// <summary>Starts the game at its start scene, talking to <paramref name="server"/>.</summary>
-    public static GameClient Start(Uri server, string? folder = null, Uri? probe = null, Action<GameInstance>? prepare = null)
+    /// <summary>
+    /// Starts the game at its start scene, talking to <paramref name="server"/>; <paramref name="installed"/> may
+    /// replace the installed account pieces before the scene opens.
+    /// </summary>
+    public static GameClient Start(Uri server, string? folder = null, Uri? probe = null, Action<GameInstance>? prepare = null, Action<GameInstance>? installed = null)
     {
         var ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tamblor-e2e-client-").FullName;
@@ -45,6 +48,7 @@ public sealed class GameClient : IDisposable
         {
             prepare?.Invoke(host.Game);
             AccountClientSetup.Install(host.Game, server, probe);
+            installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);
         });
