@@ -18,8 +18,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
     private const byte EventCode = 51;
     private const int SetupParallelism = 64;
     private static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(3);
-    private long errors;
-    private int reportedErrors;
+    private readonly ErrorTally errors = new();
     private long refused;
 
     public async Task<RoomsReport> RunAsync(CancellationToken cancellationToken)
@@ -96,7 +95,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
             probe?.Pid,
             probe is null ? null : Math.Round(cpuSeconds, 2),
             probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1),
-            Interlocked.Read(ref errors));
+            errors.Count);
     }
 
     private async Task SignInAllAsync(Player[] players, string run, CancellationToken cancellationToken)
@@ -130,7 +129,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
         connection.On<EventRefusal>(nameof(IRoomsClient.EventRefused), refusal =>
         {
             Interlocked.Increment(ref refused);
-            CountError($"event refused: {refusal.Error} {refusal.Message}");
+            errors.Add($"event refused: {refusal.Error} {refusal.Message}");
         });
         await connection.StartAsync();
         await connection.InvokeAsync<int>(nameof(IRoomsHub.SetKeepAlive), 300);
@@ -173,7 +172,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
             }
             catch (Exception ex) when (ex is InvalidOperationException or IOException or HubException)
             {
-                CountError($"send failed: {ex.Message}");
+                errors.Add($"send failed: {ex.Message}");
             }
             next += Ticks(interval);
         }
@@ -204,15 +203,6 @@ internal sealed class RoomsScenario(RoomsOptions options)
         Parallel.ForEachAsync(items, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism, CancellationToken = cancellationToken }, async (item, _) => await action(item));
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
-
-    private void CountError(string description)
-    {
-        Interlocked.Increment(ref errors);
-        if (Interlocked.Increment(ref reportedErrors) <= 10)
-        {
-            Console.Error.WriteLine(description);
-        }
-    }
 
     /// <summary>One seat: its connection, what it sent, and per sender what it received and in which order.</summary>
     private sealed class Player(int index)

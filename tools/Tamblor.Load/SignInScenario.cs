@@ -13,8 +13,7 @@ namespace Tamblor.Load;
 internal sealed class SignInScenario(LoadOptions options)
 {
     private const int WritesPerRound = 5;
-    private long errors;
-    private int reportedErrors;
+    private readonly ErrorTally errors = new();
 
     public async Task<LoadReport> RunAsync(CancellationToken cancellationToken)
     {
@@ -44,7 +43,7 @@ internal sealed class SignInScenario(LoadOptions options)
         };
         var total = operations.Values.Sum(o => o.Count);
         return new LoadReport("signin", options.Server.ToString(), options.Players, Math.Round(measured, 2), options.WarmupSeconds,
-            Math.Round(total / measured, 2), operations, Interlocked.Read(ref errors));
+            Math.Round(total / measured, 2), operations, errors.Count);
     }
 
     private async Task PlayAsync(HttpClient http, VirtualPlayer player, long measureFrom, long stopAt, CancellationToken cancellationToken)
@@ -118,7 +117,7 @@ internal sealed class SignInScenario(LoadOptions options)
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
         {
-            CountError($"{ex.GetType().Name}: {ex.Message}");
+            errors.Add($"{ex.GetType().Name}: {ex.Message}");
             return null;
         }
     }
@@ -127,17 +126,8 @@ internal sealed class SignInScenario(LoadOptions options)
         where T : class
     {
         var body = await response.Content.ReadAsStringAsync();
-        CountError($"{operation} answered {(int)response.StatusCode}: {(body.Length > 200 ? body[..200] : body)}");
+        errors.Add($"{operation} answered {(int)response.StatusCode}: {(body.Length > 200 ? body[..200] : body)}");
         return null;
-    }
-
-    private void CountError(string description)
-    {
-        Interlocked.Increment(ref errors);
-        if (Interlocked.Increment(ref reportedErrors) <= 10)
-        {
-            Console.Error.WriteLine(description);
-        }
     }
 
     private sealed class VirtualPlayer(string customId)
