@@ -31,7 +31,7 @@ public static class SettingsWindowBuilder
 
     public static SettingsWindowController Build(GameObject parent)
     {
-        var (root, card, close) = Window(parent);
+        var (root, card, close) = Dialog(parent, RootName, "Settings", CardHeight);
         root.SetActive(false);
         close.ClickSound = LobbySounds.Tap;
         close.OnClick += () => root.SetActive(false);
@@ -55,23 +55,6 @@ public static class SettingsWindowBuilder
         controller.ChatSpeaker = switches[5];
         controller.Microphone = switches[6];
         return controller;
-    }
-
-    /// <summary>A dimmed backdrop that swallows taps, and a card with a coloured header, a title and a close control.</summary>
-    private static (GameObject Root, GameObject Card, Button Close) Window(GameObject parent)
-    {
-        var root = Node(parent, RootName, new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
-        var backdrop = root.AddComponent<Image>();
-        backdrop.Color = LoginPalette.Backdrop;
-        var card = Node(root, "Card", Vector2.Zero, new Vector2(920f, CardHeight));
-        Shape(card, "Shadow", new Vector2(0f, 14f), card.Size, new Color(0, 0, 0, 90), radius: 48f);
-        Shape(card, "Face", Vector2.Zero, card.Size, LoginPalette.Panel, radius: 48f);
-        var headerCentre = new Vector2(0f, -CardHeight / 2f + 70f);
-        Shape(card, "Header", headerCentre, new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 48f);
-        Shape(card, "HeaderBase", headerCentre + new Vector2(0f, 45f), new Vector2(920f, 50f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
-        Label(card, "Title", headerCentre, new Vector2(700f, 90f), "Settings", 56f, LoginPalette.White, bold: true);
-        var close = CloseButton(card, new Vector2(400f, -CardHeight / 2f + 20f));
-        return (root, card, close);
     }
 
     private static GameObject Row(GameObject card, int index, Vector2 position)
