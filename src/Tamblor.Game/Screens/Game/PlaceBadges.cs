@@ -13,14 +13,6 @@ public static class PlaceBadges
     /// <summary>Entry n-1 is the badge of place n.</summary>
     public static Texture[] All => badges.Value;
 
-    public static Color ColourOf(int place) => place switch
-    {
-        1 => GamePalette.Gold,
-        2 => GamePalette.Silver,
-        3 => GamePalette.Bronze,
-        _ => GamePalette.Steel,
-    };
-
     private static Texture Medal(Color face)
     {
         var texture = new Texture(Size, Size);
