@@ -214,35 +214,13 @@ public sealed class Tween
 
     private void Apply(Vector4 v)
     {
-        switch (Kind)
+        if (Kind == TweenKind.Value)
         {
-            case TweenKind.LocalPosition:
-                Owner.LocalPosition = new Vector2(v.X, v.Y);
-                break;
-            case TweenKind.WorldPosition:
-                Owner.WorldPosition = new Vector2(v.X, v.Y);
-                break;
-            case TweenKind.Scale:
-                Owner.LocalScale = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.Rotation:
-                Owner.Rotation = v.X;
-                break;
-            case TweenKind.Tint:
-                Owner.Tint = ToColor(v);
-                break;
-            case TweenKind.Alpha:
-                Owner.Alpha = v.X;
-                break;
-            case TweenKind.Value:
-                ValueSetter!(v.X);
-                break;
+            ValueSetter!(v.X);
+            return;
         }
+        PropertyWriter.Write(Owner, Kind, v);
     }
 
     internal static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
-
-    private static Color ToColor(Vector4 v) => new(ToByte(v.X), ToByte(v.Y), ToByte(v.Z), ToByte(v.W));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
 }

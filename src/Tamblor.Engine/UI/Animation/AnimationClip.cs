@@ -41,20 +41,20 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddPositionKey(float time, Vector2 localPosition, Ease ease = Ease.Linear) =>
-        AddKey(AnimatedProperty.Position, time, new Vector4(localPosition, 0f, 0f), ease);
+        AddKey(TweenKind.LocalPosition, time, new Vector4(localPosition, 0f, 0f), ease);
 
     public AnimationClip AddScaleKey(float time, Vector3 scale, Ease ease = Ease.Linear) =>
-        AddKey(AnimatedProperty.Scale, time, new Vector4(scale, 0f), ease);
+        AddKey(TweenKind.Scale, time, new Vector4(scale, 0f), ease);
 
     public AnimationClip AddScaleKey(float time, float scale, Ease ease = Ease.Linear) =>
         AddScaleKey(time, new Vector3(scale), ease);
 
     /// <summary>Degrees, counter-clockwise positive.</summary>
     public AnimationClip AddRotationKey(float time, float degrees, Ease ease = Ease.Linear) =>
-        AddKey(AnimatedProperty.Rotation, time, new Vector4(degrees, 0f, 0f, 0f), ease);
+        AddKey(TweenKind.Rotation, time, new Vector4(degrees, 0f, 0f, 0f), ease);
 
     public AnimationClip AddAlphaKey(float time, float alpha, Ease ease = Ease.Linear) =>
-        AddKey(AnimatedProperty.Alpha, time, new Vector4(alpha, 0f, 0f, 0f), ease);
+        AddKey(TweenKind.Alpha, time, new Vector4(alpha, 0f, 0f, 0f), ease);
 
     /// <summary>An event at <paramref name="time"/> seconds (within the duration); in a looping clip it happens on every loop.</summary>
     public AnimationClip AddEvent(float time, string? name, Action<GameObject>? action = null)
@@ -79,7 +79,7 @@ public sealed class AnimationClip
         Sampler?.Invoke(target, Duration > 0f ? seconds / Duration : 1f);
     }
 
-    private AnimationClip AddKey(AnimatedProperty property, float time, Vector4 value, Ease ease)
+    private AnimationClip AddKey(TweenKind property, float time, Vector4 value, Ease ease)
     {
         if (time < 0f)
         {

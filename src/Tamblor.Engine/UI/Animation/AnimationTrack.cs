@@ -2,23 +2,15 @@ using System.Numerics;
 
 namespace Tamblor.Engine.UI;
 
-internal enum AnimatedProperty
-{
-    Position,
-    Scale,
-    Rotation,
-    Alpha,
-}
-
 /// <summary>A value at a time of a clip; <see cref="Ease"/> shapes the way to the next key.</summary>
 internal readonly record struct Keyframe(float Time, Vector4 Value, Ease Ease);
 
 /// <summary>The keys of one property of a clip, in time order, sampled by easing between neighbours.</summary>
-internal sealed class AnimationTrack(AnimatedProperty property)
+internal sealed class AnimationTrack(TweenKind property)
 {
     private readonly List<Keyframe> keys = [];
 
-    public AnimatedProperty Property { get; } = property;
+    public TweenKind Property { get; } = property;
 
     public void Add(Keyframe key)
     {
@@ -32,22 +24,7 @@ internal sealed class AnimationTrack(AnimatedProperty property)
 
     public void Apply(GameObject target, float seconds)
     {
-        var value = Sample(seconds);
-        switch (Property)
-        {
-            case AnimatedProperty.Position:
-                target.LocalPosition = new Vector2(value.X, value.Y);
-                break;
-            case AnimatedProperty.Scale:
-                target.LocalScale = new Vector3(value.X, value.Y, value.Z);
-                break;
-            case AnimatedProperty.Rotation:
-                target.Rotation = value.X;
-                break;
-            case AnimatedProperty.Alpha:
-                target.Alpha = value.X;
-                break;
-        }
+        PropertyWriter.Write(target, Property, Sample(seconds));
     }
 
     private Vector4 Sample(float seconds)
