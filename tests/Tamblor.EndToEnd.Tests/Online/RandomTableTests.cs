@@ -4,17 +4,13 @@ using Tamblor.Game.Economy;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 
+using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
+
 namespace Tamblor.EndToEnd.Tests.Online;
 
 [Collection(ServerCollection.Name)]
 public sealed class RandomTableTests(ServerFixture servers)
 {
-    private const string TwoPlayerButton = LoginPaths.MenuGameKinds + "/TwoPlayerButton";
-    private const string Play = LoginPaths.TableScreen + "/Play";
-    private const float FastClock = 10f;
-
-    private const string FourPlayerButton = LoginPaths.MenuGameKinds + "/FourPlayerMenuButton";
-
     [Fact]
     public async Task Two_players_at_one_two_seat_table_play_it_to_the_result_window_with_equal_boards()
     {
@@ -62,13 +58,7 @@ public sealed class RandomTableTests(ServerFixture servers)
         GameClient[] devices = [first, second];
         SitAtOneTable(devices, TwoPlayerButton);
         WaitForBoards(devices);
-        var until = DateTime.UtcNow.AddSeconds(GameClient.Timeout);
-        while (!devices.All(d => d.Run(() => OnlineMatchDriver.Match(d)?.AllPlayersReady == true)))
-        {
-            Assert.True(DateTime.UtcNow < until, "The match did not start on every device.");
-            first.Host.Step();
-            second.Host.Step();
-        }
+        WaitForStart(devices);
 
         second.Run(() => OnlineMatchDriver.Match(second)!.LeaveGame(false));
 
@@ -96,55 +86,5 @@ public sealed class RandomTableTests(ServerFixture servers)
         Assert.False(player.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen));
         Assert.Equal("_BOT0", player.Run(() => GameManager.Instance.opponentsIDs[0]));
         Assert.Matches("^Guest[0-9]{6}$", player.Run(() => GameManager.Instance.opponentsNames[0]));
-    }
-
-    private static void SitAtOneTable(GameClient[] devices, string kindButton)
-    {
-        string? room = null;
-        foreach (var device in devices)
-        {
-            if (room is not null)
-            {
-                device.WaitUntil(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room), "the first player's room in the lobby list");
-            }
-            device.Tap(kindButton);
-            device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
-            device.Tap(Play);
-            device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room");
-            var joined = device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
-            Assert.Equal(room ?? joined, joined);
-            room = joined;
-        }
-    }
-
-    private static void WaitForBoards(GameClient[] devices, float seconds = GameClient.Timeout)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!devices.All(d => d.Run(() => d.Game.Scenes.ActiveScene == BoardSceneLoader.GameSceneName)))
-        {
-            Assert.True(DateTime.UtcNow < until, "The board did not open on every device in time.");
-            foreach (var device in devices)
-            {
-                device.Host.Step();
-            }
-        }
-        foreach (var device in devices)
-        {
-            device.Run(() => device.Game.Time.TimeScale = FastClock);
-        }
-    }
-
-    private static void PlayAndCompare(GameClient[] devices)
-    {
-        var driver = new OnlineMatchDriver(devices);
-        driver.PlayToResult(600f);
-
-        var boards = driver.BoardsOf(devices[0]);
-        Assert.True(boards.Count > 10, $"only {boards.Count} turns were played");
-        foreach (var device in devices.Skip(1))
-        {
-            var shared = Math.Min(boards.Count, driver.BoardsOf(device).Count);
-            Assert.Equal(boards.Take(shared), driver.BoardsOf(device).Take(shared));
-        }
     }
 }

@@ -1,0 +1,83 @@
+using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
+
+namespace Tamblor.EndToEnd.Tests.Online;
+
+/// <summary>Brings online devices to one random table and onto its board, as players would from the menu.</summary>
+public static class OnlineTable
+{
+    public const string TwoPlayerButton = LoginPaths.MenuGameKinds + "/TwoPlayerButton";
+    public const string FourPlayerButton = LoginPaths.MenuGameKinds + "/FourPlayerMenuButton";
+    public const string Play = LoginPaths.TableScreen + "/Play";
+    public const float FastClock = 10f;
+
+    /// <summary>Each device in turn picks the table kind and taps Play; every later device must join the first one's room.</summary>
+    public static void SitAtOneTable(GameClient[] devices, string kindButton)
+    {
+        string? room = null;
+        foreach (var device in devices)
+        {
+            if (room is not null)
+            {
+                device.WaitUntil(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room), "the first player's room in the lobby list");
+            }
+            var joined = Search(device, kindButton);
+            Assert.Equal(room ?? joined, joined);
+            room = joined;
+        }
+    }
+
+    /// <summary>Picks the table kind, taps Play and waits for a room; returns its name.</summary>
+    public static string Search(GameClient device, string kindButton)
+    {
+        device.Tap(kindButton);
+        device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
+        device.Tap(Play);
+        device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room");
+        return device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
+    }
+
+    /// <summary>Steps all devices together until each shows the board, then speeds their clocks up.</summary>
+    public static void WaitForBoards(GameClient[] devices, float seconds = GameClient.Timeout)
+    {
+        StepUntil(devices, () => devices.All(d => d.Run(() => d.Game.Scenes.ActiveScene == BoardSceneLoader.GameSceneName)), seconds, "The board did not open on every device in time.");
+        foreach (var device in devices)
+        {
+            device.Run(() => device.Game.Time.TimeScale = FastClock);
+        }
+    }
+
+    /// <summary>Steps all devices together until the match has started on each.</summary>
+    public static void WaitForStart(GameClient[] devices) =>
+        StepUntil(devices, () => devices.All(d => d.Run(() => OnlineMatchDriver.Match(d)?.AllPlayersReady == true)), GameClient.Timeout, "The match did not start on every device.");
+
+    /// <summary>Steps every device once per round until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
+    public static void StepUntil(GameClient[] devices, Func<bool> done, float seconds, string failure)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, failure);
+            foreach (var device in devices)
+            {
+                device.Host.Step();
+            }
+        }
+    }
+
+    /// <summary>Plays the match to the result window on every device and checks that their boards agreed turn by turn.</summary>
+    public static void PlayAndCompare(GameClient[] devices)
+    {
+        var driver = new OnlineMatchDriver(devices);
+        driver.PlayToResult(600f);
+
+        var boards = driver.BoardsOf(devices[0]);
+        Assert.True(boards.Count > 10, $"only {boards.Count} turns were played");
+        foreach (var device in devices.Skip(1))
+        {
+            var shared = Math.Min(boards.Count, driver.BoardsOf(device).Count);
+            Assert.Equal(boards.Take(shared), driver.BoardsOf(device).Take(shared));
+        }
+    }
+}
