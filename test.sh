@@ -6,6 +6,7 @@ cd "$(dirname "$0")"
 need=()
 command -v Xvfb >/dev/null || need+=(xvfb xauth)
 command -v xdpyinfo >/dev/null || need+=(x11-utils)
+command -v xdotool >/dev/null && command -v import >/dev/null || need+=(xdotool imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl1)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 command -v pg_ctlcluster >/dev/null || need+=(postgresql)

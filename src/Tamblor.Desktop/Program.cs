@@ -36,7 +36,7 @@ catch (ArgumentException ex)
 }
 await using var embedded = server;
 
-using var window = new WindowHost(new WindowSettings(), log);
+using var window = new WindowHost(new WindowSettings { Position = options.WindowPosition }, log);
 if (options.FrameStatsPath is not null)
 {
     window.Stats = new FrameStats();

@@ -10,6 +10,8 @@ public sealed record LaunchOptions
                                local one at http://127.0.0.1:5280, started inside the game when none runs
           --profile NAME       keep this player's preferences apart, to run a second player on this machine
           --frame-stats FILE   write frame timing statistics to FILE when the window closes
+          --window-position X,Y
+                               open the window with its top-left corner at X,Y on the screen
           --help               show this help
         """;
 
@@ -23,6 +25,9 @@ public sealed record LaunchOptions
 
     /// <summary>A separate set of preferences (and so a separate player); null for the default one.</summary>
     public string? Profile { get; init; }
+
+    /// <summary>Where the window's top-left corner opens on the screen; null to let the system choose.</summary>
+    public WindowPosition? WindowPosition { get; init; }
 
     /// <summary>Parses the arguments; returns null with an error message when they make no sense.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -41,6 +46,10 @@ public sealed record LaunchOptions
                     break;
                 case "--profile" when i + 1 < args.Count && IsProfileName(args[i + 1]):
                     options = options with { Profile = args[++i] };
+                    break;
+                case "--window-position" when i + 1 < args.Count && Hosting.WindowPosition.TryParse(args[i + 1], out var position):
+                    options = options with { WindowPosition = position };
+                    i++;
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

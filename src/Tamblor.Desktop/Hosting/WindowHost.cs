@@ -43,6 +43,10 @@ public sealed class WindowHost : IHostPlatform, IDisposable
         var baking = FontSet.BakeSystemFonts(log);
         OpenWindow(settings);
         WindowIcon.Apply();
+        if (settings.Position is { } position)
+        {
+            Raylib.SetWindowPosition(position.X, position.Y);
+        }
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);

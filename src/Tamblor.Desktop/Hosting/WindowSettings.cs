@@ -10,6 +10,9 @@ public sealed record WindowSettings
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Where the window opens; null leaves it where the platform puts it (centred).</summary>
+    public WindowPosition? Position { get; init; }
+
     public int MinWidth { get; init; } = 270;
 
     public int MinHeight { get; init; } = 480;

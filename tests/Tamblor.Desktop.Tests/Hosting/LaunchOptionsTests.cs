@@ -30,4 +30,27 @@ public class LaunchOptionsTests
         Assert.Null(LaunchOptions.Parse([argument], out var error));
         Assert.Contains(argument, error);
     }
+
+    [Theory]
+    [InlineData("560,0", 560, 0)]
+    [InlineData("-1920,40", -1920, 40)]
+    public void WindowPositionTakesTheTopLeftCorner(string corner, int x, int y)
+    {
+        var options = LaunchOptions.Parse(["--window-position", corner, "--profile", "second"], out _);
+
+        Assert.Equal(new WindowPosition(x, y), options?.WindowPosition);
+        Assert.Equal("second", options?.Profile);
+    }
+
+    [Theory]
+    [InlineData("560")]
+    [InlineData("1,2,3")]
+    [InlineData("1.5,2")]
+    [InlineData("left,top")]
+    [InlineData(",")]
+    public void RejectsAWindowPositionThatIsNotTwoWholeNumbers(string corner)
+    {
+        Assert.Null(LaunchOptions.Parse(["--window-position", corner], out var error));
+        Assert.Contains("--window-position", error);
+    }
 }

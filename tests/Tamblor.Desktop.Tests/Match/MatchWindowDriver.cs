@@ -14,21 +14,29 @@ namespace Tamblor.Desktop.Tests.Match;
 
 /// <summary>
 /// Plays the game in a real window as a player would: signs in as a guest, opens a match against the computer
-/// and clicks the dice and the pawns until the result window opens. The game clock may run faster than real time,
+/// (or, online, picks a table) and clicks the dice and the pawns until the result window opens. The game clock may run faster than real time,
 /// with several game steps per drawn frame, so that a whole match fits into a short test.
 /// </summary>
 internal sealed class MatchWindowDriver
 {
     public const float Step = 1f / 60f;
+    public const string GuestButton = "LoginCanvas/LoginScreen/GuestLoginButton";
+    public const string TwoPlayerButton = "MenuCanvas/GameKinds/TwoPlayerButton";
+    public const string TablePlay = "MenuCanvas/GameConfigurationScreen/Play";
 
     private readonly WindowSession session;
 
-    public MatchWindowDriver(WindowSession session, Uri server)
+    /// <summary>With <paramref name="online"/> the rooms and chat connections open after sign-in, as the app has them.</summary>
+    public MatchWindowDriver(WindowSession session, Uri server, bool online = false)
     {
         this.session = session;
         Run(() =>
         {
             AccountClientSetup.Install(Game, server);
+            if (online)
+            {
+                RealtimeConnections.Install(Game);
+            }
             GameScenes.RegisterAll(Game);
             Game.Scenes.LoadScene(LoginSplashScene.Name);
         });
@@ -60,7 +68,7 @@ internal sealed class MatchWindowDriver
 
     public void SignInAsGuest()
     {
-        ClickPath("LoginCanvas/LoginScreen/GuestLoginButton");
+        ClickPath(GuestButton);
         WaitFor(() => Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded, "the menu after the guest sign-in", 1200);
         session.Frames(30);
     }
@@ -83,13 +91,23 @@ internal sealed class MatchWindowDriver
         WaitFor(() => Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<GameGUIController>() is { AllPlayersReady: true }, "the first turn", 600);
     }
 
+    /// <summary>Waits until the rooms lobby and the chat are both up.</summary>
+    public void WaitOnline() =>
+        WaitFor(() => PlayFabManager.instance is { isInMaster: true, isInLobby: true, chatClient.CanChat: true }, "the rooms lobby and the chat", 1200);
+
     /// <summary>Clicks the object at a path once it is shown.</summary>
     public void ClickPath(string path)
     {
+        session.Click(PositionOf(path));
+        session.Frames(5);
+    }
+
+    /// <summary>The canvas point of the object at a path, once it has been shown for a few frames.</summary>
+    public Vector2 PositionOf(string path)
+    {
         WaitFor(() => Game.FindPath(path) is { ActiveInHierarchy: true }, path, 300);
         session.Frames(5);
-        session.Click(Run(() => Game.FindPath(path)!.WorldPosition));
-        session.Frames(5);
+        return Run(() => Game.FindPath(path)!.WorldPosition);
     }
 
     /// <summary>Clicks for the local player whenever it may roll or move, until the result window opens or <paramref name="until"/> holds.</summary>

@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+using Tamblor.Desktop.Hosting;
+using Tamblor.Desktop.Tests.Window;
+using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
+using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Game;
+
+namespace Tamblor.Desktop.Tests.Match;
+
+/// <summary>
+/// Two desktop windows side by side on the test display: this process's window, and a second process of the real
+/// app clicked with the X pointer. Both sign in as guests, pick the two-seat kind and press Play, and meet at one
+/// table on the server. The test's window and the whole screen with both boards stay in artifacts/screenshots.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
+{
+    private static readonly WindowPosition TestWindowCorner = new(0, 0);
+    private static readonly WindowPosition SecondWindowCorner = new(560, 0);
+    private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(45);
+    private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(30);
+
+    private static readonly Regex StartScene = new(@"\bScene LoginSplash\b");
+    private static readonly Regex GuestSignIn = new(@"Guest sign-in as (?<id>[^\s(]+)");
+    private static readonly Regex MenuScene = new(@"\bScene MenuScene\b");
+    private static readonly Regex RoomSearch = new(@"(Creating a room of table (?<table>\S+?)\.|Joining room (?<room>\S+) of table (?<table>\S+?)\.)$");
+    private static readonly Regex JoinedRoom = new(@"Joined room (?<room>\S+) with");
+    private static readonly Regex BoardScene = new(@"\bScene " + BoardSceneLoader.GameSceneName + @"\b");
+
+    private readonly LocalServer server;
+
+    public TwoWindowTableTests(LocalServer server) => this.server = server;
+
+    [WindowFact]
+    public void Two_desktop_windows_sign_in_as_guests_and_meet_at_one_two_seat_table()
+    {
+        using var app = DesktopAppProcess.Start(server.Address, SecondWindowCorner);
+        WindowSession.Run(new WindowSettings { Title = "Tamblor (test window)", Position = TestWindowCorner }, session =>
+        {
+            var driver = new MatchWindowDriver(session, server.Address, online: true);
+            var second = new SecondWindowPlayer(app, session);
+            try
+            {
+                var (corner, _, _) = second.WaitForWindow(StartUp).Geometry();
+                Assert.Equal(SecondWindowCorner, corner);
+
+                second.WaitForLine(StartScene, StartUp, "start scene in the second window");
+                var otherId = second.TapUntil(driver.PositionOf(MatchWindowDriver.GuestButton), GuestSignIn, 4, "guest sign-in").Groups["id"].Value;
+                driver.SignInAsGuest();
+                driver.WaitOnline();
+                var myId = driver.Run(() => PlayFabManager.instance!.PlayFabId);
+                Assert.NotEqual(myId, otherId);
+
+                // The second player opens the table first; this window waits on the table screen, its Play point in hand.
+                var twoSeats = driver.PositionOf(MatchWindowDriver.TwoPlayerButton);
+                driver.ClickPath(MatchWindowDriver.TwoPlayerButton);
+                var play = driver.PositionOf(MatchWindowDriver.TablePlay);
+
+                second.WaitForLine(MenuScene, Reaction, "menu in the second window");
+                second.Pause(TimeSpan.FromSeconds(1));
+                second.Window.Click(twoSeats);
+                second.Pause(TimeSpan.FromSeconds(1));
+                var search = second.TapUntil(play, RoomSearch, 3, "room search after Play");
+                var table = search.Groups["table"].Value;
+                Assert.Equal(driver.Run(() => "Classic" + nameof(MyGameType.TwoPlayer) + GameManager.Instance.payoutCoins), table);
+                var room = second.WaitForLine(JoinedRoom, Reaction, "room in the second window").Groups["room"].Value;
+
+                second.WaitUntil(() => driver.Run(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room)), Reaction, "second player's room in this window's lobby list");
+                driver.ClickPath(MatchWindowDriver.TablePlay);
+
+                second.WaitUntil(() => driver.Run(() => driver.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<GameGUIController>() is { AllPlayersReady: true }),
+                    Reaction, "started match in this window");
+                second.WaitForLine(BoardScene, Reaction, "board in the second window");
+
+                Assert.Equal(room, driver.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
+                Assert.Equal(otherId, driver.Run(() => GameManager.Instance.opponentsIDs[0]));
+                Assert.Equal(new[] { myId, otherId }.Order(), driver.Run(() => driver.Match.playerObjects.Select(seat => seat.id).Order().ToArray()));
+
+                second.Pause(TimeSpan.FromSeconds(2));
+                session.Capture("two-windows-board-test-window");
+                var screen = XTool.CaptureScreen("two-windows-screen");
+                Assert.True(screen.Width >= SecondWindowCorner.X + session.Host.WindowWidth, $"The screen capture is only {screen.Width} pixels wide.");
+            }
+            catch (Exception ex) when (ex is not Xunit.Sdk.XunitException)
+            {
+                throw new InvalidOperationException($"{ex.Message}{Environment.NewLine}{second.Tail()}", ex);
+            }
+            finally
+            {
+                driver.Run(() => RealtimeConnections.Current?.Disconnect());
+            }
+        });
+    }
+}
