@@ -37,6 +37,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     private readonly List<ScheduledCall> pendingBotStarts = [];
     private Coroutine? search;
 
+    // A cancel that lands while a join or creation is on its way leaves the room as soon as it is entered.
+    private bool leaveOnArrival;
+
     public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
 
     // Rooms can be created under a code, but joining by code and invitations are not built yet.
@@ -50,9 +53,15 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
 
     public void StartRandomGame()
     {
-        if (FindMatchmakingScreen() is { } screen)
+        if (FindMatchmakingScreen() is not { } screen)
+        {
+            Game.Log.Error("The menu has no matchmaking screen to open.");
+        }
+        else
         {
             screen.MatchPlayer();
+            screen.setBackButton(true);
+            screen.setBackButtonInteractable(false);
         }
         TryToJoinRandomRoom(TableKey(GameManager.Instance));
     }
@@ -60,8 +69,27 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     /// <summary>Joins the first listed room of this table key, or creates one when none is listed.</summary>
     public void TryToJoinRandomRoom(string tableKey)
     {
+        leaveOnArrival = false;
         StopCoroutine(search);
         search = StartCoroutine(Search(tableKey));
+    }
+
+    public int PlayersInRoom => RoomPlayers;
+
+    public void CancelSearch()
+    {
+        StopCoroutine(search);
+        search = null;
+        CancelStartGameWithBots();
+        if (Multiplayer is { InRoom: true } multiplayer)
+        {
+            Game.Log.Info($"Leaving room {multiplayer.CurrentRoom!.Name}: the search was cancelled.");
+            LeaveRoom();
+        }
+        else
+        {
+            leaveOnArrival = true;
+        }
     }
 
     public void CreatePrivateRoom()
@@ -78,7 +106,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
             },
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.PrivateFee],
         };
-        StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
+        leaveOnArrival = false;
+        StopCoroutine(search);
+        search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
     }
 
     public void WaitForNewPlayer()
@@ -223,6 +253,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         var manager = GameManager.Instance;
         manager.roomOwner = true;
         manager.currentPlayersCount = 1;
+        MatchScreen?.updateRoomID(Multiplayer!.CurrentRoom!.Name);
     }
 
     void IMultiplayerCallbacks.OnJoinedRoom()
@@ -231,6 +262,16 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         var room = multiplayer.CurrentRoom!;
         var manager = GameManager.Instance;
         Game.Log.Info($"Joined room {room.Name} with {room.Players.Count} player(s).");
+        search = null;
+        if (leaveOnArrival)
+        {
+            leaveOnArrival = false;
+            Game.Log.Info($"Leaving room {room.Name} at once: the search was cancelled on the way in.");
+            LeaveRoom();
+            return;
+        }
+        var screen = FindMatchmakingScreen();
+        screen?.setBackButtonInteractable(true);
         (RoomEvents.Channel as RoomEventChannel)?.Close();
         RoomEvents.Channel = new RoomEventChannel(multiplayer, Game.Log);
         MatchRoom.Current = this;
@@ -246,6 +287,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
             manager.mode = mode;
         }
         manager.currentPlayersCount = 1;
+        MatchScreen?.setCancelButton();
         var present = room.Players.Count(p => !p.IsInactive);
         if (present == 1)
         {
@@ -260,6 +302,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         {
             return;
         }
+        screen?.setBackButton(false);
         foreach (var player in room.Players)
         {
             if (player.ActorNumber != room.LocalActorNumber && !player.IsInactive)
@@ -314,7 +357,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         if (MatchScreen is { } screen && GameManager.Instance.type == MyGameType.Private)
         {
             LeaveRoom();
-            screen.FailedToJoinRoomWindow?.SetActive(true);
+            screen.ShowJoinFailed("The private room's creator left.");
             return;
         }
         if (newMaster.AccountId == Multiplayer?.NickName)
@@ -345,7 +388,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         }
         else
         {
-            MatchScreen?.FailedToJoinRoomWindow?.SetActive(true);
+            MatchScreen?.ShowJoinFailed(refusal.Message);
         }
     }
 
@@ -419,7 +462,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
             },
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.Visible],
         };
-        StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(null, options)));
+        search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(null, options)));
     }
 
     private IEnumerator WhenInLobby(Action action)
@@ -501,7 +544,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
                 return screen;
             }
         }
-        Game.Log.Error("The menu has no matchmaking screen to open.");
         return null;
     }
 }

@@ -14,6 +14,7 @@ public static class ComputerMatch
     public static void Start(SetMyData matchPlayer)
     {
         matchPlayer.MatchPlayer();
+        matchPlayer.setBackButton(false);
         if (matchPlayer.controlAvatars is { } screen)
         {
             screen.Invoke(() => SeatComputers(screen), StartDelay);

@@ -14,6 +14,7 @@ public sealed class ControlAvatars : Component
 {
     public const int OpponentSlots = 3;
     public const string FetchingRoomCode = "Fetching...";
+    public const float CancelDelaySeconds = 3f;
 
     public SoundClip? playerJoin;
     public SoundClip? playerLeft;
@@ -23,6 +24,10 @@ public sealed class ControlAvatars : Component
     public GameObject? RoomIDObject;
     public Text? RoomIDText;
     public GameObject?[] OppoProgressBar = new GameObject?[OpponentSlots];
+
+    /// <summary>Per slot, the whole seat: hidden for the slots a two-seat table does not have.</summary>
+    public GameObject?[] OppoSeat = new GameObject?[OpponentSlots];
+
     public GameObject?[] OppoAvatar = new GameObject?[OpponentSlots];
     public Image?[] OppoAvatarImage = new Image?[OpponentSlots];
 
@@ -31,7 +36,13 @@ public sealed class ControlAvatars : Component
 
     public GameObject?[] InviteToJoinButtons = new GameObject?[OpponentSlots];
     public GameObject? cancelGameButton;
+
+    /// <summary>Shown from the cancel tap until the cancel takes effect or comes to nothing.</summary>
+    public GameObject? cancellingMessage;
+
     public GameObject? matchPlayersCanvas;
+
+    private ScheduledCall? pendingCancel;
 
     private static bool CreatesPrivateRoom(GameManager manager) => manager.type == MyGameType.Private && !manager.JoinedByID;
 
@@ -58,12 +69,90 @@ public sealed class ControlAvatars : Component
             InviteToJoinButtons[slot]?.SetActive(creator && shown);
             OppoAvatar[slot]?.SetActive(false);
         }
+        // The cancel of a random search is hidden by its own tap; every new search brings it back.
+        pendingCancel?.Cancel();
+        pendingCancel = null;
+        cancellingMessage?.SetActive(false);
+        cancelGameButton?.SetActive(manager.type is MyGameType.TwoPlayer or MyGameType.FourPlayer && !manager.offlineMode);
+        FailedToJoinRoomWindow?.SetActive(false);
         matchPlayersCanvas?.SetActive(true);
         var twoSeats = manager.requiredPlayers == 2;
         for (var slot = 0; slot < OpponentSlots; slot++)
         {
+            OppoSeat[slot]?.SetActive(slot == 0 || !twoSeats);
             OppoProgressBar[slot]?.SetActive(slot == 0 || !twoSeats);
         }
+    }
+
+    /// <summary>Shows the private room's cancel button; random tables have the search's own cancel instead.</summary>
+    public void setCancelButton() => CancelButton?.SetActive(GameManager.Instance.type == MyGameType.Private);
+
+    /// <summary>The room exists under <paramref name="code"/>: kept for invitations and shown to a private room's creator.</summary>
+    public void updateRoomID(string code)
+    {
+        GameManager.Instance.privateRoomID = code;
+        if (RoomIDText is not null)
+        {
+            RoomIDText.Content = code;
+        }
+    }
+
+    /// <summary>The room could not be joined or is gone; the window carries its own wording, so <paramref name="reason"/> is only logged.</summary>
+    public void ShowJoinFailed(string reason)
+    {
+        Game.Log.Info($"Showing the failed-to-join window: {reason}");
+        FailedToJoinRoomWindow?.SetActive(true);
+    }
+
+    /// <summary>The failed-to-join window's OK: back to the table choice.</summary>
+    public void CloseJoinFailed()
+    {
+        FailedToJoinRoomWindow?.SetActive(false);
+        CloseScreen();
+    }
+
+    /// <summary>The random search's cancel button: it disappears at once and the search ends three seconds later, unless someone has joined by then.</summary>
+    public void cancelMatching()
+    {
+        cancelGameButton?.SetActive(false);
+        cancellingMessage?.SetActive(true);
+        pendingCancel?.Cancel();
+        pendingCancel = Invoke(cancelGameInvoke, CancelDelaySeconds);
+    }
+
+    /// <summary>Ends the search when this player is still alone at the table; with another player present the table goes on.</summary>
+    public void cancelGameInvoke()
+    {
+        pendingCancel = null;
+        cancellingMessage?.SetActive(false);
+        if (RoomMatchmaking.Current is { } online && online.PlayersInRoom > 1)
+        {
+            Game.Log.Info("Cancel ignored: another player is already at the table.");
+            return;
+        }
+        LeaveTable();
+    }
+
+    /// <summary>The private room's cancel: no computer players after all, and out of the room.</summary>
+    public void CancelWaitingForPlayer()
+    {
+        RoomMatchmaking.Current?.CancelStartGameWithBots();
+        LeaveTable();
+    }
+
+    /// <summary>Leaves the table (the room, or the search for one) and returns to the table choice.</summary>
+    public void LeaveTable()
+    {
+        RoomMatchmaking.Current?.CancelSearch();
+        CloseScreen();
+    }
+
+    private void CloseScreen()
+    {
+        pendingCancel?.Cancel();
+        pendingCancel = null;
+        matchPlayersCanvas?.SetActive(false);
+        RoomMatchmaking.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
     }
 
     /// <summary>

@@ -129,7 +129,12 @@ public sealed class GameConfigrationController : Component
             {
                 online.CreatePrivateRoom();
             }
-            matchPlayer?.MatchPlayer();
+            if (matchPlayer is not null)
+            {
+                matchPlayer.MatchPlayer();
+                matchPlayer.setBackButton(true);
+                matchPlayer.setBackButtonInteractable(false);
+            }
             return;
         }
         online.StartRandomGame();

@@ -20,6 +20,15 @@ public interface IRoomMatchmaking
     /// <summary>Creates a private room under a fresh code.</summary>
     void CreatePrivateRoom();
 
+    /// <summary>Players present in the current room, this device included; 0 outside a room.</summary>
+    int PlayersInRoom { get; }
+
+    /// <summary>Ends the search: stops looking, leaves the room or the room being entered, and brings in no computer players.</summary>
+    void CancelSearch();
+
+    /// <summary>Cancels a pending fill with computer players.</summary>
+    void CancelStartGameWithBots();
+
     /// <summary>(Re)starts the wait after which computer players fill the table.</summary>
     void WaitForNewPlayer();
 

@@ -45,4 +45,25 @@ public sealed class SetMyData : Component
         }
         controlAvatars.reset();
     }
+
+    public void setBackButton(bool shown) => backButton?.SetActive(shown);
+
+    public void setBackButtonInteractable(bool usable)
+    {
+        if (backButton?.GetComponent<Button>() is { } button)
+        {
+            button.Interactable = usable;
+        }
+    }
+
+    /// <summary>The back button or the back key: leaves the table while the button is shown and usable; otherwise the screen stays.</summary>
+    public bool BackPressed()
+    {
+        if (backButton is not { ActiveInHierarchy: true } || backButton.GetComponent<Button>() is { Interactable: false })
+        {
+            return false;
+        }
+        controlAvatars?.LeaveTable();
+        return true;
+    }
 }

@@ -76,6 +76,9 @@ public sealed class GameManager
     /// <summary>The player is joining a private room by its code rather than creating one.</summary>
     public bool JoinedByID;
 
+    /// <summary>The name of the room this device created, once the room exists; a private room's code.</summary>
+    public string privateRoomID = string.Empty;
+
     private ControlAvatars? matchmakingScreen;
     private GameObject? notEnoughCoinsDialog;
 

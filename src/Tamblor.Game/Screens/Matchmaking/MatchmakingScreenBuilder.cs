@@ -3,6 +3,8 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.TableSelection;
+using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Matchmaking;
@@ -56,12 +58,71 @@ public static class MatchmakingScreenBuilder
         own.bg = backdrop;
         own.matchCanvas = root;
         own.controlAvatars = screen;
+
+        var back = TableArt.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
+        back.OnClick += () => own.BackPressed();
+        own.backButton = back.GameObject;
+
+        var cancel = PillButton(root, "Cancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", LoginPalette.Error);
+        cancel.ClickSound = LobbySounds.Tap;
+        cancel.OnClick += screen.cancelMatching;
+        screen.cancelGameButton = cancel.GameObject;
+        screen.cancellingMessage = Label(root, "Cancelling", new Vector2(540f, 1780f), new Vector2(800f, 60f), "Leaving the table...", 40f, new Color(200, 190, 240)).GameObject;
+        screen.cancellingMessage.SetActive(false);
+
+        var privateCancel = PillButton(root, "PrivateCancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", LoginPalette.Error);
+        privateCancel.ClickSound = LobbySounds.Tap;
+        privateCancel.OnClick += screen.CancelWaitingForPlayer;
+        screen.CancelButton = privateCancel.GameObject;
+        privateCancel.GameObject.SetActive(false);
+
+        RoomCode(root, screen);
+        screen.FailedToJoinRoomWindow = JoinFailedWindow(root, screen);
+
+        // The back key does what the back button does; while the button cannot be used the screen keeps its place on the back stack.
+        var backKey = root.AddComponent<EnableBackButton>();
+        backKey.onBackButtonPressed += () =>
+        {
+            if (!own.BackPressed())
+            {
+                backKey.Register();
+            }
+        };
+        root.AddComponent<DisableBackButton>();
         return own;
+    }
+
+    /// <summary>The room code panel a private room's creator shares; "Fetching..." until the room exists.</summary>
+    private static void RoomCode(GameObject root, ControlAvatars screen)
+    {
+        var panel = Shape(root, "RoomCode", new Vector2(540f, 360f), new Vector2(560f, 110f), new Color(0, 0, 0, 110), radius: 55f);
+        Label(panel.GameObject, "Caption", new Vector2(-170f, 0f), new Vector2(180f, 50f), "CODE", 32f, LoginPalette.Gold, bold: true);
+        screen.RoomIDText = Label(panel.GameObject, "Code", new Vector2(70f, 0f), new Vector2(340f, 70f), ControlAvatars.FetchingRoomCode, 48f, LoginPalette.White, bold: true);
+        screen.RoomIDObject = panel.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static GameObject JoinFailedWindow(GameObject root, ControlAvatars screen)
+    {
+        var (window, card, close) = Dialog(root, "FailedToJoinRoomWindow", "Table unavailable", 640f);
+        close.ClickSound = LobbySounds.Tap;
+        close.OnClick += screen.CloseJoinFailed;
+        var message = Label(card, "Message", new Vector2(0f, -20f), new Vector2(780f, 160f),
+            "This table can no longer be joined. Please choose another one.", 40f, LoginPalette.PanelText);
+        message.Wrap = true;
+        var ok = PillButton(card, "Ok", new Vector2(0f, 190f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
+        ok.ClickSound = LobbySounds.Tap;
+        ok.OnClick += screen.CloseJoinFailed;
+        window.AddComponent<EnableBackButton>().onBackButtonPressed += screen.CloseJoinFailed;
+        window.AddComponent<DisableBackButton>();
+        window.SetActive(false);
+        return window;
     }
 
     private static void OpponentSeat(GameObject root, ControlAvatars screen, int slot)
     {
         var seat = Node(root, $"Opponent{slot}", new Vector2(SlotX[slot], SlotY), new Vector2(SeatSize));
+        screen.OppoSeat[slot] = seat;
         var empty = Shape(seat, "Empty", Vector2.Zero, new Vector2(SeatSize), new Color(20, 10, 50, 200), ShapeKind.Circle);
         Label(empty.GameObject, "Unknown", new Vector2(0f, 6f), new Vector2(SeatSize, 120f), "?", 110f, new Color(150, 140, 200), bold: true);
         screen.OppoProgressBar[slot] = LoginArt.ProgressRing(seat, Vector2.Zero, SeatSize + 36f);

@@ -1,0 +1,155 @@
+using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
+using Tamblor.Game.Economy;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Rules;
+
+using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
+
+namespace Tamblor.EndToEnd.Tests.Online;
+
+/// <summary>The wait at a random table before the board: the 10 s computer fill, the 3 s start, cancelling and leaving.</summary>
+[Collection(ServerCollection.Name)]
+public sealed class WaitingRoomTests(ServerFixture servers)
+{
+    private const string Screen = "MenuCanvas/" + Game.Screens.Matchmaking.MatchmakingScreenBuilder.RootName;
+    private const string Cancel = Screen + "/Cancel";
+    private const string Back = Screen + "/Back";
+
+    [Fact]
+    public async Task Cancelling_an_empty_table_leaves_it_three_seconds_after_the_tap_and_the_back_button_leaves_at_once()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var player = OnlinePlayer.SignedIn(server.BaseAddress);
+        Search(player, TwoPlayerButton);
+
+        player.Tap(Cancel);
+        Assert.False(player.IsShown(Cancel));
+        Assert.True(player.IsShown(Screen + "/Cancelling"));
+        player.Host.RunUntil(() => false, ControlAvatars.CancelDelaySeconds - 0.5f);
+        Assert.True(player.Run(() => PlayFabManager.instance!.Multiplayer!.InRoom));
+
+        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "leaving the room", seconds: 3f);
+        player.WaitUntil(() => !player.Game.FindPath(Screen)!.ActiveInHierarchy, "the matchmaking screen to close", seconds: 1f);
+        Assert.True(player.IsShown(Play), "the table screen is back");
+        Assert.Equal(300, player.Run(() => PlayFabManager.instance!.Multiplayer!.KeepAliveInBackground));
+        OnlinePlayer.WaitOnline(player);
+        Assert.True(player.Run(() => RoomMatchmaking.Current!.PlayersInRoom == 0));
+
+        player.Host.RunUntil(() => false, StaticStrings.WaitTimeUntilStartWithBots);
+        Assert.Equal(PlayFabManager.MenuScene, player.ActiveScene);
+
+        player.Tap(Play);
+        Assert.True(player.IsShown(Cancel), "a new search brings the cancel button back");
+        player.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room for the second search");
+        Assert.True(BackUsable(player));
+        player.Tap(Back);
+        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "the back button leaving the room at once", seconds: 2f);
+        Assert.True(player.IsShown(Play));
+    }
+
+    [Fact]
+    public async Task Cancelling_once_an_opponent_has_joined_changes_nothing_and_the_match_starts()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, second];
+        SitAtOneTable(devices, TwoPlayerButton);
+
+        Assert.True(BackUsable(first), "the room's creator can go back");
+        Assert.False(second.IsShown(Back), "a player who joined an existing room has no back button");
+        StepUntil(devices, () => first.Run(() => RoomMatchmaking.Current!.PlayersInRoom) == 2, GameClient.Timeout, "The creator never saw the second player.");
+        second.Tap(Cancel);
+
+        WaitForBoards(devices);
+        Assert.Contains(second.Host.LogLines, l => l.Message == "Cancel ignored: another player is already at the table.");
+        Assert.Equal(first.PlayFabId, second.Run(() => GameManager.Instance.opponentsIDs[0]));
+    }
+
+    [Fact]
+    public async Task When_the_master_leaves_during_the_wait_the_new_master_waits_ten_seconds_again_before_the_computer_fill()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var master = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var third = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [master, second, third];
+        SitAtOneTable(devices, FourPlayerButton);
+        StepUntil(devices, () => devices.All(d => d.Run(() => GameManager.Instance.currentPlayersCount) == 3), GameClient.Timeout, "Not every device showed all three players.");
+
+        master.Tap(Back);
+        GameClient[] staying = [second, third];
+        StepUntil(staying, () => second.Run(() => PlayFabManager.instance!.IsMasterClient), GameClient.Timeout, "The second player did not become the master.");
+        var switched = DateTime.UtcNow;
+        Assert.Equal(PlayFabManager.MenuScene, master.ActiveScene);
+        master.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "the leaver out of the room");
+
+        StepUntil(staying, () => DateTime.UtcNow - switched > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 1f), GameClient.Timeout, "");
+        foreach (var device in staying)
+        {
+            Assert.True(device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen), "the computer fill came before the new master's ten seconds");
+            Assert.DoesNotContain(master.PlayFabId, device.Run(() => GameManager.Instance.opponentsIDs));
+        }
+
+        WaitForBoards(staying, seconds: 30f);
+        var seats = staying.Select(d => d.Run(() => string.Join(",", new[] { d.PlayFabId }.Concat(GameManager.Instance.opponentsIDs).Order(StringComparer.Ordinal)))).ToList();
+        Assert.Equal(seats[0], seats[1]);
+        Assert.Contains("_BOT", seats[0]);
+    }
+
+    [Fact]
+    public async Task A_player_who_joins_at_second_nine_restarts_the_wait_so_the_computer_seats_come_ten_seconds_later()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var late = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, late];
+        var room = Search(first, FourPlayerButton);
+        var entered = DateTime.UtcNow;
+        Assert.True(BackUsable(first));
+        late.Tap(FourPlayerButton);
+        late.WaitUntil(() => late.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
+        StepUntil(devices, () => late.Run(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room))
+            && DateTime.UtcNow - entered > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 1f), GameClient.Timeout, "The room was not listed.");
+
+        late.Tap(Play);
+        StepUntil(devices, () => first.Run(() => GameManager.Instance.currentPlayersCount) == 2, 5f, "The late player was not shown in time.");
+        var joined = DateTime.UtcNow;
+        StepUntil(devices, () => DateTime.UtcNow - joined > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 2f), GameClient.Timeout, "");
+        Assert.Equal(room, late.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
+        Assert.True(first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen), "the computer fill came ten seconds after the first player, not after the late one");
+
+        WaitForBoards(devices, seconds: 30f);
+        foreach (var device in devices)
+        {
+            Assert.Equal(["_BOT1", "_BOT2"], device.Run(() => GameManager.Instance.opponentsIDs.Skip(1).ToList()));
+        }
+    }
+
+    [Fact]
+    public async Task A_player_lost_during_the_three_second_start_keeps_the_board_shut_and_the_master_waits_for_a_computer_seat()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, second];
+        SitAtOneTable(devices, TwoPlayerButton);
+        StepUntil(devices, () => first.Run(() => GameManager.Instance.currentPlayersCount == 2 && !PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen),
+            GameClient.Timeout, "The full table did not begin its start.");
+
+        second.Run(() => PlayFabManager.instance!.Multiplayer!.Disconnect());
+        first.WaitUntil(() => GameManager.Instance.currentPlayersCount == 1, "the lost player leaving the table", seconds: PlayFabManager.StartDelaySeconds);
+        first.Host.RunUntil(() => false, PlayFabManager.StartDelaySeconds);
+        Assert.Equal(PlayFabManager.MenuScene, first.ActiveScene);
+        Assert.Equal("", first.Run(() => GameManager.Instance.opponentsIDs[0]));
+
+        WaitForBoards([first], seconds: 30f);
+        Assert.Equal("_BOT0", first.Run(() => GameManager.Instance.opponentsIDs[0]));
+        second.WaitForMenu(what: "the lost device back in the menu after signing in again");
+    }
+
+    private static bool BackUsable(GameClient device) =>
+        device.Run(() => device.Game.FindPath(Back) is { ActiveInHierarchy: true } back && back.GetComponent<Button>()!.Interactable);
+}
