@@ -14,7 +14,10 @@ namespace Tamblor.Desktop.Tests.Match;
 /// </summary>
 internal sealed class SecondWindowPlayer
 {
-    private static readonly TimeSpan RetapAfter = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan RetapAfter = TimeSpan.FromSeconds(8);
+    private const double AlikeShare = 0.9;
+    private const float GridStep = 10f;
+    private const int ColourTolerance = 24;
 
     private readonly DesktopAppProcess app;
     private readonly WindowSession session;
@@ -82,7 +85,46 @@ internal sealed class SecondWindowPlayer
         }
     }
 
+    /// <summary>
+    /// Waits until the second window shows, around <paramref name="canvasCentre"/>, what the test's window shows
+    /// there: both captured as <paramref name="name"/>, compared on a grid of canvas points.
+    /// </summary>
+    public void WaitUntilAlike(Vector2 canvasCentre, Vector2 canvasSize, TimeSpan within, string name, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        double likeness;
+        while ((likeness = Likeness(canvasCentre, canvasSize, name)) < AlikeShare)
+        {
+            Assert.True(waited.Elapsed < within, $"The second window did not show {what}: only {likeness:P0} of the compared points look as in the test's window (see {name}-*.png).{Environment.NewLine}{app.Tail()}");
+            Pause(TimeSpan.FromSeconds(0.5));
+        }
+    }
+
     public string Tail() => app.Tail();
+
+    private double Likeness(Vector2 centre, Vector2 size, string name)
+    {
+        var mine = session.Capture(name + "-test-window");
+        var toMine = session.Host.Letterbox;
+        var toScreen = Window.CanvasToScreen();
+        var screen = XTool.CaptureScreen(name + "-screen");
+        int alike = 0, compared = 0;
+        for (var y = centre.Y - size.Y / 2f; y <= centre.Y + size.Y / 2f; y += GridStep)
+        {
+            for (var x = centre.X - size.X / 2f; x <= centre.X + size.X / 2f; x += GridStep)
+            {
+                var point = new Vector2(x, y);
+                var a = mine.At(toMine.ToWindow(point));
+                var b = screen.At(toScreen(point));
+                compared++;
+                if (Math.Abs(a.R - b.R) <= ColourTolerance && Math.Abs(a.G - b.G) <= ColourTolerance && Math.Abs(a.B - b.B) <= ColourTolerance)
+                {
+                    alike++;
+                }
+            }
+        }
+        return (double)alike / compared;
+    }
 
     private static Func<bool> Elapsed(TimeSpan time)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Desktop.Tests.Window;
@@ -22,7 +23,9 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(45);
     private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(30);
 
-    private static readonly Regex StartScene = new(@"\bScene LoginSplash\b");
+    // A button and what is around it, compared in both windows before the second one is tapped there.
+    private static readonly Vector2 AroundButton = new(700f, 300f);
+
     private static readonly Regex GuestSignIn = new(@"Guest sign-in as (?<id>[^\s(]+)");
     private static readonly Regex MenuScene = new(@"\bScene MenuScene\b");
     private static readonly Regex RoomSearch = new(@"(Creating a room of table (?<table>\S+?)\.|Joining room (?<room>\S+) of table (?<table>\S+?)\.)$");
@@ -46,8 +49,10 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
                 var (corner, _, _) = second.WaitForWindow(StartUp).Geometry();
                 Assert.Equal(SecondWindowCorner, corner);
 
-                second.WaitForLine(StartScene, StartUp, "start scene in the second window");
-                var otherId = second.TapUntil(driver.PositionOf(MatchWindowDriver.GuestButton), GuestSignIn, 4, "guest sign-in").Groups["id"].Value;
+                var guest = driver.PositionOf(MatchWindowDriver.GuestButton);
+                second.WaitUntilAlike(guest, AroundButton, StartUp, "two-windows-login", "the login screen");
+                second.Window.Click(guest);
+                var otherId = second.WaitForLine(GuestSignIn, Reaction, "guest sign-in in the second window").Groups["id"].Value;
                 driver.SignInAsGuest();
                 driver.WaitOnline();
                 var myId = driver.Run(() => PlayFabManager.instance!.PlayFabId);
@@ -61,7 +66,7 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
                 second.WaitForLine(MenuScene, Reaction, "menu in the second window");
                 second.Pause(TimeSpan.FromSeconds(1));
                 second.Window.Click(twoSeats);
-                second.Pause(TimeSpan.FromSeconds(1));
+                second.WaitUntilAlike(play, AroundButton, Reaction, "two-windows-table", "the table screen");
                 var search = second.TapUntil(play, RoomSearch, 3, "room search after Play");
                 var table = search.Groups["table"].Value;
                 Assert.Equal(driver.Run(() => "Classic" + nameof(MyGameType.TwoPlayer) + GameManager.Instance.payoutCoins), table);
@@ -90,6 +95,7 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
             finally
             {
                 driver.Run(() => RealtimeConnections.Current?.Disconnect());
+                XTool.ParkPointer();
             }
         });
     }

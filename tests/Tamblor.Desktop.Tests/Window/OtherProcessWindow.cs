@@ -37,17 +37,19 @@ internal sealed class OtherProcessWindow
         return (new WindowPosition(values["X"], values["Y"]), values["WIDTH"], values["HEIGHT"]);
     }
 
-    /// <summary>The screen pixel showing a canvas point of this window.</summary>
-    public Vector2 ScreenPixel(Vector2 canvasPoint)
+    /// <summary>Maps canvas points of this window, as it is placed and sized now, to screen pixels.</summary>
+    public Func<Vector2, Vector2> CanvasToScreen()
     {
         var (corner, width, height) = Geometry();
-        return Letterbox.Fit(width, height).ToWindow(canvasPoint) + new Vector2(corner.X, corner.Y);
+        var letterbox = Letterbox.Fit(width, height);
+        var offset = new Vector2(corner.X, corner.Y);
+        return canvasPoint => letterbox.ToWindow(canvasPoint) + offset;
     }
 
     /// <summary>Moves the pointer onto the canvas point, presses the left button and lets it go a moment later.</summary>
     public Vector2 Click(Vector2 canvasPoint)
     {
-        var pixel = ScreenPixel(canvasPoint);
+        var pixel = CanvasToScreen()(canvasPoint);
         XTool.Run("xdotool",
             "mousemove", "--sync", Whole(pixel.X), Whole(pixel.Y), "sleep", "0.1",
             "mousedown", "1", "sleep", PressSeconds, "mouseup", "1");

@@ -1,5 +1,6 @@
-using System.Diagnostics;
 using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
 
 namespace Tamblor.Desktop.Tests.Window;
 
@@ -60,5 +61,14 @@ internal static class XTool
         File.Delete(path);
         Run("import", "-window", "root", path);
         return Screenshot.Load(path);
+    }
+
+    /// <summary>Moves the X pointer to the screen's bottom-right corner, out of the way of the windows later tests open.</summary>
+    public static void ParkPointer()
+    {
+        var size = Run("xdotool", "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var right = int.Parse(size[0], CultureInfo.InvariantCulture) - 1;
+        var bottom = int.Parse(size[1], CultureInfo.InvariantCulture) - 1;
+        Run("xdotool", "mousemove", "--sync", right.ToString(CultureInfo.InvariantCulture), bottom.ToString(CultureInfo.InvariantCulture));
     }
 }
