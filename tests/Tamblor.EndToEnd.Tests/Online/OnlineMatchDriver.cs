@@ -19,17 +19,40 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         device.Game.Roots.Select(r => r.GetComponentInChildren<GameGUIController>()).FirstOrDefault(m => m is not null);
 
     /// <summary>Steps every device until each shows its result window; fails after <paramref name="seconds"/> of wall time.</summary>
-    public void PlayToResult(float seconds)
+    public void PlayToResult(float seconds) =>
+        PlayUntil(() => devices.All(d => d.Run(() => Match(d)?.FinishWindowActive == true)), seconds, "The match did not reach the result window on every device in time.");
+
+    /// <summary>Steps and plays every device until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
+    public void PlayUntil(Func<bool> done, float seconds, string failure)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!devices.All(d => d.Run(() => Match(d)?.FinishWindowActive == true)))
+        while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "The match did not reach the result window on every device in time.");
+            Assert.True(DateTime.UtcNow < until, failure);
             foreach (var device in devices)
             {
                 device.Host.Step();
                 device.Run(() => Drive(device));
             }
+        }
+    }
+
+    /// <summary>Plays until every device has seen <paramref name="turns"/> more changes of turn.</summary>
+    public void PlayTurns(int turns, float seconds)
+    {
+        var target = devices.ToDictionary(d => d, d => boards[d].Count + turns);
+        PlayUntil(() => devices.All(d => boards[d].Count >= target[d] || d.Run(() => Match(d)?.FinishWindowActive != false)), seconds, $"{turns} more turns were not played on every device in time.");
+    }
+
+    /// <summary>Checks that every device recorded the same boards, turn by turn, as far as each got.</summary>
+    public void AssertBoardsAgree(int atLeast = 1)
+    {
+        var first = boards[devices[0]];
+        Assert.True(first.Count >= atLeast, $"only {first.Count} turns were played");
+        foreach (var device in devices.Skip(1))
+        {
+            var shared = Math.Min(first.Count, boards[device].Count);
+            Assert.Equal(first.Take(shared), boards[device].Take(shared));
         }
     }
 
@@ -61,7 +84,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     }
 
     /// <summary>The seat on turn and every seat's pawn squares, by account id so that devices compare alike.</summary>
-    private static string Board(GameGUIController match) =>
+    public static string Board(GameGUIController match) =>
         $"turn {match.playerObjects[match.currentPlayerIndex].id}: " + string.Join(" | ", match.playerObjects
             .OrderBy(s => s.id, StringComparer.Ordinal)
             .Select(s => s.id + " " + string.Join(",", Enumerable.Range(0, s.pawns.Length).Select(i => s.Pawn(i).currentPosition))));

@@ -12,6 +12,9 @@ public static class OnlineTable
     public const string Play = LoginPaths.TableScreen + "/Play";
     public const float FastClock = 10f;
 
+    /// <summary>Three or four people play two to three times the turns of a two-seat match; a faster clock keeps the wall time alike.</summary>
+    public const float BusyTableClock = 20f;
+
     /// <summary>Each device in turn picks the table kind and taps Play; every later device must join the first one's room.</summary>
     public static void SitAtOneTable(GameClient[] devices, string kindButton)
     {
@@ -39,12 +42,12 @@ public static class OnlineTable
     }
 
     /// <summary>Steps all devices together until each shows the board, then speeds their clocks up.</summary>
-    public static void WaitForBoards(GameClient[] devices, float seconds = GameClient.Timeout)
+    public static void WaitForBoards(GameClient[] devices, float seconds = GameClient.Timeout, float timeScale = FastClock)
     {
         StepUntil(devices, () => devices.All(d => d.Run(() => d.Game.Scenes.ActiveScene == BoardSceneLoader.GameSceneName)), seconds, "The board did not open on every device in time.");
         foreach (var device in devices)
         {
-            device.Run(() => device.Game.Time.TimeScale = FastClock);
+            device.Run(() => device.Game.Time.TimeScale = timeScale);
         }
     }
 
@@ -71,13 +74,6 @@ public static class OnlineTable
     {
         var driver = new OnlineMatchDriver(devices);
         driver.PlayToResult(600f);
-
-        var boards = driver.BoardsOf(devices[0]);
-        Assert.True(boards.Count > 10, $"only {boards.Count} turns were played");
-        foreach (var device in devices.Skip(1))
-        {
-            var shared = Math.Min(boards.Count, driver.BoardsOf(device).Count);
-            Assert.Equal(boards.Take(shared), driver.BoardsOf(device).Take(shared));
-        }
+        driver.AssertBoardsAgree(atLeast: 11);
     }
 }
