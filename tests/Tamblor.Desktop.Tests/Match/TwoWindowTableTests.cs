@@ -46,8 +46,9 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
             var second = new SecondWindowPlayer(app, session);
             try
             {
-                var (corner, _, _) = second.WaitForWindow(StartUp).Geometry();
-                Assert.Equal(SecondWindowCorner, corner);
+                // The window opens centred and moves to its corner a moment later.
+                var window = second.WaitForWindow(StartUp);
+                second.WaitUntil(() => window.Geometry().Corner == SecondWindowCorner, Reaction, $"second window at {SecondWindowCorner}");
 
                 var guest = driver.PositionOf(MatchWindowDriver.GuestButton);
                 second.WaitUntilAlike(guest, AroundButton, StartUp, "two-windows-login", "the login screen");
