@@ -1,4 +1,5 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Economy;
@@ -18,7 +19,7 @@ public sealed class WaitingRoomTests(ServerFixture servers)
     private const string Back = Screen + "/Back";
 
     [Fact]
-    public async Task Cancelling_an_empty_table_leaves_it_three_seconds_after_the_tap_and_the_back_button_leaves_at_once()
+    public async Task Cancelling_an_empty_table_leaves_it_three_seconds_after_the_tap_and_the_back_key_leaves_at_once()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var player = OnlinePlayer.SignedIn(server.BaseAddress);
@@ -44,8 +45,8 @@ public sealed class WaitingRoomTests(ServerFixture servers)
         Assert.True(player.IsShown(Cancel), "a new search brings the cancel button back");
         player.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room for the second search");
         Assert.True(BackUsable(player));
-        player.Tap(Back);
-        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "the back button leaving the room at once", seconds: 2f);
+        player.Host.PressKey(Key.Escape);
+        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "the back key leaving the room at once", seconds: 2f);
         Assert.True(player.IsShown(Play));
     }
 
@@ -61,6 +62,10 @@ public sealed class WaitingRoomTests(ServerFixture servers)
         Assert.True(BackUsable(first), "the room's creator can go back");
         Assert.False(second.IsShown(Back), "a player who joined an existing room has no back button");
         StepUntil(devices, () => first.Run(() => RoomMatchmaking.Current!.PlayersInRoom) == 2, GameClient.Timeout, "The creator never saw the second player.");
+        second.Host.PressKey(Key.Escape);
+        second.Host.Step();
+        Assert.True(second.IsShown(Screen), "the back key does nothing where the back button is hidden");
+        Assert.Equal(0, second.Host.QuitRequests);
         second.Tap(Cancel);
 
         WaitForBoards(devices);
