@@ -12,7 +12,16 @@ if (args[0] == "rooms")
     var rooms = RoomsOptions.Parse(args.AsSpan(1), out var roomsProblem);
     return await ScenarioCommand.RunAsync(rooms, roomsProblem, RoomsOptions.Usage, o => o.Server, async (o, cancel) =>
     {
-        var report = await new RoomsScenario(o).RunAsync(cancel);
+        RoomsReport report;
+        try
+        {
+            report = await new RoomsScenario(o).RunAsync(cancel);
+        }
+        catch (LoadSetupException ex)
+        {
+            Console.Error.WriteLine($"rooms: {ex.Message}");
+            return 1;
+        }
         report.PrintSummary(Console.Out);
         Console.WriteLine(report.ToJson());
         return report.Errors == 0 && report.Lost == 0 && report.OutOfOrder == 0 ? 0 : 1;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
-using Microsoft.AspNetCore.SignalR;
-using Microsoft.AspNetCore.SignalR.Client;
+using System.Net.WebSockets;
+using System.Text.Json;
+using Tamblor.Load.Wire;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
@@ -11,7 +12,9 @@ namespace Tamblor.Load;
 /// <summary>
 /// Four players per room, each on its own rooms-hub connection, as the game's devices would be. Every player sends
 /// its share of the room's events at an even pace, stamped with the send time; the others check the
-/// server's per-sender sequence and measure how long the server took to relay each event.
+/// server's per-sender sequence and measure how long the server took to relay each event. The clients speak the
+/// hub protocol directly (<see cref="HubWireConnection"/>): thousands of full SignalR clients in one process
+/// would measure their own queueing and garbage collection more than the server.
 /// </summary>
 internal sealed class RoomsScenario(RoomsOptions options)
 {
@@ -25,14 +28,16 @@ internal sealed class RoomsScenario(RoomsOptions options)
     {
         var run = Guid.NewGuid().ToString("N")[..8];
         var probe = ServerProcessProbe.Find(options.Server.Port);
-        var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom).Select(i => new Player(i)).ToArray();
-        Console.Error.WriteLine($"signing in and connecting {players.Length} players...");
-        await SignInAllAsync(players, run, cancellationToken);
-        await ForEachAsync(players, p => ConnectAsync(p), cancellationToken);
-        Console.Error.WriteLine($"seating {options.Rooms} rooms...");
-        await ForEachAsync(players.Where(p => p.Seat == 0), p => EnterAsync(p, run, create: true), cancellationToken);
-        await ForEachAsync(players.Where(p => p.Seat != 0), p => EnterAsync(p, run, create: false), cancellationToken);
-
+        var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom).Select(i => new RoomsSeat(i)).ToArray();
+        try
+        {
+            await PrepareAsync(players, run, cancellationToken);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or LoadSetupException)
+        {
+            await DisconnectAllAsync(players);
+            throw new LoadSetupException($"The players could not be made ready against {options.Server}: {ex.Message}", ex);
+        }
         var startedAt = Stopwatch.GetTimestamp();
         var measureFrom = startedAt + Ticks(TimeSpan.FromSeconds(options.WarmupSeconds));
         var stopAt = measureFrom + Ticks(TimeSpan.FromSeconds(options.Seconds));
@@ -55,27 +60,43 @@ internal sealed class RoomsScenario(RoomsOptions options)
         await sampler;
 
         var report = Summarise(players, probe, cpuAfter - cpuBefore);
-        await Task.WhenAll(players.Select(p => p.Connection?.DisposeAsync().AsTask() ?? Task.CompletedTask));
+        await DisconnectAllAsync(players);
         return report;
     }
 
-    private RoomsReport Summarise(Player[] players, ServerProcessProbe? probe, double cpuSeconds)
+    private async Task PrepareAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
     {
-        long sent = 0, received = 0, expected = 0, lost = 0, outOfOrder = 0;
+        Console.Error.WriteLine($"signing in and connecting {players.Length} players...");
+        await SignInAllAsync(players, run, cancellationToken);
         foreach (var room in players.GroupBy(p => p.Room))
         {
-            foreach (var receiver in room)
+            foreach (var seat in room)
             {
-                foreach (var sender in room.Where(p => p != receiver))
-                {
-                    var got = receiver.ReceivedFrom.TryGetValue(sender.AccountId, out var track) ? track.Count : 0;
-                    expected += sender.Sent;
-                    received += got;
-                    lost += Math.Max(0, sender.Sent - got);
-                    outOfOrder += track?.OutOfOrder ?? 0;
-                }
+                seat.Expect(room.Where(mate => mate != seat));
             }
-            sent += room.Sum(p => p.Sent);
+        }
+        await ForEachAsync(players, p => ConnectAsync(p, cancellationToken), cancellationToken);
+        Console.Error.WriteLine($"seating {options.Rooms} rooms...");
+        await ForEachAsync(players.Where(p => p.Seat == 0), p => EnterAsync(p, run, create: true, cancellationToken), cancellationToken);
+        await ForEachAsync(players.Where(p => p.Seat != 0), p => EnterAsync(p, run, create: false, cancellationToken), cancellationToken);
+    }
+
+    private static Task DisconnectAllAsync(RoomsSeat[] players) =>
+        Task.WhenAll(players.Select(p => p.Connection?.DisposeAsync().AsTask() ?? Task.CompletedTask));
+
+    private RoomsReport Summarise(RoomsSeat[] players, ServerProcessProbe? probe, double cpuSeconds)
+    {
+        long sent = 0, received = 0, expected = 0, lost = 0, outOfOrder = 0;
+        foreach (var receiver in players)
+        {
+            foreach (var track in receiver.Mates)
+            {
+                expected += track.Sender.Sent;
+                received += track.Count;
+                lost += Math.Max(0, track.Sender.Sent - track.Count);
+                outOfOrder += track.OutOfOrder;
+            }
+            sent += receiver.Sent;
         }
         return new RoomsReport(
             "rooms",
@@ -98,7 +119,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
             errors.Count);
     }
 
-    private async Task SignInAllAsync(Player[] players, string run, CancellationToken cancellationToken)
+    private async Task SignInAllAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism, UseProxy = false })
         {
@@ -112,7 +133,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
                 AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
             if (!response.IsSuccessStatusCode)
             {
-                throw new InvalidOperationException($"Guest sign-in answered {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync(cancellationToken)}");
+                throw new LoadSetupException($"Guest sign-in answered {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync(cancellationToken)}");
             }
             var login = await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken);
             player.AccountId = login!.AccountId;
@@ -120,39 +141,42 @@ internal sealed class RoomsScenario(RoomsOptions options)
         }, cancellationToken);
     }
 
-    private async Task ConnectAsync(Player player)
+    private async Task ConnectAsync(RoomsSeat seat, CancellationToken cancellationToken)
     {
-        var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(options.Server, RealtimeRoutes.RoomsHub.TrimStart('/')), http => http.AccessTokenProvider = () => Task.FromResult<string?>(player.Ticket))
-            .Build();
-        connection.On<RoomEvent>(nameof(IRoomsClient.EventReceived), player.Receive);
-        connection.On<EventRefusal>(nameof(IRoomsClient.EventRefused), refusal =>
-        {
-            Interlocked.Increment(ref refused);
-            errors.Add($"event refused: {refusal.Error} {refusal.Message}");
-        });
-        await connection.StartAsync();
-        await connection.InvokeAsync<int>(nameof(IRoomsHub.SetKeepAlive), 300);
-        player.Connection = connection;
+        seat.Connection = await HubWireConnection.ConnectAsync(
+            options.Server,
+            RealtimeRoutes.RoomsHub,
+            seat.Ticket,
+            (target, arguments, receivedAt) => seat.Receive(target, arguments, receivedAt, Refused, errors.Add),
+            reason => errors.Add($"seat {seat.Index}: {reason}"),
+            cancellationToken);
+        await seat.Connection.InvokeAsync(nameof(IRoomsHub.SetKeepAlive), [300], cancellationToken);
     }
 
-    private async Task EnterAsync(Player player, string run, bool create)
+    private void Refused(string refusal)
     {
-        var name = string.Create(CultureInfo.InvariantCulture, $"load-{run}-{player.Room}");
+        Interlocked.Increment(ref refused);
+        errors.Add($"event refused: {refusal}");
+    }
+
+    private async Task EnterAsync(RoomsSeat seat, string run, bool create, CancellationToken cancellationToken)
+    {
+        var name = string.Create(CultureInfo.InvariantCulture, $"load-{run}-{seat.Room}");
         var result = create
-            ? await player.Connection!.InvokeAsync<JoinRoomResult>(nameof(IRoomsHub.CreateRoom), name, new RoomOptions { MaxPlayers = RoomsOptions.SeatsPerRoom, IsVisible = false })
-            : await player.Connection!.InvokeAsync<JoinRoomResult>(nameof(IRoomsHub.JoinRoom), name);
-        if (!result.Joined)
+            ? await seat.Connection!.InvokeAsync(nameof(IRoomsHub.CreateRoom), [name, new RoomOptions { MaxPlayers = RoomsOptions.SeatsPerRoom, IsVisible = false }], cancellationToken)
+            : await seat.Connection!.InvokeAsync(nameof(IRoomsHub.JoinRoom), [name], cancellationToken);
+        if (result.ValueKind != JsonValueKind.Object || !result.TryGetProperty("room", out var room) || room.ValueKind != JsonValueKind.Object)
         {
-            throw new InvalidOperationException($"Room {name}: {result.Refusal!.Error} {result.Refusal.Message}");
+            var refusal = result.ValueKind == JsonValueKind.Object && result.TryGetProperty("refusal", out var why) ? why.ToString() : result.ToString();
+            throw new LoadSetupException($"Room {name} was not entered: {refusal}");
         }
     }
 
-    private async Task SendLoopAsync(Player player, TimeSpan interval, long startedAt, long stopAt, CancellationToken cancellationToken)
+    private async Task SendLoopAsync(RoomsSeat seat, TimeSpan interval, long startedAt, long stopAt, CancellationToken cancellationToken)
     {
         // Players start at offsets spread evenly over one interval (golden-ratio steps), as independent devices
         // would: no two rooms send in lockstep, and a room's four players take turns.
-        var next = startedAt + Ticks(interval * (player.Index * 0.6180339887498949 % 1.0));
+        var next = startedAt + Ticks(interval * (seat.Index * 0.6180339887498949 % 1.0));
         while (!cancellationToken.IsCancellationRequested)
         {
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
@@ -160,17 +184,15 @@ internal sealed class RoomsScenario(RoomsOptions options)
             {
                 await Task.Delay(wait, CancellationToken.None);
             }
-            var now = Stopwatch.GetTimestamp();
-            if (now >= stopAt)
+            if (Stopwatch.GetTimestamp() >= stopAt)
             {
                 return;
             }
             try
             {
-                await player.Connection!.SendAsync(nameof(IRoomsHub.RaiseEvent), EventCode, RealtimeValue.Of(now.ToString(CultureInfo.InvariantCulture)), CancellationToken.None);
-                player.Sent++;
+                await seat.SendStampedAsync(EventCode, CancellationToken.None);
             }
-            catch (Exception ex) when (ex is InvalidOperationException or IOException or HubException)
+            catch (Exception ex) when (ex is WebSocketException or InvalidOperationException)
             {
                 errors.Add($"send failed: {ex.Message}");
             }
@@ -203,59 +225,4 @@ internal sealed class RoomsScenario(RoomsOptions options)
         Parallel.ForEachAsync(items, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism, CancellationToken = cancellationToken }, async (item, _) => await action(item));
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
-
-    /// <summary>One seat: its connection, what it sent, and per sender what it received and in which order.</summary>
-    private sealed class Player(int index)
-    {
-        public int Index { get; } = index;
-
-        public int Room => Index / RoomsOptions.SeatsPerRoom;
-
-        public int Seat => Index % RoomsOptions.SeatsPerRoom;
-
-        public string AccountId { get; set; } = "";
-
-        public string Ticket { get; set; } = "";
-
-        public HubConnection? Connection { get; set; }
-
-        public long Sent { get; set; }
-
-        public long MeasureFrom { get; set; } = long.MaxValue;
-
-        public LatencyLog Latencies { get; } = new();
-
-        public Dictionary<string, SenderTrack> ReceivedFrom { get; } = new(StringComparer.Ordinal);
-
-        // The client hands one connection's callbacks over one at a time, so no locks here.
-        public void Receive(RoomEvent roomEvent)
-        {
-            var now = Stopwatch.GetTimestamp();
-            if (!ReceivedFrom.TryGetValue(roomEvent.Sender, out var track))
-            {
-                track = new SenderTrack();
-                ReceivedFrom[roomEvent.Sender] = track;
-            }
-            track.Count++;
-            if (roomEvent.Seq <= track.LastSeq)
-            {
-                track.OutOfOrder++;
-            }
-            track.LastSeq = Math.Max(track.LastSeq, roomEvent.Seq);
-            var sentAt = long.Parse(roomEvent.Content.Text, CultureInfo.InvariantCulture);
-            if (sentAt >= MeasureFrom)
-            {
-                Latencies.Add(Stopwatch.GetElapsedTime(sentAt, now).TotalMilliseconds);
-            }
-        }
-    }
-
-    private sealed class SenderTrack
-    {
-        public long Count { get; set; }
-
-        public long LastSeq { get; set; }
-
-        public long OutOfOrder { get; set; }
-    }
 }
