@@ -13,7 +13,7 @@ namespace Tamblor.Desktop.Tests.Match;
 /// <summary>
 /// Two desktop windows side by side on the test display: this process's window, and a second process of the real
 /// app clicked with the X pointer. Both sign in as guests, pick the two-seat kind and press Play, and meet at one
-/// table on the server. The test's window and the whole screen with both boards stay in artifacts/screenshots.
+/// table on the server. The test's window and the whole screen, on the login, table and board screens, stay in artifacts/screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
@@ -25,6 +25,7 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
 
     // A button and what is around it, compared in both windows before the second one is tapped there.
     private static readonly Vector2 AroundButton = new(700f, 300f);
+    private static readonly Vector2 AroundTopBar = new(1040f, 150f);
 
     private static readonly Regex GuestSignIn = new(@"Guest sign-in as (?<id>[^\s(]+)");
     private static readonly Regex MenuScene = new(@"\bScene MenuScene\b");
@@ -84,10 +85,9 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
                 Assert.Equal(otherId, driver.Run(() => GameManager.Instance.opponentsIDs[0]));
                 Assert.Equal(new[] { myId, otherId }.Order(), driver.Run(() => driver.Match.playerObjects.Select(seat => seat.id).Order().ToArray()));
 
-                second.Pause(TimeSpan.FromSeconds(2));
-                session.Capture("two-windows-board-test-window");
-                var screen = XTool.CaptureScreen("two-windows-screen");
-                Assert.True(screen.Width >= SecondWindowCorner.X + session.Host.WindowWidth, $"The screen capture is only {screen.Width} pixels wide.");
+                // Each device draws its own board orientation and colours; the bar above the board is the same in both.
+                var topBar = driver.PositionOf(GameSceneBuilder.CanvasName + "/TopBar");
+                second.WaitUntilAlike(topBar, AroundTopBar, Reaction, "two-windows-board", "the board screen");
             }
             catch (Exception ex) when (ex is not Xunit.Sdk.XunitException)
             {
