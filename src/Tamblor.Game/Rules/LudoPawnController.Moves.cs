@@ -80,6 +80,9 @@ public sealed partial class LudoPawnController
         {
             Game.Audio.Play(killedPawnSound);
         }
+        // A seat that leaves mid-move: its walk would otherwise go on drawing the pawn onto the track, squeezed.
+        StopAllCoroutines();
+        rect.LocalScale = initScale;
         rect.BringToFront();
         isOnBoard = false;
         currentPosition = -1;
