@@ -73,6 +73,8 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
                 var table = search.Groups["table"].Value;
                 Assert.Equal(driver.Run(() => "Classic" + nameof(MyGameType.TwoPlayer) + GameManager.Instance.payoutCoins), table);
                 var room = second.WaitForLine(JoinedRoom, Reaction, "room in the second window").Groups["room"].Value;
+                second.Pause(TimeSpan.FromSeconds(1));
+                XTool.CaptureScreen("two-windows-matchmaking-screen");
 
                 second.WaitUntil(() => driver.Run(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room)), Reaction, "second player's room in this window's lobby list");
                 driver.ClickPath(MatchWindowDriver.TablePlay);
