@@ -12,6 +12,8 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
 {
     private readonly Dictionary<GameClient, List<string>> boards = devices.ToDictionary(d => d, _ => new List<string>());
     private readonly Dictionary<GameClient, int> lastTurn = devices.ToDictionary(d => d, _ => -1);
+    private readonly HashSet<GameClient> held = [];
+    private readonly HashSet<GameClient> gone = [];
 
     public IReadOnlyList<string> BoardsOf(GameClient device) => boards[device];
 
@@ -44,21 +46,29 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         PlayUntil(() => devices.All(d => boards[d].Count >= target[d] || d.Run(() => Match(d)?.FinishWindowActive != false)), seconds, $"{turns} more turns were not played on every device in time.");
     }
 
-    /// <summary>Checks that every device recorded the same boards, turn by turn, as far as each got.</summary>
+    /// <summary>From now on the device's player sits still: its boards are still recorded, but it neither rolls nor moves.</summary>
+    public void Hold(GameClient device) => held.Add(device);
+
+    /// <summary>The device is about to leave the match: its record ends here and it is stepped but no longer played.</summary>
+    public void Forget(GameClient device) => gone.Add(device);
+
+    /// <summary>
+    /// Checks that every device recorded the same boards, turn by turn, as far as each got: the longest record is
+    /// the reference, since a device that left the match stops recording.
+    /// </summary>
     public void AssertBoardsAgree(int atLeast = 1)
     {
-        var first = boards[devices[0]];
-        Assert.True(first.Count >= atLeast, $"only {first.Count} turns were played");
-        foreach (var device in devices.Skip(1))
+        var reference = devices.Select(d => boards[d]).MaxBy(b => b.Count)!;
+        Assert.True(reference.Count >= atLeast, $"only {reference.Count} turns were played");
+        foreach (var device in devices)
         {
-            var shared = Math.Min(first.Count, boards[device].Count);
-            Assert.Equal(first.Take(shared), boards[device].Take(shared));
+            Assert.Equal(reference.Take(boards[device].Count), boards[device]);
         }
     }
 
     private void Drive(GameClient device)
     {
-        if (Match(device) is not { AllPlayersReady: true, FinishWindowActive: false } match)
+        if (gone.Contains(device) || Match(device) is not { AllPlayersReady: true, FinishWindowActive: false } match)
         {
             return;
         }
@@ -66,6 +76,10 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         {
             lastTurn[device] = match.currentPlayerIndex;
             boards[device].Add(Board(match));
+        }
+        if (held.Contains(device))
+        {
+            return;
         }
         var seat = match.playerObjects[match.myIndex];
         if (seat.dice?.GetComponent<GameDiceController>() is { button.ActiveInHierarchy: true } dice)
