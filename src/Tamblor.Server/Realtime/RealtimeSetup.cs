@@ -39,7 +39,8 @@ internal static class RealtimeSetup
             // Silence is judged per connection against its own keep-alive; the transport-level timeout only has
             // to outlast the longest keep-alive a client may ask for.
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(settings.MaxKeepAliveSeconds + 30);
-            hub.AddFilter<ActivityHubFilter>();
+            // One shared instance: the type form would create a filter and an extra async step for every invocation.
+            hub.AddFilter(new ActivityHubFilter());
         });
     }
 
