@@ -13,7 +13,7 @@ public sealed partial class GameGUIController
             case EnumPhoton.NextPlayerTurn:
                 if (content is not int seat)
                 {
-                    Game.Log.Warning($"Dropped a turn announcement with an unusable payload: {content ?? "(none)"}");
+                    Game.Log.Warning($"Dropped a turn announcement with an unusable payload: {EventContentText.ForLog(content)}");
                     return;
                 }
                 if (seat == currentPlayerIndex && !FinishWindowActive)
@@ -25,7 +25,7 @@ public sealed partial class GameGUIController
             case EnumPhoton.FinishedGame:
                 if (content is not string id)
                 {
-                    Game.Log.Warning($"Dropped a finish announcement with an unusable payload: {content ?? "(none)"}");
+                    Game.Log.Warning($"Dropped a finish announcement with an unusable payload: {EventContentText.ForLog(content)}");
                     return;
                 }
                 SetFinishGame(id, false);

@@ -35,7 +35,7 @@ public static class SenderRules
     {
         null => "the content has no sender field",
         _ when named == sender => null,
-        _ => $"the content speaks for {named}",
+        _ => $"the content speaks for {EventContentText.ForLog(named)}",
     };
 
     private static string? OwnSeat(string sender, string? field, IReadOnlyList<PlayerObject> seats)

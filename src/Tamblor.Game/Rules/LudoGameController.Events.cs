@@ -29,6 +29,10 @@ public sealed partial class LudoGameController
             Drop(EnumGame.DiceRoll, content);
             return;
         }
+        if (!IsOnTurn(EnumGame.DiceRoll, f[1]))
+        {
+            return;
+        }
         Match.PauseTimers();
         steps = f[0];
         seat.Dice.RollDiceStart(f[0]);
@@ -42,10 +46,14 @@ public sealed partial class LudoGameController
             Drop(EnumGame.PawnMove, content);
             return;
         }
+        if (!IsOnTurn(EnumGame.PawnMove, f[1]))
+        {
+            return;
+        }
         // A move this board cannot make would run the pawn off its path; the two devices already disagree.
         if (!pawn.CanMove(f[2]))
         {
-            Game.Log.Warning($"Dropped a replayed move that is not legal here: {content}");
+            Game.Log.Warning($"Dropped a replayed move that is not legal here: {EventContentText.ForLog(content)}");
             return;
         }
         steps = f[2];
@@ -92,5 +100,17 @@ public sealed partial class LudoGameController
     private static bool IsDiceValue(int value) => value is >= 1 and <= 6;
 
     private void Drop(EnumGame code, object? content) =>
-        Game.Log.Warning($"Dropped board event {(byte)code} with an unusable payload: {content ?? "(none)"}");
+        Game.Log.Warning($"Dropped board event {(byte)code} with an unusable payload: {EventContentText.ForLog(content)}");
+
+    // A seat acts only on its own turn: a roll or move for another seat would play over the one on turn, and one
+    // from a seat that has just left would bring its pawns back.
+    private bool IsOnTurn(EnumGame code, int seatIndex)
+    {
+        if (seatIndex == Match.currentPlayerIndex)
+        {
+            return true;
+        }
+        Game.Log.Warning($"Dropped board event {(byte)code} for seat {seatIndex}, which is not on turn (seat {Match.currentPlayerIndex} is).");
+        return false;
+    }
 }

@@ -100,7 +100,7 @@ public sealed class DepartureTests(ServerFixture servers)
         driver.AssertBoardsAgree(atLeast: 20);
         var placings = a.Run(() => OnlineMatchDriver.Match(a)!.playersFinished.Select(s => s.id).ToList());
         Assert.Equal(2, placings.Count);
-        Assert.Equal([a.PlayFabId, d.PlayFabId], placings.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { a.PlayFabId, d.PlayFabId }.Order(StringComparer.Ordinal), placings.Order(StringComparer.Ordinal));
         Assert.Equal(placings, d.Run(() => OnlineMatchDriver.Match(d)!.playersFinished.Select(s => s.id).ToList()));
         Assert.False(dropped.HasPreference(GameGUIController.GamesPlayedKey));
     }

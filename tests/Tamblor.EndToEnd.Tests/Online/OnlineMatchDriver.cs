@@ -17,6 +17,9 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
 
     public IReadOnlyList<string> BoardsOf(GameClient device) => boards[device];
 
+    /// <summary>Work done once per round beside the devices' frames, such as a peer without a game of its own.</summary>
+    public Action? Alongside { get; set; }
+
     public static GameGUIController? Match(GameClient device) =>
         device.Game.Roots.Select(r => r.GetComponentInChildren<GameGUIController>()).FirstOrDefault(m => m is not null);
 
@@ -36,6 +39,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
                 device.Host.Step();
                 device.Run(() => Drive(device));
             }
+            Alongside?.Invoke();
         }
     }
 
@@ -48,6 +52,8 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
 
     /// <summary>From now on the device's player sits still: its boards are still recorded, but it neither rolls nor moves.</summary>
     public void Hold(GameClient device) => held.Add(device);
+
+    public void Release(GameClient device) => held.Remove(device);
 
     /// <summary>The device is about to leave the match: its record ends here and it is stepped but no longer played.</summary>
     public void Forget(GameClient device) => gone.Add(device);
