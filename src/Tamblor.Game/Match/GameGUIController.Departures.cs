@@ -17,6 +17,11 @@ public sealed partial class GameGUIController
     /// <summary>Another player left the room (passed on by the service manager, which receives the notification).</summary>
     public void OnPlayerLeftRoom(string nickName)
     {
+        if (playerObjects.Count == 0)
+        {
+            // The board has not seated anyone yet; its set-up finds the player gone from the room by itself.
+            return;
+        }
         var index = GetPlayerPosition(nickName);
         if (index >= 0)
         {

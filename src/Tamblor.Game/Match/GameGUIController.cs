@@ -97,7 +97,8 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         gm.playerObjects = playerObjects;
         SetUpPrizes(gm.payoutCoins);
         SetUpVariant(gm);
-        CountSeatsThatNeverAnnounce(gm);
+        CountComputerSeatsReady(gm);
+        TakeOutSeatsAlreadyGone();
         CheckPlayersIfShouldFinishGame();
         readinessPoll = new WaitForSeconds(ReadinessPoll);
         StartCoroutine(WaitForAllPlayers());
@@ -263,15 +264,32 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         }
     }
 
-    /// <summary>Computer seats, and people who left before the board opened, will never announce that they are ready.</summary>
-    private void CountSeatsThatNeverAnnounce(GameManager gm)
+    /// <summary>Computer seats never announce that they are ready.</summary>
+    private void CountComputerSeatsReady(GameManager gm)
     {
-        var room = MatchRoom.Current;
         foreach (var seat in playerObjects)
         {
-            if (seat.isBot || (seat.id != myId && room?.IsInRoom(seat.id) != true))
+            if (seat.isBot)
             {
                 gm.readyPlayersCount++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A person who left while the board was loading will neither announce readiness nor play: their seat leaves
+    /// play now, as after any departure, so that the turn never waits for it.
+    /// </summary>
+    private void TakeOutSeatsAlreadyGone()
+    {
+        var room = MatchRoom.Current;
+        for (var i = 0; i < playerObjects.Count; i++)
+        {
+            var seat = playerObjects[i];
+            if (!seat.isBot && seat.id != myId && room?.IsInRoom(seat.id) != true)
+            {
+                Game.Log.Info($"Seat {i} ({seat.id}) left before the board opened.");
+                setPlayerDisconnected(i);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
@@ -130,6 +131,122 @@ public sealed class DepartureTests(ServerFixture servers)
         Assert.Equal(id, dropped.PlayFabId);
         Assert.NotSame(lost, dropped.Run(() => PlayFabManager.instance!.Multiplayer));
         Assert.False(dropped.HasPreference(GameGUIController.GamesPlayedKey));
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_before_announcing_readiness_is_not_waited_for_and_the_others_play_on()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        var (devices, peer) = await FourSeatTableWithPeerAsync(server.BaseAddress);
+        using var _ = peer;
+        try
+        {
+            StepUntil(devices, () => devices.All(p => p.Run(() => OnlineMatchDriver.Match(p)?.playerObjects.Count == 4)), GameClient.Timeout, "The boards did not open.", peer.Step);
+            var gone = devices[0].Run(() => OnlineMatchDriver.Match(devices[0])!.GetPlayerPosition(peer.AccountId));
+            Assert.All(devices, p => Assert.False(p.Run(() => OnlineMatchDriver.Match(p)!.AllPlayersReady)));
+
+            peer.LeaveRoom();
+
+            WaitForStart(devices);
+            foreach (var device in devices)
+            {
+                Assert.False(device.Run(() => OnlineMatchDriver.Match(device)!.IsSeatPlaying(gone)));
+                Assert.Equal(3, device.Run(() => OnlineMatchDriver.Match(device)!.ActivePlayersInRoom));
+                Assert.NotEqual(gone, OnTurn(device));
+            }
+            var driver = new OnlineMatchDriver(devices);
+            driver.PlayTurns(6, 30f);
+            driver.AssertBoardsAgree(atLeast: 6);
+            Assert.All(driver.BoardsOf(devices[0]), board => Assert.DoesNotContain($"turn {peer.AccountId}", board));
+        }
+        finally
+        {
+            DisposeAll(devices);
+        }
+    }
+
+    [Fact]
+    public async Task A_player_who_finished_and_then_leaves_keeps_the_place_and_the_count_of_players_still_playing_stays()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        var (devices, peer) = await FourSeatTableWithPeerAsync(server.BaseAddress);
+        using var _ = peer;
+        try
+        {
+            StepUntil(devices, () => peer.Received.Any(e => e.Code == (byte)EnumPhoton.StartGame), GameClient.Timeout, "The table never started.", peer.Step);
+            peer.Send((byte)EnumPhoton.ReadyToPlay, 0);
+            StepUntil(devices, () => devices.All(p => p.Run(() => OnlineMatchDriver.Match(p)?.AllPlayersReady == true)), GameClient.Timeout, "The match did not start.", peer.Step);
+            var finished = devices[0].Run(() => OnlineMatchDriver.Match(devices[0])!.GetPlayerPosition(peer.AccountId));
+            var driver = new OnlineMatchDriver(devices) { Alongside = peer.PassingTurns(devices[0], finished) };
+            driver.PlayUntil(() => driver.BoardsOf(devices[0]).Count >= 3 && !OnTurnAnywhere(devices, finished), 30f, "The turn never left the peer.");
+
+            // A finish claimed in the peer's own name is what a player bringing home the last pawn announces.
+            peer.Send((byte)EnumPhoton.FinishedGame, peer.AccountId);
+            driver.PlayUntil(() => devices.All(p => p.Run(() => OnlineMatchDriver.Match(p)!.playersFinished.Count == 1)), GameClient.Timeout, "The peer was not placed.");
+            var squares = devices.Select(p => p.Run(() => PawnSquares(p, finished))).ToList();
+            peer.LeaveRoom();
+            driver.PlayUntil(() => devices.All(p => p.Run(() => OnlineMatchDriver.Match(p)!.requiredToStart == 3)), GameClient.Timeout, "Not every device saw the peer leave.");
+
+            for (var i = 0; i < devices.Length; i++)
+            {
+                var device = devices[i];
+                var match = device.Run(() => OnlineMatchDriver.Match(device)!);
+                var panel = device.Run(() => match.playerObjects[finished].AvatarObject!.GetComponent<PlayerAvatarController>()!);
+                Assert.Equal(3, device.Run(() => match.ActivePlayersInRoom));
+                Assert.Equal([peer.AccountId], device.Run(() => match.playersFinished.Select(s => s.id).ToList()));
+                Assert.True(device.Run(() => panel.Position!.GameObject.ActiveSelf), "the place badge went");
+                Assert.False(device.Run(() => panel.leftRoomObject!.ActiveSelf), "a placed seat was marked as gone");
+                Assert.Equal(squares[i], device.Run(() => PawnSquares(device, finished)));
+            }
+            driver.PlayTurns(4, 30f);
+            driver.AssertBoardsAgree(atLeast: 6);
+        }
+        finally
+        {
+            DisposeAll(devices);
+        }
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_while_the_board_is_still_being_set_up_leaves_the_other_the_winner()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var player = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var peer = await ProtocolPeer.InLobbyAsync(server.BaseAddress);
+        GameClient[] devices = [player];
+        peer.JoinRoom(Search(player, TwoPlayerButton));
+        StepUntil(devices, () => player.ActiveScene == BoardSceneLoader.GameSceneName, GameClient.Timeout, "The board did not open.", peer.Step);
+        Assert.Empty(player.Run(() => OnlineMatchDriver.Match(player)!.playerObjects));
+
+        // The departure reaches the board's loop before its first frame, which sets the seats up.
+        peer.LeaveRoom();
+        Thread.Sleep(300);
+        player.Host.Step();
+
+        var match = player.Run(() => OnlineMatchDriver.Match(player)!);
+        Assert.True(player.Run(() => match.FinishWindowActive));
+        Assert.Equal([player.PlayFabId], player.Run(() => match.playersFinished.Select(s => s.id).ToList()));
+        var gone = player.Run(() => match.GetPlayerPosition(peer.AccountId));
+        Assert.False(player.Run(() => match.IsSeatPlaying(gone)));
+    }
+
+    /// <summary>Three game instances and a protocol peer at one four-seat table, the peer arriving last.</summary>
+    private static async Task<(GameClient[] Devices, ProtocolPeer Peer)> FourSeatTableWithPeerAsync(Uri server)
+    {
+        GameClient[] devices = [OnlinePlayer.SignedIn(server), OnlinePlayer.SignedIn(server), OnlinePlayer.SignedIn(server)];
+        var peer = await ProtocolPeer.InLobbyAsync(server);
+        SitAtOneTable(devices, FourPlayerButton);
+        peer.JoinRoom(devices[0].Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
+        WaitForBoards(devices, timeScale: BusyTableClock);
+        return (devices, peer);
+    }
+
+    private static void DisposeAll(GameClient[] devices)
+    {
+        foreach (var device in devices)
+        {
+            device.Dispose();
+        }
     }
 
     private static int OnTurn(GameClient device) => device.Run(() => OnlineMatchDriver.Match(device)!.currentPlayerIndex);

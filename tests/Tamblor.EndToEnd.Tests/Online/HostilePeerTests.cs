@@ -19,31 +19,19 @@ public sealed class HostilePeerTests(ServerFixture servers)
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var player = OnlinePlayer.SignedIn(server.BaseAddress);
-        using var peer = await HostilePeer.InLobbyAsync(server.BaseAddress);
+        using var peer = await ProtocolPeer.InLobbyAsync(server.BaseAddress);
         GameClient[] devices = [player];
 
         peer.JoinRoom(Search(player, TwoPlayerButton));
-        Until(player, peer, () => peer.Received.Any(e => e.Code == (byte)EnumPhoton.StartGame), 20f, "The table never started.");
+        StepUntil(devices, () => peer.Received.Any(e => e.Code == (byte)EnumPhoton.StartGame), 20f, "The table never started.", peer.Step);
         peer.Send((byte)EnumPhoton.ReadyToPlay, 0);
         WaitForBoards(devices);
-        Until(player, peer, () => player.Run(() => OnlineMatchDriver.Match(player)?.AllPlayersReady == true), 20f, "The match never started.");
+        StepUntil(devices, () => player.Run(() => OnlineMatchDriver.Match(player)?.AllPlayersReady == true), 20f, "The match never started.", peer.Step);
 
         var match = player.Run(() => OnlineMatchDriver.Match(player)!);
         var mine = player.Run(() => match.myIndex);
         var theirs = 1 - mine;
-        var driver = new OnlineMatchDriver(devices);
-        var passedAt = -1;
-        // The peer passes each of its turns at once, as a player whose countdown ran out would.
-        driver.Alongside = () =>
-        {
-            peer.Step();
-            var turns = driver.BoardsOf(player).Count;
-            if (passedAt != turns && player.Run(() => match.currentPlayerIndex) == theirs)
-            {
-                passedAt = turns;
-                peer.Send((byte)EnumPhoton.NextPlayerTurn, theirs);
-            }
-        };
+        var driver = new OnlineMatchDriver(devices) { Alongside = peer.PassingTurns(player, theirs) };
         driver.PlayTurns(4, 30f);
 
         // The player has rolled and is choosing a pawn: the moment a stray roll or move would do most harm.
@@ -118,18 +106,6 @@ public sealed class HostilePeerTests(ServerFixture servers)
         ((byte)EnumGame.DiceRoll, $"6;{peerSeat}"),
         ((byte)EnumGame.PawnMove, $"0;{peerSeat};6"),
     ];
-
-    /// <summary>Steps the player and the peer together.</summary>
-    private static void Until(GameClient player, HostilePeer peer, Func<bool> done, float seconds, string failure)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, failure);
-            player.Host.Step();
-            peer.Step();
-        }
-    }
 
     private static List<string> DropWarnings(GameClient device) =>
         [.. device.Host.LogLines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith(Dropped, StringComparison.Ordinal)).Select(l => l.Message)];

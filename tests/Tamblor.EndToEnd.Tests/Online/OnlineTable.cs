@@ -55,8 +55,8 @@ public static class OnlineTable
     public static void WaitForStart(GameClient[] devices) =>
         StepUntil(devices, () => devices.All(d => d.Run(() => OnlineMatchDriver.Match(d)?.AllPlayersReady == true)), GameClient.Timeout, "The match did not start on every device.");
 
-    /// <summary>Steps every device once per round until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
-    public static void StepUntil(GameClient[] devices, Func<bool> done, float seconds, string failure)
+    /// <summary>Steps every device (and <paramref name="alongside"/>) once per round until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
+    public static void StepUntil(GameClient[] devices, Func<bool> done, float seconds, string failure, Action? alongside = null)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
@@ -66,6 +66,7 @@ public static class OnlineTable
             {
                 device.Host.Step();
             }
+            alongside?.Invoke();
         }
     }
 

@@ -1,23 +1,24 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine.Hosting;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.EndToEnd.Tests.Online;
 
 /// <summary>
 /// A peer that speaks the rooms protocol with no game behind it: a guest account's own rooms connection on a
-/// loop of its own, sending whatever the test tells it to.
+/// loop of its own, sending whatever the test tells it to, well-formed or not.
 /// </summary>
-public sealed class HostilePeer : IMultiplayerCallbacks, IDisposable
+public sealed class ProtocolPeer : IMultiplayerCallbacks, IDisposable
 {
-    private readonly HeadlessHost host = new(new HeadlessOptions { Name = "hostile-peer", RealTime = true });
+    private readonly HeadlessHost host = new(new HeadlessOptions { Name = "protocol-peer", RealTime = true });
     private readonly List<RoomEvent> received = [];
     private readonly List<EventRefusal> refused = [];
     private MultiplayerClient? client;
     private bool inLobby;
 
-    private HostilePeer(string accountId) => AccountId = accountId;
+    private ProtocolPeer(string accountId) => AccountId = accountId;
 
     public string AccountId { get; }
 
@@ -28,25 +29,53 @@ public sealed class HostilePeer : IMultiplayerCallbacks, IDisposable
     public IReadOnlyList<EventRefusal> Refused => host.Run(() => refused.ToList());
 
     /// <summary>Signs in as a new guest through the account API and waits in the rooms lobby.</summary>
-    public static async Task<HostilePeer> InLobbyAsync(Uri server)
+    public static async Task<ProtocolPeer> InLobbyAsync(Uri server)
     {
         using var api = new AccountApi(server);
-        var login = await api.LoginWithCustomIdAsync("hostile-" + Guid.NewGuid().ToString("N"), createAccount: true);
+        var login = await api.LoginWithCustomIdAsync("peer-" + Guid.NewGuid().ToString("N"), createAccount: true);
         // The record a guest's first sign-in writes, without which no table shows the player.
         var (status, _) = await api.PutDataRawAsync(login.SessionTicket, login.AccountId, """{"data":{"LoggedType":"Guest","PlayerName":"Guest424242","AvatarIndex":"0"}}""");
         Assert.Equal(200, status);
-        var peer = new HostilePeer(login.AccountId);
+        var peer = new ProtocolPeer(login.AccountId);
         peer.host.Run(() =>
         {
             peer.client = new MultiplayerClient(server, login.SessionTicket, peer.host.Game.Context, peer.host.Game.Log);
             peer.client.AddCallbackTarget(peer);
             peer.client.Connect();
         });
-        Assert.True(peer.host.RunUntil(() => peer.inLobby, GameClient.Timeout), "The hostile peer never reached the lobby.");
+        Assert.True(peer.host.RunUntil(() => peer.inLobby, GameClient.Timeout), "The peer never reached the lobby.");
         return peer;
     }
 
-    public void JoinRoom(string name) => host.Run(() => client!.JoinRoom(name));
+    /// <summary>Joins the named room and waits on its own loop until it is in.</summary>
+    public void JoinRoom(string name)
+    {
+        host.Run(() => client!.JoinRoom(name));
+        Assert.True(host.RunUntil(() => client!.InRoom, GameClient.Timeout), $"The peer could not join room {name}.");
+    }
+
+    /// <summary>
+    /// Work for each round of a match: the peer's loop turns, and the peer passes each of its turns at once, as a
+    /// player whose countdown ran out would, going by what <paramref name="watched"/> shows.
+    /// </summary>
+    public Action PassingTurns(GameClient watched, int seat)
+    {
+        var passed = false;
+        return () =>
+        {
+            Step();
+            var onTurn = watched.Run(() => OnlineMatchDriver.Match(watched) is { AllPlayersReady: true, FinishWindowActive: false } match && match.currentPlayerIndex == seat);
+            if (!onTurn)
+            {
+                passed = false;
+            }
+            else if (!passed)
+            {
+                passed = true;
+                Send((byte)EnumPhoton.NextPlayerTurn, seat);
+            }
+        };
+    }
 
     public void Send(byte code, RealtimeValue content) => host.Run(() => client!.RaiseEvent(code, content));
 
