@@ -14,7 +14,7 @@ internal sealed record LoadOptions(Uri Server, int Players, int Seconds, int War
 
     public static LoadOptions? Parse(ReadOnlySpan<string> args, out string problem)
     {
-        var parsed = ScenarioArguments.Parse(args, new Dictionary<string, int> { ["--players"] = 100, ["--seconds"] = 30 }, out problem);
+        var parsed = ScenarioArguments.Parse(args, new Dictionary<string, int> { ["--players"] = 100, ["--seconds"] = 30 }, defaultWarmupSeconds: 5, out problem);
         return parsed is null
             ? null
             : new LoadOptions(parsed.Server, parsed.Counts["--players"], parsed.Counts["--seconds"], parsed.WarmupSeconds);

@@ -4,6 +4,10 @@ internal sealed record RoomsOptions(Uri Server, int Rooms, int Rate, int Seconds
 {
     public const int SeatsPerRoom = 4;
 
+    // A server started just before the run is still compiling its hot paths to optimized code for about ten
+    // seconds of this traffic; that start-up cost is not relay latency.
+    private const int DefaultWarmupSeconds = 10;
+
     public const string Usage = """
         usage: Tamblor.Load rooms --server URL --rooms R --rate E --seconds S [--warmup W]
           rooms      4·R players signed in as guests, connected to the rooms hub, seated four to a room; each room
@@ -12,7 +16,7 @@ internal sealed record RoomsOptions(Uri Server, int Rooms, int Rate, int Seconds
           --rooms    rooms, default 100
           --rate     events per second per room, default 20
           --seconds  measured duration, default 30
-          --warmup   seconds run before measuring, whose latencies are not counted, default 5
+          --warmup   seconds run before measuring, whose latencies are not counted, default 10
         The last line printed is one JSON object: events sent and received, lost and out of order, relay latency
         p50/p95/p99, and the server process's CPU seconds and peak memory (found by its listening port).
         """;
@@ -20,7 +24,7 @@ internal sealed record RoomsOptions(Uri Server, int Rooms, int Rate, int Seconds
     public static RoomsOptions? Parse(ReadOnlySpan<string> args, out string problem)
     {
         var parsed = ScenarioArguments.Parse(
-            args, new Dictionary<string, int> { ["--rooms"] = 100, ["--rate"] = 20, ["--seconds"] = 30 }, out problem);
+            args, new Dictionary<string, int> { ["--rooms"] = 100, ["--rate"] = 20, ["--seconds"] = 30 }, DefaultWarmupSeconds, out problem);
         return parsed is null
             ? null
             : new RoomsOptions(parsed.Server, parsed.Counts["--rooms"], parsed.Counts["--rate"], parsed.Counts["--seconds"], parsed.WarmupSeconds);

@@ -5,10 +5,11 @@ namespace Tamblor.Load;
 /// <summary>The "--name value" pairs every scenario takes: the server, the warm-up, and its own positive counts.</summary>
 internal sealed record ScenarioArguments(Uri Server, int WarmupSeconds, IReadOnlyDictionary<string, int> Counts)
 {
-    public static ScenarioArguments? Parse(ReadOnlySpan<string> args, IReadOnlyDictionary<string, int> countDefaults, out string problem)
+    public static ScenarioArguments? Parse(
+        ReadOnlySpan<string> args, IReadOnlyDictionary<string, int> countDefaults, int defaultWarmupSeconds, out string problem)
     {
         var server = new Uri("http://127.0.0.1:5280/");
-        var warmup = 5;
+        var warmup = defaultWarmupSeconds;
         var counts = new Dictionary<string, int>(countDefaults);
         for (var i = 0; i < args.Length; i++)
         {
