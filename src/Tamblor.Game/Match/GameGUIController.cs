@@ -97,8 +97,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         gm.playerObjects = playerObjects;
         SetUpPrizes(gm.payoutCoins);
         SetUpVariant(gm);
-        CountComputerSeatsReady(gm);
-        TakeOutSeatsAlreadyGone();
+        CountSeatsThatNeverAnnounce(gm);
         CheckPlayersIfShouldFinishGame();
         readinessPoll = new WaitForSeconds(ReadinessPoll);
         StartCoroutine(WaitForAllPlayers());
@@ -264,29 +263,22 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         }
     }
 
-    /// <summary>Computer seats never announce that they are ready.</summary>
-    private void CountComputerSeatsReady(GameManager gm)
-    {
-        foreach (var seat in playerObjects)
-        {
-            if (seat.isBot)
-            {
-                gm.readyPlayersCount++;
-            }
-        }
-    }
-
     /// <summary>
-    /// A person who left while the board was loading will neither announce readiness nor play: their seat leaves
-    /// play now, as after any departure, so that the turn never waits for it.
+    /// Computer seats never announce that they are ready, nor does anyone when there is no room. A person who left
+    /// the room while the board was loading will not play either: their seat leaves play now, as after any
+    /// departure, so that neither the readiness wait nor the turn waits for it.
     /// </summary>
-    private void TakeOutSeatsAlreadyGone()
+    private void CountSeatsThatNeverAnnounce(GameManager gm)
     {
         var room = MatchRoom.Current;
         for (var i = 0; i < playerObjects.Count; i++)
         {
             var seat = playerObjects[i];
-            if (!seat.isBot && seat.id != myId && room?.IsInRoom(seat.id) != true)
+            if (seat.isBot || (room is null && seat.id != myId))
+            {
+                gm.readyPlayersCount++;
+            }
+            else if (seat.id != myId && room?.IsInRoom(seat.id) == false)
             {
                 Game.Log.Info($"Seat {i} ({seat.id}) left before the board opened.");
                 setPlayerDisconnected(i);
