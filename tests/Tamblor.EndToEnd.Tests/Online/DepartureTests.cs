@@ -26,13 +26,12 @@ public sealed class DepartureTests(ServerFixture servers)
         var fee = stayer.Run(() => GameManager.Instance.payoutCoins);
         foreach (var device in devices)
         {
-            var start = before[device];
-            await ServerRecords.WaitForAsync(server.BaseAddress, stayer, device,
-                r => r.GetCoins() == start.Coins - fee && r.GetPlayedGamesCount() == start.GamesPlayed + 1, "the entry fee and the game counted");
+            // The fee is taken and the game counted as soon as the board opens.
+            await ServerRecords.WaitForMatchAsync(server.BaseAddress, stayer, device, before[device], fee, 0);
         }
 
         var driver = new OnlineMatchDriver(devices);
-        driver.PlayUntil(() => driver.BoardsOf(stayer).Count >= 4 && leaver.Run(() => IsWalking(OnlineMatchDriver.Match(leaver)!)),
+        driver.PlayUntil(() => driver.TurnsOf(stayer) >= 4 && leaver.Run(() => IsWalking(OnlineMatchDriver.Match(leaver)!)),
             120f, "The leaver never walked a pawn on its own turn.");
         var leaverSeat = leaver.Run(() => OnlineMatchDriver.Match(leaver)!.myIndex);
         leaver.Run(() => OnlineMatchDriver.Match(leaver)!.LeaveGame(false));
@@ -44,15 +43,9 @@ public sealed class DepartureTests(ServerFixture servers)
         AssertPawnsInPocket(stayer, leaverSeat);
         Assert.Equal(2, leaver.Run(() => leaver.Game.Preferences.GetInt(GameGUIController.GamesPlayedKey, 0)));
 
-        var first = await ServerRecords.WaitForAsync(server.BaseAddress, stayer, stayer, r => r.GetTwoPlayerWins() == before[stayer].TwoPlayerWins + 1, "the win");
-        Assert.Equal(before[stayer].Coins - fee + 2 * fee, first.GetCoins());
-        Assert.Equal(before[stayer].Earnings + 2 * fee, first.GetTotalEarnings());
-        Assert.Equal(before[stayer].GamesPlayed + 1, first.GetPlayedGamesCount());
-        Assert.Equal(first.GetCoins(), stayer.Record.GetCoins());
-        var gone = await ServerRecords.WaitForAsync(server.BaseAddress, stayer, leaver, _ => true, "the record");
-        Assert.Equal(before[leaver].Coins - fee, gone.GetCoins());
-        Assert.Equal(before[leaver].Earnings, gone.GetTotalEarnings());
-        Assert.Equal(before[leaver].TwoPlayerWins, gone.GetTwoPlayerWins());
+        await ServerRecords.WaitForMatchAsync(server.BaseAddress, stayer, stayer, before[stayer], fee, 2 * fee, MyGameType.TwoPlayer);
+        Assert.Equal(before[stayer].Coins + fee, stayer.Record.GetCoins());
+        await ServerRecords.WaitForMatchAsync(server.BaseAddress, stayer, leaver, before[leaver], fee, 0);
     }
 
     [Fact]
@@ -71,7 +64,7 @@ public sealed class DepartureTests(ServerFixture servers)
         var driver = new OnlineMatchDriver(devices);
 
         // The leaver gets a pawn out, then sits still until the turn is theirs on every device.
-        driver.PlayUntil(() => driver.BoardsOf(a).Count >= 8 && leaver.Run(() => HasPawnOut(leaver, seat[leaver])) && !OnTurnAnywhere(devices, seat[leaver]),
+        driver.PlayUntil(() => driver.TurnsOf(a) >= 8 && leaver.Run(() => HasPawnOut(leaver, seat[leaver])) && !OnTurnAnywhere(devices, seat[leaver]),
             60f, "The leaver never got a pawn out.");
         driver.Hold(leaver);
         driver.PlayUntil(() => devices.All(p => OnTurn(p) == seat[leaver]), 30f, "The turn never reached the leaver.");
@@ -178,7 +171,7 @@ public sealed class DepartureTests(ServerFixture servers)
             StepUntil(devices, () => devices.All(p => p.Run(() => OnlineMatchDriver.Match(p)?.AllPlayersReady == true)), GameClient.Timeout, "The match did not start.", peer.Step);
             var finished = devices[0].Run(() => OnlineMatchDriver.Match(devices[0])!.GetPlayerPosition(peer.AccountId));
             var driver = new OnlineMatchDriver(devices) { Alongside = peer.PassingTurns(devices[0], finished) };
-            driver.PlayUntil(() => driver.BoardsOf(devices[0]).Count >= 3 && !OnTurnAnywhere(devices, finished), 30f, "The turn never left the peer.");
+            driver.PlayUntil(() => driver.TurnsOf(devices[0]) >= 3 && !OnTurnAnywhere(devices, finished), 30f, "The turn never left the peer.");
 
             // A finish claimed in the peer's own name is what a player bringing home the last pawn announces.
             peer.Send((byte)EnumPhoton.FinishedGame, peer.AccountId);

@@ -18,6 +18,7 @@ public sealed class FourSeatTableTests(ServerFixture servers)
         using var c = OnlinePlayer.SignedIn(server.BaseAddress);
         using var d = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [a, b, c, d];
+        var before = devices.ToDictionary(p => p.PlayFabId, p => RecordFigures.Of(p.Record));
 
         SitAtOneTable(devices, FourPlayerButton);
         WaitForBoards(devices, timeScale: BusyTableClock);
@@ -44,6 +45,15 @@ public sealed class FourSeatTableTests(ServerFixture servers)
         foreach (var device in devices)
         {
             Assert.Equal(placings, device.Run(() => Placings(device)));
+        }
+
+        // Four seats pay three fees to the first and one to the second; the first counts a four-player win.
+        var fee = a.Run(() => GameManager.Instance.payoutCoins);
+        int[] prizes = [3 * fee, fee, 0, 0];
+        for (var place = 0; place < 4; place++)
+        {
+            var device = devices.Single(p => p.PlayFabId == placings[place]);
+            await ServerRecords.WaitForMatchAsync(server.BaseAddress, a, device, before[placings[place]], fee, prizes[place], place == 0 ? MyGameType.FourPlayer : null);
         }
     }
 

@@ -6,16 +6,21 @@ namespace Tamblor.EndToEnd.Tests.Online;
 
 /// <summary>
 /// Plays the local seat of each device as a quick player would (roll as soon as the dice invites, move the first
-/// highlighted pawn) and records every device's board each time its turn passes.
+/// highlighted pawn) and records every device's board each time it changes: a pawn moves, is captured or goes
+/// home, or the turn passes.
 /// </summary>
 public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
 {
     private readonly Dictionary<GameClient, List<string>> boards = devices.ToDictionary(d => d, _ => new List<string>());
     private readonly Dictionary<GameClient, int> lastTurn = devices.ToDictionary(d => d, _ => -1);
+    private readonly Dictionary<GameClient, int> turns = devices.ToDictionary(d => d, _ => 0);
     private readonly HashSet<GameClient> held = [];
     private readonly HashSet<GameClient> gone = [];
 
     public IReadOnlyList<string> BoardsOf(GameClient device) => boards[device];
+
+    /// <summary>How many times the turn has passed on the device since it was first played.</summary>
+    public int TurnsOf(GameClient device) => turns[device];
 
     /// <summary>Work done once per round beside the devices' frames, such as a peer without a game of its own.</summary>
     public Action? Alongside { get; set; }
@@ -43,11 +48,11 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         }
     }
 
-    /// <summary>Plays until every device has seen <paramref name="turns"/> more changes of turn.</summary>
-    public void PlayTurns(int turns, float seconds)
+    /// <summary>Plays until every device has seen <paramref name="count"/> more changes of turn.</summary>
+    public void PlayTurns(int count, float seconds)
     {
-        var target = devices.ToDictionary(d => d, d => boards[d].Count + turns);
-        PlayUntil(() => devices.All(d => boards[d].Count >= target[d] || d.Run(() => Match(d)?.FinishWindowActive != false)), seconds, $"{turns} more turns were not played on every device in time.");
+        var target = devices.ToDictionary(d => d, d => turns[d] + count);
+        PlayUntil(() => devices.All(d => turns[d] >= target[d] || d.Run(() => Match(d)?.FinishWindowActive != false)), seconds, $"{count} more turns were not played on every device in time.");
     }
 
     /// <summary>From now on the device's player sits still: its boards are still recorded, but it neither rolls nor moves.</summary>
@@ -65,7 +70,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     public void AssertBoardsAgree(int atLeast = 1)
     {
         var reference = devices.Select(d => boards[d]).MaxBy(b => b.Count)!;
-        Assert.True(reference.Count >= atLeast, $"only {reference.Count} turns were played");
+        Assert.True(reference.Count >= atLeast, $"only {reference.Count} boards were recorded");
         foreach (var device in devices)
         {
             Assert.Equal(reference.Take(boards[device].Count), boards[device]);
@@ -78,10 +83,16 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         {
             return;
         }
+        var board = Board(match);
+        var record = boards[device];
+        if (record.Count == 0 || record[^1] != board)
+        {
+            record.Add(board);
+        }
         if (match.currentPlayerIndex != lastTurn[device])
         {
             lastTurn[device] = match.currentPlayerIndex;
-            boards[device].Add(Board(match));
+            turns[device]++;
         }
         if (held.Contains(device))
         {

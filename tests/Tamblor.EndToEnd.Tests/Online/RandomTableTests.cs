@@ -18,6 +18,7 @@ public sealed class RandomTableTests(ServerFixture servers)
         using var first = OnlinePlayer.SignedIn(server.BaseAddress);
         using var second = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [first, second];
+        var before = devices.ToDictionary(d => d, d => RecordFigures.Of(d.Record));
 
         SitAtOneTable(devices, TwoPlayerButton);
 
@@ -28,6 +29,15 @@ public sealed class RandomTableTests(ServerFixture servers)
         Assert.Equal(first.PlayFabId, second.Run(() => GameManager.Instance.opponentsIDs[0]));
 
         PlayAndCompare(devices);
+
+        // The winner gets two fees and a two-player win; the second place is paid nothing, its earnings written unchanged.
+        var winnerId = first.Run(() => OnlineMatchDriver.Match(first)!.playersFinished[0].id);
+        var winner = devices.Single(d => d.PlayFabId == winnerId);
+        var loser = devices.Single(d => d != winner);
+        var fee = first.Run(() => GameManager.Instance.payoutCoins);
+        await ServerRecords.WaitForMatchAsync(server.BaseAddress, first, winner, before[winner], fee, 2 * fee, MyGameType.TwoPlayer);
+        await ServerRecords.WaitForMatchAsync(server.BaseAddress, first, loser, before[loser], fee, 0);
+        Assert.Equal(before[winner].Coins + fee, winner.Record.GetCoins());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Rules;
 
 namespace Tamblor.EndToEnd.Tests.Online;
 
@@ -28,6 +29,20 @@ public static class ServerRecords
             Assert.True(DateTime.UtcNow < until, $"The server's record of {id} never showed {what}: {string.Join(", ", data.Select(e => e.Key + "=" + e.Value))}");
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>Waits until the stored record of <paramref name="player"/> shows one match paid for with <paramref name="fee"/> and won <paramref name="prize"/>.</summary>
+    public static Task<MyPlayerData> WaitForMatchAsync(Uri server, GameClient reader, GameClient player, RecordFigures before, int fee, int prize, MyGameType? wonAt = null)
+    {
+        var expected = before with
+        {
+            Coins = before.Coins - fee + prize,
+            GamesPlayed = before.GamesPlayed + 1,
+            Earnings = before.Earnings + prize,
+            TwoPlayerWins = before.TwoPlayerWins + (wonAt == MyGameType.TwoPlayer ? 1 : 0),
+            FourPlayerWins = before.FourPlayerWins + (wonAt == MyGameType.FourPlayer ? 1 : 0),
+        };
+        return WaitForAsync(server, reader, player, r => RecordFigures.Of(r) == expected, expected.ToString());
     }
 }
 
