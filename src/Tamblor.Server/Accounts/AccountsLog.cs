@@ -37,4 +37,7 @@ internal static partial class AccountsLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The social Graph API could not be reached: {Reason}")]
     public static partial void GraphUnreachable(this ILogger logger, string reason);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Connections opened with a revoked ticket of account {AccountId} could not all be closed")]
+    public static partial void RevocationNotHandled(this ILogger logger, string accountId, Exception error);
 }

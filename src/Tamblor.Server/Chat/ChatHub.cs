@@ -5,6 +5,7 @@ using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Relay;
+using Tamblor.Server.Realtime.Sessions;
 
 namespace Tamblor.Server.Chat;
 
@@ -16,6 +17,7 @@ namespace Tamblor.Server.Chat;
 internal sealed class ChatHub(
     IGrainFactory grains,
     LocalRelay relay,
+    SessionWatch sessions,
     ChatRules rules,
     RealtimeSettings settings,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
@@ -36,6 +38,7 @@ internal sealed class ChatHub(
         }
         await grains.GetGrain<IPresenceGrain>(accountId).Connect(Address);
         log.Connected(HubName, accountId, Context.ConnectionId);
+        await sessions.OpenedAsync(Context, accountId);
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
@@ -45,6 +48,7 @@ internal sealed class ChatHub(
         await Task.WhenAll(connection.Channels.Select(channel => grains.GetGrain<IChannelGrain>(channel).Unsubscribe(id)));
         await Task.WhenAll(connection.Watched.Select(friend => grains.GetGrain<IPresenceGrain>(friend).Unwatch(id)));
         await grains.GetGrain<IPresenceGrain>(connection.AccountId).Disconnect(id);
+        await sessions.ClosedAsync(Context, connection.AccountId);
         log.Disconnected(HubName, connection.AccountId, id);
     }
 

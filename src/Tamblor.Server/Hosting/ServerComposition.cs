@@ -78,6 +78,7 @@ internal static class ServerComposition
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
 
         services.AddSingleton(sp => new MailSender(mail, Path.Combine(dataFolder, mail.OutboxFolder), sp.GetRequiredService<ILogger<MailSender>>()));
+        services.AddSingleton<SessionRevocations>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<SignInService>();
         services.AddSingleton<UserDataService>();

@@ -11,6 +11,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: silent for longer than its keep-alive of {Seconds} s")]
     public static partial void SilentConnectionClosed(this ILogger logger, string accountId, string connectionId, double seconds);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: the ticket it was opened with is revoked")]
+    public static partial void RevokedConnectionClosed(this ILogger logger, string accountId, string connectionId);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "The transport of connection {ConnectionId} has no heartbeat: its keep-alive cannot be enforced")]
     public static partial void NoHeartbeat(this ILogger logger, string connectionId);
 

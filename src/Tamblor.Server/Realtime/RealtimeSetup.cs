@@ -1,11 +1,13 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Chat;
 using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Relay;
 using Tamblor.Server.Realtime.Rooms;
+using Tamblor.Server.Realtime.Sessions;
 
 namespace Tamblor.Server.Realtime;
 
@@ -32,6 +34,9 @@ internal static class RealtimeSetup
         services.AddSingleton<RoomRules>();
         services.AddSingleton<ChatRules>();
         services.AddSingleton<LocalRelay>();
+        services.AddSingleton<OpenConnections>();
+        services.AddSingleton<SessionWatch>();
+        services.AddSingleton<ISessionRevocationListener, RevokedConnectionsCloser>();
         services.AddSignalR(hub =>
         {
             hub.MaximumReceiveMessageSize = settings.MaxReceiveMessageBytes;

@@ -1,3 +1,4 @@
+using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Tests.Infrastructure;
 
@@ -54,6 +55,24 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
 
         Assert.Equal(new StatusUpdate(sender.AccountId, ChatStatus.Online, null), await recipient.NextAsync<StatusUpdate>());
         Assert.Equal(new ChatMessage(sender.AccountId, recipient.AccountId, "hello"), await recipient.NextAsync<ChatMessage>("private"));
+    }
+
+    [ClusterFact]
+    public async Task Signing_out_on_one_server_closes_the_connection_the_ticket_opened_on_the_other()
+    {
+        var player = await cluster.First.GuestAsync();
+        await using var chat = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, player.AccountId, player.SessionTicket);
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        chat.Connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+
+        using var signOut = await cluster.First.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, player.SessionTicket);
+
+        Assert.True(signOut.IsSuccessStatusCode);
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     // Events of different senders may interleave; those of one sender come in order.

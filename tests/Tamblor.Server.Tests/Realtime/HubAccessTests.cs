@@ -62,4 +62,41 @@ public sealed class HubAccessTests(RealtimeFixture fixture) : IClassFixture<Real
         Assert.Equal(silent.AccountId, (await talking.NextAsync<PlayerInfo>("left")).AccountId);
         Assert.Equal(HubConnectionState.Connected, talking.Connection.State);
     }
+
+    [Fact]
+    public async Task Signing_out_closes_the_hub_connections_opened_with_that_ticket_and_only_those()
+    {
+        var server = await fixture.ServerAsync();
+        var customId = Guid.NewGuid().ToString();
+        var revoked = await server.GuestAsync(customId);
+        var kept = await server.GuestAsync(customId);
+        await using var mate = await fixture.RoomsAsync();
+        await using var rooms = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, revoked.AccountId, revoked.SessionTicket);
+        await using var chat = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.ChatHub, revoked.AccountId, revoked.SessionTicket);
+        await using var otherDevice = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, kept.AccountId, kept.SessionTicket);
+        var name = RoomCalls.NewName();
+        await mate.CreateAsync(name);
+        await rooms.JoinAsync(name);
+        await mate.NextAsync<PlayerInfo>("entered");
+        var closed = new[] { rooms, chat }.Select(ClosedAsync).ToArray();
+
+        using var signOut = await server.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, revoked.SessionTicket);
+
+        Assert.Equal(HttpStatusCode.NoContent, signOut.StatusCode);
+        await Task.WhenAll(closed).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(revoked.AccountId, (await mate.NextAsync<PlayerInfo>("left")).AccountId);
+        Assert.Equal(HubConnectionState.Connected, otherDevice.Connection.State);
+        Assert.Equal(revoked.AccountId, (await otherDevice.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);
+    }
+
+    private static Task ClosedAsync(HubClient client)
+    {
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.Connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        return closed.Task;
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class RecoveryService(
     MailSender mail,
     ServerAddresses addresses,
     RecoverySettings settings,
+    SessionRevocations revocations,
     TimeProvider clock,
     ILogger<RecoveryService> logger)
 {
@@ -101,6 +102,7 @@ internal sealed class RecoveryService(
         if (accountId is not null)
         {
             logger.PasswordReset(accountId);
+            await revocations.AnnounceAsync(new SessionRevocation(accountId, TicketHash: null));
         }
         return accountId is not null;
     }

@@ -5,7 +5,7 @@ using Tamblor.Server.Storage;
 namespace Tamblor.Server.Accounts.Sessions;
 
 /// <summary>Session tickets: issued at sign-in, looked up on every call, deleted at sign-out.</summary>
-internal sealed class SessionStore(StoreReader reader, StoreWriter writer, SessionSettings settings, TimeProvider clock)
+internal sealed class SessionStore(StoreReader reader, StoreWriter writer, SessionSettings settings, SessionRevocations revocations, TimeProvider clock)
 {
     /// <summary>Issues a ticket inside a write that is already running (the sign-in's own transaction).</summary>
     public async Task<IssuedTicket> IssueAsync(ServerDbContext db, string accountId)
@@ -36,9 +36,24 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
         return rows.Count == 0 ? null : new FoundSession(rows[0].AccountId, hash, rows[0].ExpiresAt <= clock.GetUtcNow().UtcDateTime);
     }
 
-    public Task RevokeAsync(byte[] ticketHash) =>
-        writer.WriteAsync((db, ct) => db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE ticket_hash = {ticketHash}", ct));
+    /// <summary>Whether the ticket with this hash is still stored and unexpired.</summary>
+    public async Task<bool> IsLiveAsync(byte[] ticketHash)
+    {
+        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+            "SELECT expires_at FROM session_tickets WHERE ticket_hash = @p0",
+            [ticketHash],
+            row => PreparedCommands.UtcTime(row, 0),
+            ct));
+        return rows.Count > 0 && rows[0] > clock.GetUtcNow().UtcDateTime;
+    }
 
+    public async Task RevokeAsync(string accountId, byte[] ticketHash)
+    {
+        await writer.WriteAsync((db, ct) => db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE ticket_hash = {ticketHash}", ct));
+        await revocations.AnnounceAsync(new SessionRevocation(accountId, ticketHash));
+    }
+
+    /// <summary>Inside a write that is already running; the caller announces it once that write is stored.</summary>
     public static Task RevokeAllAsync(ServerDbContext db, string accountId) =>
         db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE account_id = {accountId}");
 }

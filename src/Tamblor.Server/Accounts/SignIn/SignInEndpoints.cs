@@ -34,7 +34,7 @@ internal static class SignInEndpoints
 
         app.MapPost(AccountRoutes.SignOut, async (HttpContext http, SessionStore sessions) =>
         {
-            await sessions.RevokeAsync(http.User.TicketHash());
+            await sessions.RevokeAsync(http.User.AccountId(), http.User.TicketHash());
             return Results.NoContent();
         }).RequireAuthorization();
     }

@@ -14,4 +14,7 @@ internal interface IServerRelay : IGrainObserver
     Task DeliverRoomList(RoomListDelta delta);
 
     Task DeliverChat(string[] connectionIds, ChatNotice notice);
+
+    /// <summary>Closes these connections of this server: the ticket they were opened with is revoked.</summary>
+    Task CloseConnections(string[] connectionIds);
 }

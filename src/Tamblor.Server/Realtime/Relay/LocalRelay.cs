@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Chat;
 using Tamblor.Server.Realtime.Rooms;
+using Tamblor.Server.Realtime.Sessions;
 
 namespace Tamblor.Server.Realtime.Relay;
 
@@ -14,9 +15,9 @@ internal sealed class LocalRelay
     private readonly HubForwarder forwarder;
     private readonly Lazy<IServerRelay> reference;
 
-    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, IGrainFactory grains)
+    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, IGrainFactory grains)
     {
-        forwarder = new HubForwarder(rooms, chat);
+        forwarder = new HubForwarder(rooms, chat, open);
         reference = new Lazy<IServerRelay>(() => grains.CreateObjectReference<IServerRelay>(forwarder));
     }
 
@@ -24,7 +25,7 @@ internal sealed class LocalRelay
 
     public static string RoomGroup(string roomName) => "room:" + roomName;
 
-    private sealed class HubForwarder(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat) : IServerRelay
+    private sealed class HubForwarder(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open) : IServerRelay
     {
         public Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice)
         {
@@ -52,6 +53,12 @@ internal sealed class LocalRelay
                 ChatNoticeKind.ChannelMessage => clients.ChannelMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
                 _ => clients.StatusUpdated(new StatusUpdate(notice.AccountId, notice.Status, notice.Text)),
             };
+        }
+
+        public Task CloseConnections(string[] connectionIds)
+        {
+            open.CloseRevoked(connectionIds);
+            return Task.CompletedTask;
         }
     }
 }

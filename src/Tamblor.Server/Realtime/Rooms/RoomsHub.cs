@@ -5,6 +5,7 @@ using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Lobby;
 using Tamblor.Server.Realtime.Relay;
+using Tamblor.Server.Realtime.Sessions;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
@@ -18,6 +19,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 internal sealed class RoomsHub(
     IGrainFactory grains,
     LocalRelay relay,
+    SessionWatch sessions,
     RoomRules rules,
     RealtimeSettings settings,
     ILogger<RoomsHub> log) : Hub<IRoomsClient>, IRoomsHub
@@ -26,7 +28,7 @@ internal sealed class RoomsHub(
 
     private RoomConnection Connection => RoomConnection.Of(Context);
 
-    public override Task OnConnectedAsync()
+    public override async Task OnConnectedAsync()
     {
         var accountId = Context.User!.AccountId();
         new RoomConnection(accountId, new SendThrottle(settings.MaxEventsPerSecond)).Attach(Context);
@@ -35,7 +37,7 @@ internal sealed class RoomsHub(
             log.NoHeartbeat(Context.ConnectionId);
         }
         log.Connected(HubName, accountId, Context.ConnectionId);
-        return Task.CompletedTask;
+        await sessions.OpenedAsync(Context, accountId);
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
@@ -46,6 +48,7 @@ internal sealed class RoomsHub(
             await room.Leave(Context.ConnectionId, becomeInactive: true);
             connection.Left();
         }
+        await sessions.ClosedAsync(Context, connection.AccountId);
         log.Disconnected(HubName, connection.AccountId, Context.ConnectionId);
     }
 

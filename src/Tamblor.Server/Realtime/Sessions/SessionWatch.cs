@@ -1,0 +1,32 @@
+using Microsoft.AspNetCore.SignalR;
+using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Realtime.Relay;
+
+namespace Tamblor.Server.Realtime.Sessions;
+
+/// <summary>
+/// The hubs check a ticket once, when a connection opens. This keeps each open connection known by its account
+/// and ticket in its account's <see cref="IAccountConnectionsGrain"/>, so a sign-out or a password reset
+/// (which revoke tickets) closes the connections those tickets opened, on whichever server holds them.
+/// </summary>
+internal sealed class SessionWatch(IGrainFactory grains, LocalRelay relay, OpenConnections open, SessionStore sessions)
+{
+    public async Task OpenedAsync(HubCallerContext context, string accountId)
+    {
+        var ticketHash = context.User!.TicketHash();
+        open.Add(context, accountId);
+        await grains.GetGrain<IAccountConnectionsGrain>(accountId)
+            .Opened(new ConnectionAddress(context.ConnectionId, relay.Reference), Convert.ToBase64String(ticketHash));
+        // A revocation that ran between the ticket check and the line above found nothing to close.
+        if (!await sessions.IsLiveAsync(ticketHash))
+        {
+            open.CloseRevoked([context.ConnectionId]);
+        }
+    }
+
+    public async Task ClosedAsync(HubCallerContext context, string accountId)
+    {
+        open.Remove(context.ConnectionId);
+        await grains.GetGrain<IAccountConnectionsGrain>(accountId).Closed(context.ConnectionId);
+    }
+}
