@@ -62,17 +62,11 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     {
         var player = await cluster.First.GuestAsync();
         await using var chat = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, player.AccountId, player.SessionTicket);
-        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        chat.Connection.Closed += _ =>
-        {
-            closed.TrySetResult();
-            return Task.CompletedTask;
-        };
 
         using var signOut = await cluster.First.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, player.SessionTicket);
 
         Assert.True(signOut.IsSuccessStatusCode);
-        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await chat.Closed.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     // Events of different senders may interleave; those of one sender come in order.

@@ -78,25 +78,13 @@ public sealed class HubAccessTests(RealtimeFixture fixture) : IClassFixture<Real
         await mate.CreateAsync(name);
         await rooms.JoinAsync(name);
         await mate.NextAsync<PlayerInfo>("entered");
-        var closed = new[] { rooms, chat }.Select(ClosedAsync).ToArray();
 
         using var signOut = await server.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, revoked.SessionTicket);
 
         Assert.Equal(HttpStatusCode.NoContent, signOut.StatusCode);
-        await Task.WhenAll(closed).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(revoked.AccountId, (await mate.NextAsync<PlayerInfo>("left")).AccountId);
         Assert.Equal(HubConnectionState.Connected, otherDevice.Connection.State);
         Assert.Equal(revoked.AccountId, (await otherDevice.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);
-    }
-
-    private static Task ClosedAsync(HubClient client)
-    {
-        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        client.Connection.Closed += _ =>
-        {
-            closed.TrySetResult();
-            return Task.CompletedTask;
-        };
-        return closed.Task;
     }
 }

@@ -10,15 +10,25 @@ public sealed class HubClient : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly Dictionary<string, Channel<object>> received = [];
 
+    private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     private HubClient(HubConnection connection, string accountId)
     {
         Connection = connection;
         AccountId = accountId;
+        connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
     }
 
     public HubConnection Connection { get; }
 
     public string AccountId { get; }
+
+    /// <summary>Completes when the connection has ended, closed by either side.</summary>
+    public Task Closed => closed.Task;
 
     /// <summary>Room names a test has seen go by, for its own bookkeeping.</summary>
     public HashSet<string> Seen { get; } = [];
