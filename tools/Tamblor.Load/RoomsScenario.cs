@@ -33,7 +33,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
         {
             await PrepareAsync(players, run, cancellationToken);
         }
-        catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or LoadSetupException)
+        catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or OperationCanceledException or LoadSetupException)
         {
             await DisconnectAllAsync(players);
             throw new LoadSetupException($"The players could not be made ready against {options.Server}: {ex.Message}", ex);
