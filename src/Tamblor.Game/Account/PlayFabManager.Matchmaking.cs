@@ -40,6 +40,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     // A cancel that lands while a join or creation is on its way leaves the room as soon as it is entered.
     private bool leaveOnArrival;
 
+    // Each player of the room counts as ready once, however often their device says so.
+    private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
+
     public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
 
     // Rooms can be created under a code, but joining by code and invitations are not built yet.
@@ -263,6 +266,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         var manager = GameManager.Instance;
         Game.Log.Info($"Joined room {room.Name} with {room.Players.Count} player(s).");
         search = null;
+        readySenders.Clear();
         if (leaveOnArrival)
         {
             leaveOnArrival = false;
@@ -369,6 +373,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     void IMultiplayerCallbacks.OnLeftRoom()
     {
         roomOwner = false;
+        readySenders.Clear();
         CancelStartGameWithBots();
         var manager = GameManager.Instance;
         manager.roomOwner = false;
@@ -414,6 +419,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         {
             case EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame:
                 BoardSceneLoader.LoadGameScene(Game);
+                break;
+            case EnumPhoton.ReadyToPlay when !readySenders.Add(roomEvent.Sender):
+                Game.Log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}, who is counted as ready already.");
                 break;
             case EnumPhoton.ReadyToPlay:
                 GameManager.Instance.readyPlayersCount++;

@@ -102,6 +102,8 @@ public sealed class HostilePeerTests(ServerFixture servers)
         ((byte)EnumPhoton.BeginPrivateGame, RealtimeValue.None),
         ((byte)EnumPhoton.StartWithBots, RealtimeValue.None),
         ((byte)EnumPhoton.StartGame, RealtimeValue.None),
+        // Ready once more, to start a table before its other players.
+        ((byte)EnumPhoton.ReadyToPlay, 0),
         // Its own seat, out of turn.
         ((byte)EnumGame.DiceRoll, $"6;{peerSeat}"),
         ((byte)EnumGame.PawnMove, $"0;{peerSeat};6"),
