@@ -43,6 +43,10 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     // Each player of the room counts as ready once, however often their device says so.
     private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
 
+    // Players who left a full table during its start: the master may have started before it heard of them, and
+    // then its board has their seats, so ours must too (their seats leave play when the board sets up).
+    private readonly List<(int Slot, string Id, string Name, Texture? Avatar)> leftDuringStart = [];
+
     public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
 
     // Rooms can be created under a code, but joining by code and invitations are not built yet.
@@ -145,6 +149,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     /// <summary>Closes the room and fills its free seats with computer players (the master after a pause, the others at once).</summary>
     public void LoadBots()
     {
+        leftDuringStart.Clear();
         if (IsMasterClient)
         {
             Multiplayer!.SetRoomFlags(false, false);
@@ -267,6 +272,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         Game.Log.Info($"Joined room {room.Name} with {room.Players.Count} player(s).");
         search = null;
         readySenders.Clear();
+        leftDuringStart.Clear();
         if (leaveOnArrival)
         {
             leaveOnArrival = false;
@@ -342,6 +348,10 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
             var slot = manager.opponentsIDs.IndexOf(player.AccountId);
             if (slot >= 0)
             {
+                if (Multiplayer?.CurrentRoom is { IsOpen: false } && manager.currentPlayersCount >= manager.requiredPlayers)
+                {
+                    leftDuringStart.Add((slot, player.AccountId, manager.opponentsNames[slot], manager.opponentsAvatars[slot]));
+                }
                 screen.PlayerDisconnected(slot);
             }
             return;
@@ -374,6 +384,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     {
         roomOwner = false;
         readySenders.Clear();
+        leftDuringStart.Clear();
         CancelStartGameWithBots();
         var manager = GameManager.Instance;
         manager.roomOwner = false;
@@ -418,6 +429,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         switch (code)
         {
             case EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame:
+                SeatPlayersWhoLeftDuringStart();
                 BoardSceneLoader.LoadGameScene(Game);
                 break;
             case EnumPhoton.ReadyToPlay when !readySenders.Add(roomEvent.Sender):
@@ -430,6 +442,22 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
                 LoadBots();
                 break;
         }
+    }
+
+    private void SeatPlayersWhoLeftDuringStart()
+    {
+        var manager = GameManager.Instance;
+        foreach (var (slot, id, name, avatar) in leftDuringStart)
+        {
+            if (manager.opponentsIDs[slot].Length == 0 && !manager.opponentsIDs.Contains(id))
+            {
+                Game.Log.Info($"Seating {id}, who left while the table started, as the master did.");
+                manager.opponentsIDs[slot] = id;
+                manager.opponentsNames[slot] = name;
+                manager.opponentsAvatars[slot] = avatar;
+            }
+        }
+        leftDuringStart.Clear();
     }
 
     private int RoomPlayers => Multiplayer?.Players.Count(p => !p.IsInactive) ?? 0;

@@ -54,6 +54,16 @@ public sealed class ProtocolPeer : IMultiplayerCallbacks, IDisposable
         Assert.True(host.RunUntil(() => client!.InRoom, GameClient.Timeout), $"The peer could not join room {name}.");
     }
 
+    /// <summary>Creates a room, becoming its master client, and waits on its own loop until it is in; returns the room's name.</summary>
+    public string CreateRoom(RoomOptions options)
+    {
+        host.Run(() => client!.CreateRoom(null, options));
+        Assert.True(host.RunUntil(() => client!.InRoom, GameClient.Timeout), "The peer could not create its room.");
+        return host.Run(() => client!.CurrentRoom!.Name);
+    }
+
+    public void SetRoomFlags(bool open, bool visible) => host.Run(() => client!.SetRoomFlags(open, visible));
+
     /// <summary>
     /// Work for each round of a match: the peer's loop turns, and the peer passes each of its turns at once, as a
     /// player whose countdown ran out would, going by what <paramref name="watched"/> shows.

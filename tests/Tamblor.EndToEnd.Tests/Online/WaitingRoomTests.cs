@@ -5,6 +5,7 @@ using Tamblor.Game.Account;
 using Tamblor.Game.Economy;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
+using Tamblor.Protocol.Realtime;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
 
@@ -153,6 +154,67 @@ public sealed class WaitingRoomTests(ServerFixture servers)
         WaitForBoards([first], seconds: 30f);
         Assert.Equal("_BOT0", first.Run(() => GameManager.Instance.opponentsIDs[0]));
         second.WaitForMenu(what: "the lost device back in the menu after signing in again");
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_before_the_start_reaches_the_others_sits_on_every_board_as_on_the_masters()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var master = await ProtocolPeer.InLobbyAsync(server.BaseAddress);
+        using var first = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var second = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var leaver = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [first, second, leaver];
+        GameClient[] staying = [first, second];
+
+        // A Quick table of its own, so that no room an earlier test left behind is found first.
+        OpenQuickFourSeatTable(first);
+        var (key, moves) = first.Run(() => (PlayFabManager.TableKey(GameManager.Instance), BotMoveList.Generate(new EngineRulesRandom(first.Game.Random), GameManager.Instance.playerTime)));
+        var room = master.CreateRoom(new RoomOptions
+        {
+            MaxPlayers = 4,
+            CustomProperties = new Dictionary<string, RealtimeValue> { [RoomProperties.TableKey] = key, [RoomProperties.BotMoves] = moves, [RoomProperties.FirstPlayer] = 0 },
+            LobbyProperties = [RoomProperties.TableKey, RoomProperties.Visible],
+        });
+        foreach (var device in devices)
+        {
+            device.WaitUntil(() => PlayFabManager.instance!.cachedRoomList.ContainsKey(room), "the master's room in the lobby list");
+            if (device != first)
+            {
+                OpenQuickFourSeatTable(device);
+            }
+            device.Tap(Play);
+            device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom?.Name == room, "the master's room");
+        }
+        StepUntil(devices, () => devices.All(d => d.Run(() => GameManager.Instance.currentPlayersCount) == 4), GameClient.Timeout, "Not every device showed the full table.", master.Step);
+
+        // The master closes the full table and, before it hears that one player has gone, sends the start.
+        master.SetRoomFlags(false, false);
+        StepUntil(devices, () => devices.All(d => d.Run(() => !PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen)), GameClient.Timeout, "The table did not close.", master.Step);
+        leaver.Run(() => PlayFabManager.instance!.Multiplayer!.Disconnect());
+        StepUntil(staying, () => staying.All(d => d.Run(() => GameManager.Instance.currentPlayersCount) == 3), GameClient.Timeout, "The others did not see the player leave.", master.Step);
+        master.Send((byte)EnumPhoton.StartGame, RealtimeValue.None);
+
+        WaitForBoards(staying);
+        StepUntil(staying, () => staying.All(d => d.Run(() => OnlineMatchDriver.Match(d)?.playerObjects.Count > 0)), GameClient.Timeout, "The boards did not seat their players.", master.Step);
+        string[] everyone = [.. new[] { master.AccountId, first.PlayFabId, second.PlayFabId, leaver.PlayFabId }.Order(StringComparer.Ordinal)];
+        foreach (var device in staying)
+        {
+            device.Run(() =>
+            {
+                var match = OnlineMatchDriver.Match(device)!;
+                Assert.Equal(everyone, match.playerObjects.Select(s => s.id));
+                Assert.False(match.IsSeatPlaying(match.playerObjects.FindIndex(s => s.id == leaver.PlayFabId)), "the leaver's seat is still in play");
+            });
+        }
+    }
+
+    private static void OpenQuickFourSeatTable(GameClient device)
+    {
+        device.Tap(FourPlayerButton);
+        device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
+        device.Tap(LoginPaths.TableScreen + "/Modes/Quick");
+        Assert.Equal(MyGameMode.Quick, device.Run(() => GameManager.Instance.mode));
     }
 
     private static bool BackUsable(GameClient device) =>
