@@ -12,7 +12,7 @@ public static class OnlineTable
     public const string Play = LoginPaths.TableScreen + "/Play";
     public const float FastClock = 10f;
 
-    /// <summary>Three or four people play two to three times the turns of a two-seat match; a faster clock keeps the wall time alike.</summary>
+    /// <summary>Four-seat tables play two to three times the turns of a two-seat match; a faster clock keeps the wall time alike.</summary>
     public const float BusyTableClock = 20f;
 
     /// <summary>Each device in turn picks the table kind and taps Play; every later device must join the first one's room.</summary>

@@ -49,7 +49,7 @@ public sealed class RandomTableTests(ServerFixture servers)
         GameClient[] devices = [first, second];
 
         SitAtOneTable(devices, FourPlayerButton);
-        WaitForBoards(devices, seconds: 40f);
+        WaitForBoards(devices, seconds: 40f, timeScale: BusyTableClock);
 
         foreach (var device in devices)
         {
