@@ -101,11 +101,9 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         await using var sender = await fixture.ChatAsync();
         await using var recipient = await fixture.ChatAsync();
 
-        var answers = new List<Refusal?>();
-        for (var i = 0; i < 12; i++)
-        {
-            answers.Add(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi"));
-        }
+        // Sent back to back rather than one answer at a time, so that a slow machine cannot spread them over a second.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12)
+            .Select(_ => sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
 
         Assert.Equal(10, answers.Count(a => a is null));
         Assert.All(answers.Skip(10), a => Assert.Equal(RealtimeErrors.TooManyMessages, a!.Error));
