@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Tamblor.Engine;
 using Tamblor.Server;
 
@@ -81,7 +82,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             }, cancellationToken);
             log.Info($"Embedded server listening at {server.BaseAddress}");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (IsPortTaken(ex))
         {
             // Another window bound the port first: use its server once it answers.
             log.Info($"The port is taken ({ex.Message}); waiting for the other server.");
@@ -96,6 +97,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             throw new IOException($"{Address} is taken by something that is not a Tamblor server.", ex);
         }
     }
+
+    // Kestrel reports a lost race for the port at bind as an IOException, at listen as the bare socket error.
+    private static bool IsPortTaken(Exception ex) =>
+        ex is IOException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse };
 
     public async ValueTask DisposeAsync()
     {
