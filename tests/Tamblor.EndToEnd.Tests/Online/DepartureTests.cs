@@ -192,7 +192,7 @@ public sealed class DepartureTests(ServerFixture servers)
                 Assert.Equal(squares[i], device.Run(() => PawnSquares(device, finished)));
             }
             driver.PlayTurns(4, 30f);
-            driver.AssertBoardsAgree(atLeast: 6);
+            driver.AssertBoardsAgree(atLeast: 6, passingAtOnce: peer.AccountId);
         }
         finally
         {

@@ -65,15 +65,18 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
 
     /// <summary>
     /// Checks that every device recorded the same boards, turn by turn, as far as each got: the longest record is
-    /// the reference, since a device that left the match stops recording.
+    /// the reference, since a device that left the match stops recording. The turns of a seat that passes at once
+    /// (<paramref name="passingAtOnce"/>) are left out: a device that hears of the turn and its pass in one frame
+    /// never shows that board.
     /// </summary>
-    public void AssertBoardsAgree(int atLeast = 1)
+    public void AssertBoardsAgree(int atLeast = 1, string? passingAtOnce = null)
     {
-        var reference = devices.Select(d => boards[d]).MaxBy(b => b.Count)!;
+        var records = devices.ToDictionary(d => d, d => boards[d].Where(b => passingAtOnce is null || !b.StartsWith($"turn {passingAtOnce}:", StringComparison.Ordinal)).ToList());
+        var reference = records.Values.MaxBy(b => b.Count)!;
         Assert.True(reference.Count >= atLeast, $"only {reference.Count} boards were recorded");
         foreach (var device in devices)
         {
-            Assert.Equal(reference.Take(boards[device].Count), boards[device]);
+            Assert.Equal(reference.Take(records[device].Count), records[device]);
         }
     }
 
