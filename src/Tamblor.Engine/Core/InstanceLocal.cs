@@ -32,8 +32,22 @@ public sealed class InstanceLocal<T> where T : class
         set => GameInstance.Require().SetSlot(slot, value);
     }
 
-    /// <summary>The current instance's value, or null when none was created or set.</summary>
-    public T? ValueOrNull => GameInstance.Current?.GetSlot(slot) as T;
+    /// <summary>The current instance's value, or null when none was created or set; setting null clears it.</summary>
+    public T? ValueOrNull
+    {
+        get => GameInstance.Current?.GetSlot(slot) as T;
+        set
+        {
+            if (value is null)
+            {
+                Clear();
+            }
+            else
+            {
+                Value = value;
+            }
+        }
+    }
 
     public void Clear() => GameInstance.Current?.SetSlot(slot, null);
 }

@@ -47,16 +47,6 @@ public static class RoomMatchmaking
     public static IRoomMatchmaking? Current
     {
         get => slot.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                slot.Clear();
-            }
-            else
-            {
-                slot.Value = value;
-            }
-        }
+        set => slot.ValueOrNull = value;
     }
 }

@@ -20,16 +20,6 @@ public static class MatchRoom
     public static IMatchRoom? Current
     {
         get => slot.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                slot.Clear();
-            }
-            else
-            {
-                slot.Value = value;
-            }
-        }
+        set => slot.ValueOrNull = value;
     }
 }

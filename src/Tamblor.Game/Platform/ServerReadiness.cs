@@ -13,17 +13,7 @@ public static class ServerReadiness
     public static Task? Current
     {
         get => slot.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                slot.Clear();
-            }
-            else
-            {
-                slot.Value = value;
-            }
-        }
+        set => slot.ValueOrNull = value;
     }
 
     public static bool IsReady => Current is null || Current.IsCompleted;

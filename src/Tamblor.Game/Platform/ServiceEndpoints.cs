@@ -32,16 +32,6 @@ public sealed record ServiceEndpoints
     public static ServiceEndpoints? Current
     {
         get => slot.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                slot.Clear();
-            }
-            else
-            {
-                slot.Value = value;
-            }
-        }
+        set => slot.ValueOrNull = value;
     }
 }

@@ -28,16 +28,6 @@ public static class LocalNotifications
     public static ILocalNotifications? Current
     {
         get => slot.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                slot.Clear();
-            }
-            else
-            {
-                slot.Value = value;
-            }
-        }
+        set => slot.ValueOrNull = value;
     }
 }

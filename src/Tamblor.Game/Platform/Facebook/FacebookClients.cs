@@ -11,33 +11,13 @@ public static class FacebookClients
     public static IFacebookClient? Current
     {
         get => client.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                client.Clear();
-            }
-            else
-            {
-                client.Value = value;
-            }
-        }
+        set => client.ValueOrNull = value;
     }
 
     /// <summary>The sign-in screen of the open scene; the login screen sets it while it is open.</summary>
     public static ISocialLoginPrompt? Prompt
     {
         get => prompt.ValueOrNull;
-        set
-        {
-            if (value is null)
-            {
-                prompt.Clear();
-            }
-            else
-            {
-                prompt.Value = value;
-            }
-        }
+        set => prompt.ValueOrNull = value;
     }
 }
