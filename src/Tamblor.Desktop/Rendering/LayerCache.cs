@@ -13,9 +13,6 @@ namespace Tamblor.Desktop.Rendering;
 /// </summary>
 internal sealed class LayerCache : IDisposable
 {
-    private const int SweepEveryFrames = 600;
-    private const int ReleaseAfterFrames = 1800;
-
     // Room for the one-pixel soft edges around every shape.
     private const int EdgePadding = 2;
 
@@ -24,11 +21,9 @@ internal sealed class LayerCache : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly Dictionary<int, Entry> entries = [];
-    private readonly List<int> stale = [];
+    private readonly UnusedResourceSweep<Entry> resources = new(e => e.LastUsed, e => Unload(e));
     private readonly ClipStack bakeClips = new();
     private readonly FontSet fonts;
-    private long frame;
 
     public LayerCache(FontSet fonts) => this.fonts = fonts;
 
@@ -41,20 +36,20 @@ internal sealed class LayerCache : IDisposable
     /// </summary>
     public bool Draw(StaticLayer layer, ReadOnlySpan<DrawCommand> group, in Letterbox letterbox, DrawListRenderer renderer, ClipStack screenClips)
     {
-        entries.TryGetValue(layer.Id, out var entry);
+        resources.Entries.TryGetValue(layer.Id, out var entry);
         if (entry.Version != layer.Version || entry.Scale != letterbox.Scale || entry.Offset != letterbox.Offset)
         {
             if (!Bake(ref entry, group, letterbox, renderer, screenClips))
             {
-                entries[layer.Id] = entry;
+                resources.Entries[layer.Id] = entry;
                 return false;
             }
             entry.Version = layer.Version;
             entry.Scale = letterbox.Scale;
             entry.Offset = letterbox.Offset;
         }
-        entry.LastUsed = frame;
-        entries[layer.Id] = entry;
+        entry.LastUsed = resources.Frame;
+        resources.Entries[layer.Id] = entry;
         if (entry.Width > 0 && entry.Height > 0)
         {
             DrawPicture(entry);
@@ -63,36 +58,9 @@ internal sealed class LayerCache : IDisposable
     }
 
     /// <summary>Call once per drawn frame.</summary>
-    public void NextFrame()
-    {
-        frame++;
-        if (frame % SweepEveryFrames != 0)
-        {
-            return;
-        }
-        foreach (var (id, entry) in entries)
-        {
-            if (frame - entry.LastUsed > ReleaseAfterFrames)
-            {
-                stale.Add(id);
-            }
-        }
-        foreach (var id in stale)
-        {
-            Unload(entries[id]);
-            entries.Remove(id);
-        }
-        stale.Clear();
-    }
+    public void NextFrame() => resources.NextFrame();
 
-    public void Dispose()
-    {
-        foreach (var entry in entries.Values)
-        {
-            Unload(entry);
-        }
-        entries.Clear();
-    }
+    public void Dispose() => resources.ReleaseAll();
 
     private bool Bake(ref Entry entry, ReadOnlySpan<DrawCommand> group, in Letterbox letterbox, DrawListRenderer renderer, ClipStack screenClips)
     {

@@ -4,48 +4,23 @@ using Tamblor.Engine;
 namespace Tamblor.Desktop.Rendering;
 
 /// <summary>
-/// Keeps one GPU copy of each engine texture, uploaded on first use and again when its version changes.
-/// Copies not drawn for a while are released, so textures the game dropped do not pile up.
+/// Keeps one GPU copy of each engine texture, uploaded on first use and again when its version changes;
+/// copies not drawn for a while are released.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private const int SweepEveryFrames = 600;
-    private const int ReleaseAfterFrames = 1800;
-
-    private readonly Dictionary<int, Entry> entries = [];
-    private readonly List<int> stale = [];
-    private long frame;
+    private readonly UnusedResourceSweep<Entry> resources = new(e => e.LastUsed, e => Rlgl.UnloadTexture(e.GpuId));
 
     /// <summary>Call once per drawn frame.</summary>
-    public void NextFrame()
-    {
-        frame++;
-        if (frame % SweepEveryFrames != 0)
-        {
-            return;
-        }
-        foreach (var (id, entry) in entries)
-        {
-            if (frame - entry.LastUsed > ReleaseAfterFrames)
-            {
-                stale.Add(id);
-            }
-        }
-        foreach (var id in stale)
-        {
-            Rlgl.UnloadTexture(entries[id].GpuId);
-            entries.Remove(id);
-        }
-        stale.Clear();
-    }
+    public void NextFrame() => resources.NextFrame();
 
     /// <summary>The GPU texture id for <paramref name="texture"/>, uploading its pixels if they are new or changed.</summary>
     public unsafe uint Get(Texture texture)
     {
-        if (entries.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
+        if (resources.Entries.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
         {
-            entry.LastUsed = frame;
-            entries[texture.Id] = entry;
+            entry.LastUsed = resources.Frame;
+            resources.Entries[texture.Id] = entry;
             return entry.GpuId;
         }
         fixed (byte* pixels = texture.Pixels)
@@ -64,19 +39,12 @@ internal sealed class TextureCache : IDisposable
             }
         }
         entry.Version = texture.Version;
-        entry.LastUsed = frame;
-        entries[texture.Id] = entry;
+        entry.LastUsed = resources.Frame;
+        resources.Entries[texture.Id] = entry;
         return entry.GpuId;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in entries.Values)
-        {
-            Rlgl.UnloadTexture(entry.GpuId);
-        }
-        entries.Clear();
-    }
+    public void Dispose() => resources.ReleaseAll();
 
     private struct Entry
     {
