@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Menu;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
@@ -104,18 +105,13 @@ public static class MatchmakingScreenBuilder
 
     private static GameObject JoinFailedWindow(GameObject root, ControlAvatars screen)
     {
-        var (window, card, close) = Dialog(root, "FailedToJoinRoomWindow", "Table unavailable", 640f);
-        close.ClickSound = LobbySounds.Tap;
-        close.OnClick += screen.CloseJoinFailed;
+        var (window, card) = MenuDialog.Build(root, "FailedToJoinRoomWindow", "Table unavailable", 640f, screen.CloseJoinFailed);
         var message = Label(card, "Message", new Vector2(0f, -20f), new Vector2(780f, 160f),
             "This table can no longer be joined. Please choose another one.", 40f, LoginPalette.PanelText);
         message.Wrap = true;
         var ok = PillButton(card, "Ok", new Vector2(0f, 190f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
         ok.ClickSound = LobbySounds.Tap;
         ok.OnClick += screen.CloseJoinFailed;
-        window.AddComponent<EnableBackButton>().onBackButtonPressed += screen.CloseJoinFailed;
-        window.AddComponent<DisableBackButton>();
-        window.SetActive(false);
         return window;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Matchmaking;
-using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
@@ -15,9 +14,7 @@ public static class NotEnoughCoinsDialogBuilder
 
     public static GameObject Build(GameObject parent)
     {
-        var (root, card, close) = Dialog(parent, RootName, "Not enough coins", Height);
-        close.ClickSound = LobbySounds.Tap;
-        close.OnClick += () => root.SetActive(false);
+        var (root, card) = MenuDialog.Build(parent, RootName, "Not enough coins", Height);
         var coins = Node(card, "Coins", new Vector2(0f, -120f), new Vector2(200f));
         LoginArt.Coin(coins, new Vector2(-30f, 10f), 120f);
         LoginArt.Coin(coins, new Vector2(34f, -14f), 120f);
@@ -27,9 +24,6 @@ public static class NotEnoughCoinsDialogBuilder
         var ok = PillButton(card, "Ok", new Vector2(0f, 230f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
         ok.ClickSound = LobbySounds.Tap;
         ok.OnClick += () => root.SetActive(false);
-        root.AddComponent<EnableBackButton>();
-        root.AddComponent<DisableBackButton>();
-        root.SetActive(false);
         return root;
     }
 }

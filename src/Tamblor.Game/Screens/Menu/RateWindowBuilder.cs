@@ -2,7 +2,6 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Matchmaking;
-using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
@@ -15,9 +14,7 @@ public static class RateWindowBuilder
 
     public static GameObject Build(GameObject parent, InitMenuScript menu)
     {
-        var (root, card, close) = Dialog(parent, RootName, "Enjoying Tamblor?", Height);
-        close.ClickSound = LobbySounds.Tap;
-        close.OnClick += () => root.SetActive(false);
+        var (root, card) = MenuDialog.Build(parent, RootName, "Enjoying Tamblor?", Height);
         var stars = Node(card, "Stars", new Vector2(0f, -150f), new Vector2(600f, 110f));
         for (var i = 0; i < 5; i++)
         {
@@ -31,9 +28,6 @@ public static class RateWindowBuilder
         rate.OnClick += menu.QuitApp;
         var later = LinkButton(card, "Later", new Vector2(0f, 290f), new Vector2(400f, 70f), "Maybe later", LoginPalette.MutedText);
         later.OnClick += () => root.SetActive(false);
-        root.AddComponent<EnableBackButton>();
-        root.AddComponent<DisableBackButton>();
-        root.SetActive(false);
         return root;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Matchmaking;
-using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
@@ -15,9 +14,7 @@ public static class SignOutDialogBuilder
 
     public static GameObject Build(GameObject parent, InitMenuScript menu)
     {
-        var (root, card, close) = Dialog(parent, RootName, "Sign out?", Height);
-        close.ClickSound = LobbySounds.Tap;
-        close.OnClick += () => root.SetActive(false);
+        var (root, card) = MenuDialog.Build(parent, RootName, "Sign out?", Height);
         var message = Label(card, "Message", new Vector2(0f, -90f), new Vector2(780f, 220f), "", 38f, LoginPalette.PanelText);
         message.Wrap = true;
         var confirm = PillButton(card, "ConfirmSignOut", new Vector2(0f, 120f), new Vector2(560f, 120f), "Sign out", LoginPalette.Error);
@@ -26,9 +23,6 @@ public static class SignOutDialogBuilder
         var stay = LinkButton(card, "Stay", new Vector2(0f, 245f), new Vector2(400f, 70f), "Stay signed in", LoginPalette.MutedText);
         stay.OnClick += () => root.SetActive(false);
         root.AddComponent<SignOutConfirmation>().message = message;
-        root.AddComponent<EnableBackButton>();
-        root.AddComponent<DisableBackButton>();
-        root.SetActive(false);
         return root;
     }
 }

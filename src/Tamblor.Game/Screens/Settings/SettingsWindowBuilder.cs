@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
+using Tamblor.Game.Screens.Menu;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Login.Widgets;
 
@@ -31,10 +31,7 @@ public static class SettingsWindowBuilder
 
     public static SettingsWindowController Build(GameObject parent)
     {
-        var (root, card, close) = Dialog(parent, RootName, "Settings", CardHeight);
-        root.SetActive(false);
-        close.ClickSound = LobbySounds.Tap;
-        close.OnClick += () => root.SetActive(false);
+        var (root, card) = MenuDialog.Build(parent, RootName, "Settings", CardHeight);
 
         var switches = new GameObject[Rows.Length];
         var top = -CardHeight / 2f + 230f;
@@ -44,8 +41,6 @@ public static class SettingsWindowBuilder
         }
         Label(card, "Footer", new Vector2(0f, CardHeight / 2f - 70f), new Vector2(800f, 44f), "Changes are saved on this device", 30f, LoginPalette.MutedText);
 
-        root.AddComponent<EnableBackButton>();
-        root.AddComponent<DisableBackButton>();
         var controller = root.AddComponent<SettingsWindowController>();
         controller.Sounds = switches[0];
         controller.Vibrations = switches[1];
