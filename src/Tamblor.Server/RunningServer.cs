@@ -29,10 +29,10 @@ public sealed class RunningServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) == 0)
         {
-            await app.StopAsync(cancellationToken);
-            await app.DisposeAsync();
+            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    public async ValueTask DisposeAsync() => await StopAsync();
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 }

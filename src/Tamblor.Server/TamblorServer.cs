@@ -16,12 +16,12 @@ public static class TamblorServer
         var app = ServerComposition.Build(options);
         try
         {
-            await ServerComposition.PrepareAsync(app, cancellationToken);
-            await app.StartAsync(cancellationToken);
+            await ServerComposition.PrepareAsync(app, cancellationToken).ConfigureAwait(false);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {
-            await app.DisposeAsync();
+            await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
         var addresses = app.Services.GetRequiredService<ServerAddresses>().Listening;

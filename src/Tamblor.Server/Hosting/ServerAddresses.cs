@@ -19,7 +19,7 @@ internal sealed class ServerAddresses(IServer server, ServerSettings settings)
         ? LocalBase
         : new Uri(settings.PublicBaseAddress.TrimEnd('/') + "/");
 
-    private IReadOnlyList<Uri>? Bound()
+    private List<Uri>? Bound()
     {
         var addresses = server.Features.Get<IServerAddressesFeature>()?.Addresses;
         return addresses is { Count: > 0 } ? addresses.Select(ToReachable).ToList() : null;

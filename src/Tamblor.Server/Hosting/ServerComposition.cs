@@ -85,7 +85,6 @@ internal static class ServerComposition
         services.AddSingleton<FriendService>();
         services.AddSingleton<ProfileService>();
         services.AddSingleton<RecoveryService>();
-        services.AddSingleton<SocialFriendsSnapshot>();
         services.AddHttpClient<SocialGraphClient>(http => http.Timeout = TimeSpan.FromSeconds(Math.Max(1, social.GraphTimeoutSeconds)));
         services.AddSingleton<SocialUserStore>();
         services.AddSingleton<SocialSignIn>();
@@ -139,7 +138,7 @@ internal static class ServerComposition
         return overrides;
     }
 
-    private static T Bind<T>(IConfiguration configuration, string section) where T : new()
+    private static T Bind<T>(ConfigurationManager configuration, string section) where T : new()
     {
         var settings = new T();
         configuration.GetSection(section).Bind(settings);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
 
@@ -54,6 +55,7 @@ internal sealed class StoreWriter : IAsyncDisposable
     // Each loop keeps one open context, so statements stay prepared across batches; after a failure the
     // context is thrown away, in case its connection is what failed. The loop blocks its own thread between
     // steps, so it never waits in the pool's queue; with SQLite every step completes synchronously anyway.
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the callers awaiting the batch.")]
     private void Run()
     {
         var batch = new List<PendingWrite>(maxBatch);
@@ -106,6 +108,7 @@ internal sealed class StoreWriter : IAsyncDisposable
     }
 
     /// <summary>False when something failed, so the context should be replaced.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the caller awaiting the write.")]
     private async Task<bool> CommitAsync(ServerDbContext db, List<PendingWrite> batch)
     {
         try
@@ -133,6 +136,7 @@ internal sealed class StoreWriter : IAsyncDisposable
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the caller awaiting the write.")]
     private async Task CommitAloneAsync(PendingWrite pending)
     {
         try

@@ -13,7 +13,6 @@ internal sealed class ProfileService(
     StoreWriter writer,
     SignInService signIn,
     SocialGraphClient social,
-    SocialFriendsSnapshot socialFriends,
     ILogger<ProfileService> logger)
 {
     public async Task<Outcome<AccountInfo>> GetAsync(string accountId)
@@ -60,7 +59,7 @@ internal sealed class ProfileService(
                 await db.Database.ExecuteSqlAsync($"DELETE FROM social_friends WHERE account_id = {owner}", ct);
             }
             await db.Database.ExecuteSqlAsync($"UPDATE accounts SET social_id = {person.Id} WHERE id = {accountId}", ct);
-            await socialFriends.ReplaceAsync(db, accountId, friends);
+            await SocialFriendsSnapshot.ReplaceAsync(db, accountId, friends);
             return (Linked: true, PreviousOwner: owner);
         });
         if (!link.Linked)

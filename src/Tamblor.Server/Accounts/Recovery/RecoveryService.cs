@@ -53,7 +53,8 @@ internal sealed class RecoveryService(
             $"INSERT INTO recovery_tokens (token_hash, account_id, created_at, expires_at) VALUES ({hash}, {accountId}, {now}, {expires})", ct));
         try
         {
-            await mail.SendAsync(BuildMessage(address, ResetLink(token)), cancellationToken);
+            using var message = BuildMessage(address, ResetLink(token));
+            await mail.SendAsync(message, cancellationToken);
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {

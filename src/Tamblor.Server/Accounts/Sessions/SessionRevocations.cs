@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Server.Accounts.Sessions;
 
 /// <summary>Tickets that were revoked: one (its hash) or, with no hash, every ticket of the account.</summary>
@@ -15,6 +17,7 @@ internal interface ISessionRevocationListener
 /// <summary>Passes each revocation to every listener; a listener that fails is logged and does not undo the revocation.</summary>
 internal sealed class SessionRevocations(IEnumerable<ISessionRevocationListener> listeners, ILogger<SessionRevocations> log)
 {
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A failing listener is logged; the revocation itself stands and the others still hear of it.")]
     public async Task AnnounceAsync(SessionRevocation revocation)
     {
         foreach (var listener in listeners)

@@ -16,7 +16,6 @@ internal sealed class SignInService(
     StoreWriter writer,
     SessionStore sessions,
     SocialGraphClient social,
-    SocialFriendsSnapshot socialFriends,
     TimeProvider clock,
     ILogger<SignInService> logger)
 {
@@ -161,7 +160,7 @@ internal sealed class SignInService(
                 id = await db.Accounts.AsNoTracking().Where(a => a.SocialId == person.Id).Select(a => a.Id).FirstAsync(ct);
                 isNew = id == newId;
             }
-            await socialFriends.ReplaceAsync(db, id, friends);
+            await SocialFriendsSnapshot.ReplaceAsync(db, id, friends);
             return (Id: id, IsNew: isNew, Ticket: await sessions.IssueAsync(db, id));
         });
         if (result.Id is null)

@@ -4,9 +4,9 @@ using Tamblor.Server.Storage;
 namespace Tamblor.Server.Accounts.Social;
 
 /// <summary>Stores the social friends the provider reported at sign-in or link, replacing the previous list.</summary>
-internal sealed class SocialFriendsSnapshot
+internal static class SocialFriendsSnapshot
 {
-    public async Task ReplaceAsync(ServerDbContext db, string accountId, IReadOnlyList<SocialPerson>? friends)
+    public static async Task ReplaceAsync(ServerDbContext db, string accountId, IReadOnlyList<SocialPerson>? friends)
     {
         if (friends is null)
         {

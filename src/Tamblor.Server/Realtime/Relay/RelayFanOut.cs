@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Server.Realtime.Relay;
 
 /// <summary>A hub connection as grains know it: its id and the relay of the server that holds it.</summary>
@@ -32,6 +34,7 @@ internal static class RelayFanOut
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever a relay fails with, it is logged and reported back as failed.")]
     private static async Task<IReadOnlyList<IServerRelay>> SendToRelaysAsync(
         List<(IServerRelay Relay, string[] Ids)> targets, Func<IServerRelay, string[], Task> send, ILogger log)
     {

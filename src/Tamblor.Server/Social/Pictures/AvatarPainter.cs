@@ -19,14 +19,14 @@ internal static class AvatarPainter
         height = Math.Clamp(height, MinSize, MaxSize);
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(userId));
         var colour = FromHue(hash[0] * 360.0 / 256.0);
-        var pattern = new bool[Cells, Cells];
+        var pattern = new bool[Cells * Cells];
         for (var row = 0; row < Cells; row++)
         {
             for (var column = 0; column < (Cells + 1) / 2; column++)
             {
                 var on = (hash[1 + (row * 3) + column] & 1) == 1;
-                pattern[row, column] = on;
-                pattern[row, Cells - 1 - column] = on;
+                pattern[(row * Cells) + column] = on;
+                pattern[(row * Cells) + Cells - 1 - column] = on;
             }
         }
 
@@ -42,7 +42,7 @@ internal static class AvatarPainter
             {
                 var column = (int)Math.Floor((x - left) / cell);
                 var row = (int)Math.Floor((y - top) / cell);
-                var inside = column is >= 0 and < Cells && row is >= 0 and < Cells && pattern[row, column];
+                var inside = column is >= 0 and < Cells && row is >= 0 and < Cells && pattern[(row * Cells) + column];
                 var (r, g, b) = inside ? colour : ((byte)240, (byte)240, (byte)240);
                 var at = ((y * width) + x) * 3;
                 pixels[at] = r;
