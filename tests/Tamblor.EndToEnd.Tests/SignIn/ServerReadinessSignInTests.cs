@@ -34,7 +34,7 @@ public sealed class ServerReadinessSignInTests
                 DataFolder = data,
                 UseSettingsFile = false,
                 UseEnvironment = false,
-                Settings = ServerFixture.Settings,
+                Settings = ServerFixture.DefaultSettings,
             });
             ready.SetResult();
 

@@ -1,7 +1,7 @@
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
-namespace Tamblor.EndToEnd.Tests.Online;
+namespace Tamblor.Game.Tests.Match;
 
 public sealed class SenderRulesTests
 {

@@ -1,6 +1,6 @@
 using Tamblor.Game.Account;
 
-namespace Tamblor.EndToEnd.Tests.SignIn;
+namespace Tamblor.Game.Tests.Account;
 
 public sealed class EmailAddressPatternTests
 {

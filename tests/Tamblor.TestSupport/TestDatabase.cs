@@ -1,9 +1,9 @@
 using Npgsql;
 
-namespace Tamblor.Server.Tests.Infrastructure;
+namespace Tamblor.TestSupport;
 
 /// <summary>A fresh database inside TAMBLOR_TEST_POSTGRES, dropped again on dispose.</summary>
-internal sealed class TestDatabase : IAsyncDisposable
+public sealed class TestDatabase : IAsyncDisposable
 {
     private readonly string admin;
     private readonly string name;

@@ -1,4 +1,4 @@
-namespace Tamblor.Server.Tests.Infrastructure;
+namespace Tamblor.TestSupport;
 
 public enum StoreKind
 {
@@ -6,7 +6,7 @@ public enum StoreKind
     Postgres,
 }
 
-internal static class PostgresEnvironment
+public static class PostgresEnvironment
 {
     public const string Variable = "TAMBLOR_TEST_POSTGRES";
 

@@ -1,8 +1,9 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server;
 
-namespace Tamblor.Server.Tests.Infrastructure;
+namespace Tamblor.TestSupport;
 
 /// <summary>A real server on a loopback port with its own store, and helpers to call it.</summary>
 public sealed class TestServer(RunningServer server, string dataFolder, StoreKind store) : IAsyncDisposable

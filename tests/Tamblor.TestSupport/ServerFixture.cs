@@ -1,4 +1,6 @@
-namespace Tamblor.Server.Tests.Infrastructure;
+using Tamblor.Server;
+
+namespace Tamblor.TestSupport;
 
 /// <summary>
 /// One server per store for a test class, started on first use: SQLite in a fresh temporary folder, PostgreSQL
@@ -11,14 +13,17 @@ public class ServerFixture : IAsyncLifetime
     private readonly Lock gate = new();
     private TestDatabase? database;
 
-    /// <summary>Settings of every server of this fixture; the default raises the rate limits out of the way.</summary>
-    protected virtual IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>
+    /// <summary>Raises the rate limits out of the way of tests that sign in many players.</summary>
+    public static IReadOnlyDictionary<string, string?> DefaultSettings { get; } = new Dictionary<string, string?>
     {
         ["RateLimits:SignIn:PermitLimit"] = "100000",
         ["RateLimits:Registration:PermitLimit"] = "100000",
         ["RateLimits:Recovery:PermitLimit"] = "100000",
         ["Logging:LogLevel:Default"] = "Warning",
     };
+
+    /// <summary>Settings of every server of this fixture.</summary>
+    protected virtual IReadOnlyDictionary<string, string?> Settings => DefaultSettings;
 
     public Task<TestServer> ServerAsync(StoreKind store)
     {

@@ -3,7 +3,7 @@ using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Screens.Menu;
 
-namespace Tamblor.EndToEnd.Tests.Records;
+namespace Tamblor.Game.Tests.Account;
 
 public sealed class MyPlayerDataTests
 {

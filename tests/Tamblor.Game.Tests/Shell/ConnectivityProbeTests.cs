@@ -1,6 +1,6 @@
 using Tamblor.Game.Shell;
 
-namespace Tamblor.EndToEnd.Tests.SignIn;
+namespace Tamblor.Game.Tests.Shell;
 
 public sealed class ConnectivityProbeTests
 {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Xunit.Sdk;
 
-namespace Tamblor.Server.Tests.Infrastructure;
+namespace Tamblor.TestSupport;
 
 /// <summary>
 /// Runs a theory on one store, optionally crossed with a table of cases (a static member of the test class);
