@@ -15,6 +15,10 @@ public static class RealtimeErrors
     public const string InvalidEventCode = "InvalidEventCode";
     public const string ContentTooLarge = "ContentTooLarge";
     public const string TooManyEvents = "TooManyEvents";
+    public const string NotMasterClient = "NotMasterClient";
+    public const string TooManyJoins = "TooManyJoins";
+    public const string JoinsBlocked = "JoinsBlocked";
+    public const string TooManyRooms = "TooManyRooms";
     public const string TooManyMessages = "TooManyMessages";
     public const string InvalidChannel = "InvalidChannel";
     public const string TooManyChannels = "TooManyChannels";

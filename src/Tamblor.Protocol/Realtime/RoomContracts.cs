@@ -18,6 +18,9 @@ public sealed record RoomOptions
     public IReadOnlyList<string> LobbyProperties { get; init; } = [];
 
     public int PlayerTtlSeconds { get; init; }
+
+    /// <summary>A private room is never in the room list, whatever its visibility: it is entered by its name only.</summary>
+    public bool IsPrivate { get; init; }
 }
 
 /// <summary>A player of a room. <see cref="AccountId"/> is the nick name; actor numbers count up from 1 in join order.</summary>

@@ -29,6 +29,12 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} sends faster than {PerSecond} per second: further sends refused for now")]
     public static partial void Throttled(this ILogger logger, string accountId, int perSecond);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Dropping connection {ConnectionId} of account {AccountId}: more than {PerSecond} refused sends in a second")]
+    public static partial void FloodDropped(this ILogger logger, string accountId, string connectionId, int perSecond);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} joined {Failures} rooms in a row that do not exist: joins blocked for {Seconds} s")]
+    public static partial void JoinsBlocked(this ILogger logger, string accountId, int failures, int seconds);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "A server relay did not answer; its connections are treated as gone")]
     public static partial void RelayFailed(this ILogger logger, Exception error);
 }

@@ -1,3 +1,5 @@
+using Tamblor.Server.Realtime.Limits;
+
 namespace Tamblor.Server.Realtime;
 
 /// <summary>Limits and timings of the rooms and chat hubs ("Realtime" section).</summary>
@@ -12,8 +14,22 @@ internal sealed class RealtimeSettings
 
     public int MaxKeepAliveSeconds { get; set; } = 600;
 
-    /// <summary>Room events one connection may send in any one-second window; further events are refused.</summary>
+    /// <summary>Room events and flag changes one account may send per second, all its connections together.</summary>
     public int MaxEventsPerSecond { get; set; } = 30;
+
+    /// <summary>Refused events a connection may send in one second before it is dropped as a flood.</summary>
+    public int MaxRefusedEventsPerSecond { get; set; } = 60;
+
+    /// <summary>Rooms one account may enter (create or join) per second.</summary>
+    public int MaxJoinsPerSecond { get; set; } = 5;
+
+    /// <summary>Joins in a row that find no room before the account's joins are blocked.</summary>
+    public int MaxFailedJoins { get; set; } = 10;
+
+    public int FailedJoinsBlockSeconds { get; set; } = 300;
+
+    /// <summary>Rooms created by one account that exist at once.</summary>
+    public int MaxRoomsPerAccount { get; set; } = 4;
 
     /// <summary>Largest text content of an event and largest text value of a room property, in UTF-8 bytes.</summary>
     public int MaxContentBytes { get; set; } = 4096;
@@ -29,13 +45,25 @@ internal sealed class RealtimeSettings
     /// <summary>All property names and text values of a room together, in UTF-8 bytes.</summary>
     public int MaxRoomPropertyBytes { get; set; } = 16384;
 
+    /// <summary>Properties a room shows in the room list: only a few short values, since every lobby member gets them.</summary>
+    public int MaxLobbyProperties { get; set; } = 4;
+
+    /// <summary>The lobby property names and text values of a room together, in UTF-8 bytes.</summary>
+    public int MaxLobbyPropertyBytes { get; set; } = 128;
+
     public int MaxPlayerTtlSeconds { get; set; } = 300;
 
     /// <summary>Room-list changes are gathered and sent to lobby members at most this often.</summary>
     public int LobbyUpdateMilliseconds { get; set; } = 100;
 
+    /// <summary>Room-list bytes a lobby member receives per second at most; further changes wait, the latest state of each room kept.</summary>
+    public int MaxLobbyBytesPerSecond { get; set; } = 65536;
+
     /// <summary>Chat messages (private and channel) one connection may send in any one-second window.</summary>
     public int MaxMessagesPerSecond { get; set; } = 10;
+
+    /// <summary>Status changes one account may make per second.</summary>
+    public int MaxStatusChangesPerSecond { get; set; } = 2;
 
     public int MaxMessageBytes { get; set; } = 4096;
 
@@ -51,6 +79,15 @@ internal sealed class RealtimeSettings
 
     /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
     public int MaxReceiveMessageBytes { get; set; } = 65536;
+
+    public int Budget(SendLimit limit) => limit switch
+    {
+        SendLimit.Events => MaxEventsPerSecond,
+        SendLimit.Messages => MaxMessagesPerSecond,
+        SendLimit.StatusChanges => MaxStatusChangesPerSecond,
+        SendLimit.Joins => MaxJoinsPerSecond,
+        _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
+    };
 
     public TimeSpan DefaultKeepAlive => TimeSpan.FromSeconds(ClampKeepAlive(KeepAliveSeconds));
 

@@ -5,6 +5,7 @@ using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Chat;
 using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Relay;
 using Tamblor.Server.Realtime.Rooms;
 using Tamblor.Server.Realtime.Sessions;
@@ -36,6 +37,7 @@ internal static class RealtimeSetup
         services.AddSingleton<LocalRelay>();
         services.AddSingleton<OpenConnections>();
         services.AddSingleton<SessionWatch>();
+        services.AddSingleton<AccountLimits>();
         services.AddSingleton<ISessionRevocationListener, RevokedConnectionsCloser>();
         services.AddSignalR(hub =>
         {

@@ -82,6 +82,9 @@ public sealed class HubClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Takes one callback of that kind if one is there already.</summary>
+    public bool TryTake<T>(string? tag = null) => Queue(typeof(T), tag).Reader.TryRead(out _);
+
     /// <summary>True when nothing of that kind arrives within the given time.</summary>
     public async Task<bool> NothingAsync<T>(TimeSpan wait, string? tag = null)
     {

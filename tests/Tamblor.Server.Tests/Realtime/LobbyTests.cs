@@ -20,7 +20,7 @@ public sealed class LobbyTests(RealtimeFixture fixture) : IClassFixture<Realtime
         var listed = await NextAboutAsync(watcher, name);
         await guest.JoinAsync(name);
         var full = await NextAboutAsync(watcher, name);
-        await guest.SetFlagsAsync(isOpen: false, isVisible: null);
+        await owner.SetFlagsAsync(isOpen: false, isVisible: null);
         var closed = await NextAboutAsync(watcher, name);
         await guest.LeaveAsync();
         await owner.LeaveAsync();

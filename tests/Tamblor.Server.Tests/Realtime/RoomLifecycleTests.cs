@@ -109,7 +109,7 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
     }
 
     [Fact]
-    public async Task Closing_and_hiding_the_room_reaches_every_player()
+    public async Task Only_the_master_closes_and_hides_the_room_and_every_player_hears_of_it()
     {
         await using var owner = await fixture.RoomsAsync();
         await using var guest = await fixture.RoomsAsync();
@@ -117,7 +117,8 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
         await owner.CreateAsync(name);
         await guest.JoinAsync(name);
 
-        Assert.Null(await guest.SetFlagsAsync(false, false));
+        Assert.Equal(RealtimeErrors.NotMasterClient, (await guest.SetFlagsAsync(false, true))!.Error);
+        Assert.Null(await owner.SetFlagsAsync(false, false));
 
         Assert.Equal(new RoomFlags(false, false), await owner.NextAsync<RoomFlags>());
         Assert.Equal(new RoomFlags(false, false), await guest.NextAsync<RoomFlags>());

@@ -5,7 +5,9 @@ namespace Tamblor.Server.Realtime.Lobby;
 /// <summary>
 /// Lists the visible rooms. Changes are gathered and sent to every registered server at most every
 /// <see cref="RealtimeSettings.LobbyUpdateMilliseconds"/>, one numbered update each time, so a burst of joins
-/// costs one message per lobby member rather than one per join.
+/// costs one message per lobby member rather than one per join. Each update holds at most a share of
+/// <see cref="RealtimeSettings.MaxLobbyBytesPerSecond"/>: rooms that do not fit wait for the next one, in the
+/// order they changed, and a room that changes again while waiting goes out once, in its latest state.
 /// </summary>
 [KeepAlive]
 internal sealed class LobbyGrain(RealtimeSettings settings, ILogger<LobbyGrain> log) : Grain, ILobbyGrain
@@ -14,9 +16,12 @@ internal sealed class LobbyGrain(RealtimeSettings settings, ILogger<LobbyGrain> 
 
     private readonly Dictionary<string, (RoomListing Listing, long Version)> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing> pending = new(StringComparer.Ordinal);
+    private readonly Queue<string> pendingOrder = new();
     private readonly HashSet<IServerRelay> relays = [];
     private long version;
     private IGrainTimer? flushTimer;
+
+    private TimeSpan FlushInterval => TimeSpan.FromMilliseconds(settings.LobbyUpdateMilliseconds);
 
     public Task<RoomListDelta> Join(IServerRelay relay)
     {
@@ -43,18 +48,27 @@ internal sealed class LobbyGrain(RealtimeSettings settings, ILogger<LobbyGrain> 
         }
         if (Listed(listing))
         {
-            pending[listing.Name] = listing;
+            Pend(listing);
         }
         else if (wasListed || pending.ContainsKey(listing.Name))
         {
             // Hidden, closed for good or gone: lobby members take it off their list.
-            pending[listing.Name] = listing with { Removed = true };
+            Pend(listing with { Removed = true });
         }
-        flushTimer ??= this.RegisterGrainTimer(FlushAsync, TimeSpan.FromMilliseconds(settings.LobbyUpdateMilliseconds), Timeout.InfiniteTimeSpan);
+        flushTimer ??= this.RegisterGrainTimer(FlushAsync, FlushInterval, Timeout.InfiniteTimeSpan);
         return Task.CompletedTask;
     }
 
     private static bool Listed(RoomListing listing) => !listing.Removed && listing.IsVisible;
+
+    private void Pend(RoomListing listing)
+    {
+        if (!pending.ContainsKey(listing.Name))
+        {
+            pendingOrder.Enqueue(listing.Name);
+        }
+        pending[listing.Name] = listing;
+    }
 
     private async Task FlushAsync()
     {
@@ -64,9 +78,34 @@ internal sealed class LobbyGrain(RealtimeSettings settings, ILogger<LobbyGrain> 
         {
             return;
         }
-        var delta = new RoomListDelta(++version, false, pending.Values.ToArray());
-        pending.Clear();
+        var delta = new RoomListDelta(++version, false, TakeBatch());
+        if (pending.Count > 0)
+        {
+            flushTimer = this.RegisterGrainTimer(FlushAsync, FlushInterval, Timeout.InfiniteTimeSpan);
+        }
         var failed = await RelayFanOut.SendToRelaysAsync(relays, relay => relay.DeliverRoomList(delta), log);
         relays.ExceptWith(failed);
+    }
+
+    // The oldest changes that fit in this update's share of the byte rate; always at least one.
+    private RoomListing[] TakeBatch()
+    {
+        var budget = Math.Max(1L, (long)settings.MaxLobbyBytesPerSecond * settings.LobbyUpdateMilliseconds / 1000);
+        var batch = new List<RoomListing>();
+        long bytes = 0;
+        while (pendingOrder.TryPeek(out var name))
+        {
+            var listing = pending[name];
+            var size = listing.EstimatedBytes();
+            if (batch.Count > 0 && bytes + size > budget)
+            {
+                break;
+            }
+            pendingOrder.Dequeue();
+            pending.Remove(name);
+            batch.Add(listing);
+            bytes += size;
+        }
+        return batch.ToArray();
     }
 }

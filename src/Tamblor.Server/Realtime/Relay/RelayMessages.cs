@@ -1,3 +1,4 @@
+using System.Text;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Server.Realtime.Relay;
@@ -65,7 +66,16 @@ internal sealed record RoomListing(
     [property: Id(5)] bool Removed,
     [property: Id(6)] Dictionary<string, WireValue> LobbyProperties)
 {
+    // The JSON of a room-list entry without its name and properties, and of one property without its texts, rounded up.
+    private const int EntryOverheadBytes = 120;
+    private const int PropertyOverheadBytes = 16;
+
     public RoomInfo ToInfo() => new(Name, PlayerCount, MaxPlayers, IsOpen, IsVisible, Removed, WireValue.ToValues(LobbyProperties));
+
+    /// <summary>About the bytes this entry takes in a room-list update on the wire.</summary>
+    public int EstimatedBytes() =>
+        EntryOverheadBytes + Encoding.UTF8.GetByteCount(Name) + LobbyProperties.Sum(property =>
+            Encoding.UTF8.GetByteCount(property.Key) + PropertyOverheadBytes + (property.Value.Text is { } text ? Encoding.UTF8.GetByteCount(text) : 0));
 }
 
 [GenerateSerializer, Immutable]

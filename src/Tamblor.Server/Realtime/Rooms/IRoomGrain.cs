@@ -17,8 +17,11 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>Next sequence number of this connection's events, or not a member.</summary>
     Task<EventStamp> Stamp(string connectionId);
 
-    /// <summary>Null when done, else the error.</summary>
+    /// <summary>Null when done, else the error; only the master client may change them.</summary>
     Task<string?> SetFlags(string connectionId, bool? isOpen, bool? isVisible);
+
+    /// <summary>Whether the room exists and that account created it.</summary>
+    Task<bool> IsCreatedBy(string accountId);
 }
 
 [GenerateSerializer, Immutable]
@@ -31,7 +34,8 @@ internal sealed record RoomSetup(
     [property: Id(2)] bool IsVisible,
     [property: Id(3)] Dictionary<string, WireValue> Properties,
     [property: Id(4)] string[] LobbyProperties,
-    [property: Id(5)] int PlayerTtlSeconds);
+    [property: Id(5)] int PlayerTtlSeconds,
+    [property: Id(6)] bool IsPrivate);
 
 [GenerateSerializer, Immutable]
 internal sealed record RoomSnapshot(

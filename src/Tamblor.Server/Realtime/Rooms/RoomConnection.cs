@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Limits;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
@@ -7,13 +8,16 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// A rooms-hub connection's own state. SignalR runs one invocation of a connection at a time, so only that
 /// connection's invocations and its disconnect touch it, never two at once.
 /// </summary>
-internal sealed class RoomConnection(string accountId, SendThrottle throttle)
+internal sealed class RoomConnection(AccountBudget budget, FloodWatch flood)
 {
     private static readonly object ItemKey = new();
 
-    public string AccountId { get; } = accountId;
+    public string AccountId => Budget.AccountId;
 
-    public SendThrottle Throttle { get; } = throttle;
+    /// <summary>The account's budgets, shared with its other connections.</summary>
+    public AccountBudget Budget { get; } = budget;
+
+    public FloodWatch Flood { get; } = flood;
 
     public bool InLobby { get; set; }
 

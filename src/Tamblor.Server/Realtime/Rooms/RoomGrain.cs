@@ -1,4 +1,5 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
 using Tamblor.Server.Realtime.Relay;
 
@@ -14,6 +15,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
     private RoomSetup? setup;
+    private string? creator;
     private bool isOpen;
     private bool isVisible;
     private int nextActor = 1;
@@ -31,6 +33,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             return new RoomJoinOutcome(RealtimeErrors.RoomExists, null);
         }
         setup = roomSetup;
+        creator = request.AccountId;
         isOpen = roomSetup.IsOpen;
         isVisible = roomSetup.IsVisible;
         var member = Add(request);
@@ -103,9 +106,13 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
 
     public async Task<string?> SetFlags(string connectionId, bool? open, bool? visible)
     {
-        if (!byConnection.ContainsKey(connectionId))
+        if (!byConnection.TryGetValue(connectionId, out var member))
         {
             return RealtimeErrors.NotInRoom;
+        }
+        if (member.ActorNumber != masterActor)
+        {
+            return RealtimeErrors.NotMasterClient;
         }
         var changed = (open is { } o && o != isOpen) || (visible is { } v && v != isVisible);
         isOpen = open ?? isOpen;
@@ -116,6 +123,15 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             await PublishListingAsync();
         }
         return null;
+    }
+
+    public Task<bool> IsCreatedBy(string accountId)
+    {
+        if (setup is null)
+        {
+            DeactivateOnIdle();
+        }
+        return Task.FromResult(setup is not null && creator == accountId);
     }
 
     private Member Add(RoomMemberRequest request)
@@ -190,13 +206,18 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             members.Count(m => m.IsActive),
             setup?.MaxPlayers ?? 0,
             isOpen,
-            isVisible,
+            isVisible && setup?.IsPrivate != true,
             removed,
             setup is null ? [] : LobbyProperties(setup));
         await GrainFactory.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).RoomChanged(listing, ++listingVersion);
         if (removed)
         {
+            if (setup is not null && creator is not null)
+            {
+                await GrainFactory.GetGrain<IAccountLimitsGrain>(creator).ReleaseRoom(Name);
+            }
             setup = null;
+            creator = null;
             log.RoomRemoved(Name);
             DeactivateOnIdle();
         }

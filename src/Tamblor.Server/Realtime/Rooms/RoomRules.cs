@@ -12,8 +12,12 @@ internal sealed class RoomRules(RealtimeSettings settings)
             ? null
             : new Refusal(RealtimeErrors.InvalidRoomName, Invariant($"A room name has 1 to {settings.MaxRoomNameLength} characters, no control characters and no spaces at either end."));
 
-    public Refusal? CheckOptions(RoomOptions options)
+    public Refusal? CheckOptions(RoomOptions? options)
     {
+        if (options is null)
+        {
+            return new Refusal(RealtimeErrors.InvalidRoomOptions, "A room needs its options.");
+        }
         if (options.MaxPlayers < 1 || options.MaxPlayers > settings.MaxRoomPlayers)
         {
             return new Refusal(RealtimeErrors.InvalidRoomOptions, Invariant($"A room holds 1 to {settings.MaxRoomPlayers} players."));
@@ -51,6 +55,17 @@ internal sealed class RoomRules(RealtimeSettings settings)
         }
         return bytes > settings.MaxRoomPropertyBytes
             ? new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A room's properties hold at most {settings.MaxRoomPropertyBytes} bytes in all."))
+            : CheckLobbyProperties(properties, lobbyNames);
+    }
+
+    // Every lobby member receives these for every listed room, so they stay far below the room's own.
+    private Refusal? CheckLobbyProperties(IReadOnlyDictionary<string, RealtimeValue> properties, IReadOnlyList<string> lobbyNames)
+    {
+        var names = lobbyNames.Distinct(StringComparer.Ordinal).ToList();
+        var bytes = names.Sum(name =>
+            TextRules.Utf8Bytes(name) + (properties.TryGetValue(name, out var value) && value.IsText ? TextRules.Utf8Bytes(value.Text) : 0));
+        return names.Count > settings.MaxLobbyProperties || bytes > settings.MaxLobbyPropertyBytes
+            ? new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A room lists at most {settings.MaxLobbyProperties} properties in the lobby, of {settings.MaxLobbyPropertyBytes} bytes in all."))
             : null;
     }
 
@@ -65,6 +80,18 @@ internal sealed class RoomRules(RealtimeSettings settings)
             : null;
     }
 
+    public Refusal TooManyEvents() =>
+        new(RealtimeErrors.TooManyEvents, Invariant($"At most {settings.MaxEventsPerSecond} events a second: this one was not sent."));
+
+    public Refusal TooManyJoins() =>
+        new(RealtimeErrors.TooManyJoins, Invariant($"At most {settings.MaxJoinsPerSecond} rooms a second can be entered: try again in a moment."));
+
+    public Refusal JoinsBlocked() =>
+        new(RealtimeErrors.JoinsBlocked, Invariant($"Too many rooms that do not exist were tried: joining is blocked for {settings.FailedJoinsBlockSeconds} seconds."));
+
+    public Refusal TooManyRooms() =>
+        new(RealtimeErrors.TooManyRooms, Invariant($"You have {settings.MaxRoomsPerAccount} rooms open already: leave one first."));
+
     public static Refusal Describe(string error) => error switch
     {
         RealtimeErrors.RoomNotFound => new(error, "That room does not exist (any more)."),
@@ -73,6 +100,7 @@ internal sealed class RoomRules(RealtimeSettings settings)
         RealtimeErrors.RoomExists => new(error, "A room with that name exists already."),
         RealtimeErrors.AlreadyInRoom => new(error, "You are in a room already: leave it first."),
         RealtimeErrors.NotInRoom => new(error, "You are not in a room."),
+        RealtimeErrors.NotMasterClient => new(error, "Only the room's master client can change that."),
         _ => new(error, "The room refused the request."),
     };
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
 using Tamblor.Server.Realtime.Relay;
 using Tamblor.Server.Realtime.Sessions;
@@ -20,8 +21,10 @@ internal sealed class RoomsHub(
     IGrainFactory grains,
     LocalRelay relay,
     SessionWatch sessions,
+    AccountLimits limits,
     RoomRules rules,
     RealtimeSettings settings,
+    TimeProvider clock,
     ILogger<RoomsHub> log) : Hub<IRoomsClient>, IRoomsHub
 {
     private const string HubName = "Rooms";
@@ -31,7 +34,7 @@ internal sealed class RoomsHub(
     public override async Task OnConnectedAsync()
     {
         var accountId = Context.User!.AccountId();
-        new RoomConnection(accountId, new SendThrottle(settings.MaxEventsPerSecond)).Attach(Context);
+        new RoomConnection(limits.Open(accountId), new FloodWatch(settings.MaxRefusedEventsPerSecond, clock)).Attach(Context);
         if (!ConnectionActivity.Watch(Context, settings.DefaultKeepAlive, log, accountId))
         {
             log.NoHeartbeat(Context.ConnectionId);
@@ -48,6 +51,7 @@ internal sealed class RoomsHub(
             await room.Leave(Context.ConnectionId, becomeInactive: true);
             connection.Left();
         }
+        limits.Close(connection.Budget);
         await sessions.ClosedAsync(Context, connection.AccountId);
         log.Disconnected(HubName, connection.AccountId, Context.ConnectionId);
     }
@@ -81,28 +85,52 @@ internal sealed class RoomsHub(
         Connection.InLobby = false;
     }
 
-    public async Task<JoinRoomResult> CreateRoom(string? name, RoomOptions options)
+    public async Task<JoinRoomResult> CreateRoom(string? name, RoomOptions? options)
     {
         var roomName = string.IsNullOrEmpty(name) ? Guid.NewGuid().ToString("N") : name;
-        var refusal = rules.CheckName(roomName) ?? rules.CheckOptions(options);
+        var refusal = rules.CheckName(roomName) ?? rules.CheckOptions(options) ?? await CheckJoinRateAsync();
         if (refusal is not null)
         {
             return Refuse(refusal);
         }
+        if (!await limits.Grain(Connection.AccountId).TakeRoom(roomName))
+        {
+            return Refuse(rules.TooManyRooms());
+        }
         var setup = new RoomSetup(
-            options.MaxPlayers,
+            options!.MaxPlayers,
             options.IsOpen,
             options.IsVisible,
             WireValue.From(options.CustomProperties ?? new Dictionary<string, RealtimeValue>()),
             (options.LobbyProperties ?? []).Distinct(StringComparer.Ordinal).ToArray(),
-            options.PlayerTtlSeconds);
+            options.PlayerTtlSeconds,
+            options.IsPrivate);
         return await EnterAsync(roomName, (room, request) => room.Create(request, setup));
     }
 
-    public async Task<JoinRoomResult> JoinRoom(string name) =>
-        rules.CheckName(name) is { } refusal
-            ? Refuse(refusal)
-            : await EnterAsync(name, (room, request) => room.Join(request));
+    public async Task<JoinRoomResult> JoinRoom(string name)
+    {
+        if ((rules.CheckName(name) ?? await CheckJoinRateAsync()) is { } refusal)
+        {
+            return Refuse(refusal);
+        }
+        var result = await EnterAsync(name, (room, request) => room.Join(request));
+        var account = limits.Grain(Connection.AccountId);
+        if (result.Refusal?.Error == RealtimeErrors.RoomNotFound)
+        {
+            // Guessing private-room codes shows as a run of joins of rooms that do not exist.
+            if (await account.JoinFailed())
+            {
+                log.JoinsBlocked(Connection.AccountId, settings.MaxFailedJoins, settings.FailedJoinsBlockSeconds);
+                Connection.Budget.Forget(SendLimit.Joins);
+            }
+        }
+        else if (result.Room is not null)
+        {
+            await account.JoinSucceeded();
+        }
+        return result;
+    }
 
     public async Task LeaveRoom(bool becomeInactive)
     {
@@ -118,22 +146,17 @@ internal sealed class RoomsHub(
     public async Task RaiseEvent(int code, RealtimeValue content)
     {
         var connection = Connection;
+        // The budget comes first: a flood is refused before its content is looked at.
+        if (await CheckEventRateAsync() is { } throttled)
+        {
+            await RefuseEventAsync(code, throttled);
+            return;
+        }
         if (rules.CheckEvent(code, content) is { } refusal)
         {
             await RefuseEventAsync(code, refusal);
             return;
         }
-        if (!connection.Throttle.TryAcquire())
-        {
-            if (!connection.ThrottleReported)
-            {
-                connection.ThrottleReported = true;
-                log.Throttled(connection.AccountId, settings.MaxEventsPerSecond);
-            }
-            await RefuseEventAsync(code, new Refusal(RealtimeErrors.TooManyEvents, $"At most {settings.MaxEventsPerSecond} events a second: this one was not sent."));
-            return;
-        }
-        connection.ThrottleReported = false;
         var stamp = connection.Room is { } room ? await room.Stamp(Context.ConnectionId) : default;
         if (!stamp.Member)
         {
@@ -153,9 +176,43 @@ internal sealed class RoomsHub(
 
     public async Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible)
     {
+        if (await CheckEventRateAsync() is { } throttled)
+        {
+            return throttled;
+        }
         var error = Connection.Room is { } room ? await room.SetFlags(Context.ConnectionId, isOpen, isVisible) : RealtimeErrors.NotInRoom;
         return error is null ? null : RoomRules.Describe(error);
     }
+
+    // Events and flag changes share the account's event budget; a connection that floods on past it is dropped.
+    private async ValueTask<Refusal?> CheckEventRateAsync()
+    {
+        var connection = Connection;
+        if (await connection.Budget.TryAcquireAsync(SendLimit.Events) == LimitVerdict.Allowed)
+        {
+            connection.ThrottleReported = false;
+            return null;
+        }
+        if (!connection.ThrottleReported)
+        {
+            connection.ThrottleReported = true;
+            log.Throttled(connection.AccountId, settings.MaxEventsPerSecond);
+        }
+        if (connection.Flood.Refused())
+        {
+            log.FloodDropped(connection.AccountId, Context.ConnectionId, settings.MaxRefusedEventsPerSecond);
+            Context.Abort();
+        }
+        return rules.TooManyEvents();
+    }
+
+    private async ValueTask<Refusal?> CheckJoinRateAsync() =>
+        await Connection.Budget.TryAcquireAsync(SendLimit.Joins) switch
+        {
+            LimitVerdict.Allowed => null,
+            LimitVerdict.Blocked => rules.JoinsBlocked(),
+            _ => rules.TooManyJoins(),
+        };
 
     private async Task<JoinRoomResult> EnterAsync(string name, Func<IRoomGrain, RoomMemberRequest, Task<RoomJoinOutcome>> enter)
     {

@@ -1,0 +1,17 @@
+namespace Tamblor.Server.Realtime.Limits;
+
+/// <summary>What an account's sending budgets count; each has its own allowance in every one-second window.</summary>
+[GenerateSerializer]
+internal enum SendLimit
+{
+    /// <summary>Room events and room flag changes.</summary>
+    Events,
+
+    /// <summary>Chat messages, private and channel together.</summary>
+    Messages,
+
+    StatusChanges,
+
+    /// <summary>Rooms entered, created or joined.</summary>
+    Joins,
+}

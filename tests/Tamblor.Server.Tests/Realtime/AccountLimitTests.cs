@@ -1,0 +1,100 @@
+using Tamblor.Protocol.Accounts;
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>Sending limits count per account, whatever the number of its connections, and a flood is cut off.</summary>
+public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<RealtimeFixture>
+{
+    [Fact]
+    public async Task Two_connections_of_one_account_share_its_thirty_events_a_second()
+    {
+        var server = await fixture.ServerAsync();
+        var player = await server.GuestAsync();
+        var (first, firstWatcher) = await SeatAsync(player);
+        var (second, secondWatcher) = await SeatAsync(player);
+        await using var _ = first;
+        await using var __ = second;
+        await using var ___ = firstWatcher;
+        await using var ____ = secondWatcher;
+
+        for (var i = 0; i < 20; i++)
+        {
+            await first.RaiseAsync(51, i);
+            await second.RaiseAsync(51, i);
+        }
+
+        var refused = 0;
+        var delivered = 0;
+        foreach (var (sender, watcher) in new[] { (first, firstWatcher), (second, secondWatcher) })
+        {
+            refused += await CountAsync<EventRefusal>(sender);
+            delivered += await CountAsync<RoomEvent>(watcher);
+        }
+        Assert.Equal((30, 10), (delivered, refused));
+    }
+
+    [Fact]
+    public async Task Flag_changes_count_against_the_event_limit()
+    {
+        var (owner, watcher) = await SeatAsync(await (await fixture.ServerAsync()).GuestAsync());
+        await using var _ = owner;
+        await using var __ = watcher;
+
+        var answers = new List<Refusal?>();
+        for (var i = 0; i < 40; i++)
+        {
+            answers.Add(await owner.SetFlagsAsync(null, i % 2 == 0));
+        }
+
+        Assert.Equal(30, answers.Count(answer => answer is null));
+        Assert.All(answers.Where(answer => answer is not null), answer => Assert.Equal(RealtimeErrors.TooManyEvents, answer!.Error));
+    }
+
+    [Fact]
+    public async Task A_connection_that_floods_on_after_its_events_are_refused_is_dropped_and_others_go_on()
+    {
+        var (flooder, victim) = await SeatAsync(await (await fixture.ServerAsync()).GuestAsync());
+        await using var _ = flooder;
+        await using var __ = victim;
+        var (bystander, bystanderWatcher) = await SeatAsync(await (await fixture.ServerAsync()).GuestAsync());
+        await using var ___ = bystander;
+        await using var ____ = bystanderWatcher;
+
+        var content = new string('x', 4096);
+        for (var i = 0; i < 200 && !flooder.Closed.IsCompleted; i++)
+        {
+            await flooder.RaiseAsync(51, content);
+        }
+        await flooder.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await bystander.RaiseAsync(50, "6;0");
+
+        Assert.Equal("6;0", (await bystanderWatcher.NextAsync<RoomEvent>()).Content.Text);
+        Assert.Equal(30, await CountAsync<RoomEvent>(victim));
+    }
+
+    private async Task<(HubClient Player, HubClient Watcher)> SeatAsync(LoginResponse player)
+    {
+        var server = await fixture.ServerAsync();
+        var name = RoomCalls.NewName();
+        var client = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        Assert.True((await client.CreateAsync(name)).Joined);
+        var watcher = await fixture.RoomsAsync();
+        Assert.True((await watcher.JoinAsync(name)).Joined);
+        return (client, watcher);
+    }
+
+    // Everything of that kind that arrives until nothing more comes for half a second.
+    private static async Task<int> CountAsync<T>(HubClient client)
+    {
+        var count = 0;
+        while (!await client.NothingAsync<T>(TimeSpan.FromMilliseconds(500)))
+        {
+            while (client.TryTake<T>())
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+}

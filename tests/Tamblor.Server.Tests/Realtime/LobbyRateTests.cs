@@ -1,0 +1,55 @@
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>A server whose lobby members may receive only about one room's listing per update.</summary>
+public sealed class LobbyRateFixture : RealtimeFixture
+{
+    protected override IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>
+    {
+        ["RateLimits:SignIn:PermitLimit"] = "100000",
+        ["Logging:LogLevel:Default"] = "Warning",
+        ["Realtime:LobbyUpdateMilliseconds"] = "50",
+        ["Realtime:MaxLobbyBytesPerSecond"] = "4000",
+    };
+}
+
+public sealed class LobbyRateTests(LobbyRateFixture fixture) : IClassFixture<LobbyRateFixture>
+{
+    [Fact]
+    public async Task Room_list_news_beyond_the_byte_rate_waits_and_a_room_toggled_meanwhile_goes_out_in_its_latest_state()
+    {
+        await using var watcher = await fixture.RoomsAsync();
+        await watcher.JoinLobbyAsync();
+        var owners = new List<HubClient>();
+        var names = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            var owner = await fixture.RoomsAsync();
+            owners.Add(owner);
+            names.Add((await owner.CreateAsync(null)).Room!.Name);
+        }
+        // Toggled while waiting its turn: the last state is what goes out.
+        for (var i = 0; i < 9; i++)
+        {
+            await owners[^1].SetFlagsAsync(isOpen: null, isVisible: i % 2 == 1);
+        }
+
+        var updates = new List<RoomListUpdate>();
+        var rooms = updates.SelectMany(update => update.Rooms);
+        while (rooms.Select(room => room.Name).Distinct().Count() < 4 || !rooms.Last().Removed)
+        {
+            updates.Add(await watcher.NextAsync<RoomListUpdate>());
+        }
+
+        Assert.All(updates, update => Assert.Single(update.Rooms));
+        Assert.Equal(names, rooms.Select(room => room.Name).Distinct());
+        // Ten changes of the last room, coalesced while it waited behind the others.
+        Assert.InRange(rooms.Count(room => room.Name == names[^1]), 1, 3);
+        Assert.True(await watcher.NothingAsync<RoomListUpdate>(TimeSpan.FromMilliseconds(300)));
+        foreach (var owner in owners)
+        {
+            await owner.DisposeAsync();
+        }
+    }
+}
