@@ -99,7 +99,7 @@ public sealed class GameDiceController : Component
         diceAnim?.SetActive(false);
         var board = Board;
         board.Match.restartTimer();
-        if (board.FinishIfFrozen())
+        if (board.FinishIfStalled())
         {
             return;
         }

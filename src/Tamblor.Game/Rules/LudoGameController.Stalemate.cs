@@ -3,6 +3,7 @@ namespace Tamblor.Game.Rules;
 public sealed partial class LudoGameController
 {
     private readonly List<PlayerObject> placingOrder = new(4);
+    private readonly PermanentPositions permanent = new();
 
     /// <summary>
     /// Whether no pawn of any seat still playing can move with any dice value. Nothing but a move changes the
@@ -35,10 +36,39 @@ public sealed partial class LudoGameController
         return anyPlaying;
     }
 
-    /// <summary>Ends a frozen match, placing the seats still playing by progress score, ties in seat order.</summary>
-    public bool FinishIfFrozen()
+    /// <summary>
+    /// Whether no seat still playing can ever finish, though pawns may still move: permanent blockades stand on
+    /// the way home of every seat (see <see cref="PermanentPositions"/>).
+    /// </summary>
+    public bool IsMatchEndless()
     {
-        if (!IsMatchFrozen())
+        var seats = GameManager.Instance.playerObjects;
+        for (var s = 0; s < seats.Count; s++)
+        {
+            if (Match.IsSeatPlaying(s))
+            {
+                return !permanent.CanAnySeatFinish(seats, Match, GameManager.Instance);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Ends a match that can never end by play (frozen or endless), placing the seats still playing by progress
+    /// score, ties in seat order. Every device decides this from the same board at the same roll.
+    /// </summary>
+    public bool FinishIfStalled()
+    {
+        string reason;
+        if (IsMatchFrozen())
+        {
+            reason = "no pawn can move any more";
+        }
+        else if (IsMatchEndless())
+        {
+            reason = "no seat still playing can ever finish";
+        }
+        else
         {
             return false;
         }
@@ -57,7 +87,7 @@ public sealed partial class LudoGameController
                 placingOrder.Insert(at, seats[s]);
             }
         }
-        Game.Log.Info($"No pawn can move any more; the match ends with {placingOrder.Count} seats placed by progress.");
+        Game.Log.Info($"The match ends, {reason}: {placingOrder.Count} seats placed by progress.");
         Match.PauseTimers();
         Match.FinishStalledMatch(placingOrder);
         return true;
