@@ -84,6 +84,8 @@ public sealed partial class PlayFabManager : IMultiplayerCallbacks
         pendingChatConnect?.Cancel();
         pendingChatConnect = null;
         chatClient = null;
+        isInMaster = false;
+        isInLobby = false;
         roomOwner = false;
         CancelStartGameWithBots();
         (RoomEvents.Channel as RoomEventChannel)?.Close();

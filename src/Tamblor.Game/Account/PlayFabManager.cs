@@ -12,7 +12,7 @@ namespace Tamblor.Game.Account;
 /// start of the online connections. Created with the start scene and kept for the whole run; the first one
 /// registers itself, a second removes itself.
 /// </summary>
-public sealed partial class PlayFabManager : Component, IMatchmakingState
+public sealed partial class PlayFabManager : Component
 {
     public const string ObjectName = "PlayFabManager";
     public const string StartScene = "LoginSplash";
@@ -163,7 +163,6 @@ public sealed partial class PlayFabManager : Component, IMatchmakingState
         {
             return;
         }
-        GameManager.Instance.playfabManager = this;
         fbManager = Game.FindRoot(FacebookManager.ObjectName)?.GetComponent<FacebookManager>() ?? FacebookManager.instance;
     }
 

@@ -190,8 +190,7 @@ public sealed class GameConfigrationController : Component
     {
         if (play is not null)
         {
-            var manager = GameManager.Instance;
-            play.Interactable = manager.type == MyGameType.Computer || manager.playfabManager is { isInMaster: true };
+            play.Interactable = GameManager.Instance.type == MyGameType.Computer || RoomMatchmaking.Current is { isInMaster: true };
         }
     }
 

@@ -8,6 +8,9 @@ namespace Tamblor.Game.Lobby;
 /// </summary>
 public interface IRoomMatchmaking
 {
+    /// <summary>Connected to the rooms service and outside a room, so a table can be searched for.</summary>
+    bool isInMaster { get; }
+
     /// <summary>This device is the master client of the room it is in.</summary>
     bool IsMasterClient { get; }
 

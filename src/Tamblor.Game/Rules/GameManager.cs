@@ -39,9 +39,6 @@ public sealed class GameManager
     public bool gameSceneStarted;
     public int payoutCoins = 15000000;
 
-    /// <summary>The matchmaking controller, once it has registered itself.</summary>
-    public IMatchmakingState? playfabManager;
-
     /// <summary>The Facebook library was initialised and the automatic sign-in ran since the start scene last opened.</summary>
     public bool logged;
 
@@ -102,7 +99,10 @@ public sealed class GameManager
         set => notEnoughCoinsDialog = value;
     }
 
-    /// <summary>Forgets the match being left: opponents, readiness and offline play. Table, variant and seats stay.</summary>
+    /// <summary>
+    /// Forgets the match being left: opponents, readiness and offline play. Table, variant and seats stay, and so
+    /// do the lobby flags, which follow the connection: a match against the computer never left the lobby.
+    /// </summary>
     public void resetAllData()
     {
         gameSceneStarted = false;
@@ -112,11 +112,6 @@ public sealed class GameManager
         opponentsNames = EmptySlots(string.Empty);
         currentPlayersCount = 0;
         offlineMode = false;
-        if (playfabManager is not null)
-        {
-            playfabManager.isInLobby = false;
-            playfabManager.isInMaster = false;
-        }
     }
 
     private static List<T> EmptySlots<T>(T empty) => [empty, empty, empty];

@@ -1,4 +1,5 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 
@@ -36,6 +37,7 @@ public static class OnlineTable
     {
         device.Tap(kindButton);
         device.WaitUntil(() => device.Game.FindPath(Play)?.ActiveInHierarchy == true, "the table screen");
+        device.WaitUntil(() => device.Game.FindPath(Play)!.GetComponent<Button>()!.Interactable, "a usable Play button", seconds: 5f);
         device.Tap(Play);
         device.WaitUntil(() => PlayFabManager.instance!.Multiplayer!.InRoom, "a room");
         return device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);

@@ -71,14 +71,12 @@ public sealed class TableScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MyGameType.TwoPlayer, "Two Players", false, false)]
-    [InlineData(MyGameType.TwoPlayer, "Two Players", true, true)]
-    [InlineData(MyGameType.FourPlayer, "Four Players", true, true)]
-    [InlineData(MyGameType.Private, "Private Room", false, false)]
-    [InlineData(MyGameType.Computer, GameConfigrationController.ComputerTitle, false, true)]
-    public void The_title_follows_the_kind_and_play_needs_the_master_server_except_against_the_computer(MyGameType kind, string title, bool inMaster, bool playable)
+    [InlineData(MyGameType.TwoPlayer, "Two Players", false)]
+    [InlineData(MyGameType.FourPlayer, "Four Players", false)]
+    [InlineData(MyGameType.Private, "Private Room", false)]
+    [InlineData(MyGameType.Computer, GameConfigrationController.ComputerTitle, true)]
+    public void The_title_follows_the_kind_and_play_needs_the_rooms_service_except_against_the_computer(MyGameType kind, string title, bool playable)
     {
-        lobby.Host.Run(() => GameManager.Instance.playfabManager = new LobbyFlags { isInMaster = inMaster });
         lobby.Open(kind);
         lobby.Host.Step();
 
@@ -98,12 +96,5 @@ public sealed class TableScreenTests : IDisposable
         Assert.False(lobby.Table.GameObject.ActiveSelf);
         Assert.False(lobby.Manager.offlineMode);
         Assert.Equal(0, lobby.Host.QuitRequests);
-    }
-
-    private sealed class LobbyFlags : IMatchmakingState
-    {
-        public bool isInLobby { get; set; }
-
-        public bool isInMaster { get; set; }
     }
 }

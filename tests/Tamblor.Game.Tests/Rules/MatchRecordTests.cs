@@ -7,13 +7,6 @@ namespace Tamblor.Game.Tests.Rules;
 
 public class MatchRecordTests
 {
-    private sealed class LobbyFlags : IMatchmakingState
-    {
-        public bool isInLobby { get; set; } = true;
-
-        public bool isInMaster { get; set; } = true;
-    }
-
     [Fact]
     public void The_record_starts_with_its_initial_values_and_is_one_per_game_instance()
     {
@@ -56,8 +49,6 @@ public class MatchRecordTests
         host.Run(() =>
         {
             var gm = GameManager.Instance;
-            var flags = new LobbyFlags();
-            gm.playfabManager = flags;
             gm.opponentsIDs[1] = "_BOT1";
             gm.opponentsNames.Add("extra");
             gm.readyPlayersCount = 3;
@@ -78,8 +69,6 @@ public class MatchRecordTests
             Assert.Equal(0, gm.currentPlayersCount);
             Assert.False(gm.offlineMode);
             Assert.False(gm.gameSceneStarted);
-            Assert.False(flags.isInLobby);
-            Assert.False(flags.isInMaster);
             Assert.Equal((MyGameMode.Quick, MyGameType.FourPlayer, 2, 500), (gm.mode, gm.type, gm.requiredPlayers, gm.payoutCoins));
             Assert.Equal([2f], gm.botDelays);
         });
