@@ -12,7 +12,7 @@ namespace Tamblor.Game.Account;
 /// <summary>The rooms and chat connections after sign-in: lobby flags, the lost connection, the chat's reconnects.</summary>
 public sealed partial class PlayFabManager : IMultiplayerCallbacks
 {
-    public const string InvitationsChannel = "invitationsChannel";
+    public const string InvitationsChannel = ChatChannels.Invitations;
 
     private ChatReconnectDelay? chatReconnect;
     private ScheduledCall? pendingChatConnect;

@@ -17,3 +17,10 @@ public static class ChatStatus
     public const int Offline = 0;
     public const int Online = 2;
 }
+
+/// <summary>Channels the server keeps for itself: clients may subscribe to them, never write to them.</summary>
+public static class ChatChannels
+{
+    /// <summary>Every game client subscribes here after connecting; invitations themselves travel as private messages.</summary>
+    public const string Invitations = "invitationsChannel";
+}

@@ -28,6 +28,9 @@ public static class RealtimeErrors
     public const string MessageTooLarge = "MessageTooLarge";
     public const string RecipientOffline = "RecipientOffline";
     public const string InvalidStatus = "InvalidStatus";
+    public const string TooManyConnections = "TooManyConnections";
+    public const string ReadOnlyChannel = "ReadOnlyChannel";
+    public const string NotFriends = "NotFriends";
 }
 
 /// <summary>A refused call: one of <see cref="RealtimeErrors"/> and a message for the player.</summary>

@@ -40,4 +40,7 @@ internal static partial class AccountsLog
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Connections opened with a revoked ticket of account {AccountId} could not all be closed")]
     public static partial void RevocationNotHandled(this ILogger logger, string accountId, Exception error);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Who may see the status of account {AccountId} could not be reviewed after its friends list changed")]
+    public static partial void FriendshipChangeNotHandled(this ILogger logger, string accountId, Exception error);
 }

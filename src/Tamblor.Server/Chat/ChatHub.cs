@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
@@ -19,6 +20,7 @@ internal sealed class ChatHub(
     LocalRelay relay,
     SessionWatch sessions,
     ChatRules rules,
+    FriendService friends,
     RealtimeSettings settings,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
@@ -38,7 +40,7 @@ internal sealed class ChatHub(
         }
         await grains.GetGrain<IPresenceGrain>(accountId).Connect(Address);
         log.Connected(HubName, accountId, Context.ConnectionId);
-        await sessions.OpenedAsync(Context, accountId);
+        await sessions.OpenedAsync(Context, accountId, HubName);
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
@@ -100,7 +102,7 @@ internal sealed class ChatHub(
     public async Task<Refusal?> Publish(string channel, string text)
     {
         var connection = Connection;
-        var refusal = rules.CheckChannel(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        var refusal = rules.CheckChannel(channel) ?? rules.CheckWritable(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
         if (refusal is null && !(connection.Channels.Contains(channel)
             && await grains.GetGrain<IChannelGrain>(channel).Publish(Context.ConnectionId, connection.AccountId, text)))
         {
@@ -113,6 +115,11 @@ internal sealed class ChatHub(
     {
         var connection = Connection;
         var refusal = rules.CheckUserId(recipient) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        // Strangers learn nothing, not even whether the account is online.
+        if (refusal is null && !await friends.AreAcquaintedAsync(connection.AccountId, recipient))
+        {
+            refusal = rules.NotFriends();
+        }
         if (refusal is null && await grains.GetGrain<IPresenceGrain>(recipient).DeliverPrivate(connection.AccountId, text) == 0)
         {
             refusal = new Refusal(RealtimeErrors.RecipientOffline, "That player is not online.");
@@ -136,16 +143,24 @@ internal sealed class ChatHub(
         var wanted = (accountIds ?? []).Distinct(StringComparer.Ordinal).Where(id => !connection.Watched.Contains(id)).ToList();
         var refusal = wanted.Select(rules.CheckUserId).FirstOrDefault(r => r is not null)
             ?? (connection.Watched.Count + wanted.Count > settings.MaxWatchedFriends ? rules.TooManyFriends() : null);
+        // Only real accounts: a made-up id would hold a presence in memory for nobody.
+        if (refusal is null && wanted.Count > 0 && (await friends.ExistingAsync(wanted)).Count < wanted.Count)
+        {
+            refusal = rules.UnknownUsers();
+        }
         if (refusal is not null)
         {
             return Answer(refusal);
         }
         var address = Address;
-        var statuses = await Task.WhenAll(wanted.Select(id => grains.GetGrain<IPresenceGrain>(id).Watch(address)));
+        var statuses = await Task.WhenAll(wanted.Select(id => grains.GetGrain<IPresenceGrain>(id).Watch(address, connection.AccountId)));
         connection.Watched.UnionWith(wanted);
         for (var i = 0; i < wanted.Count; i++)
         {
-            await Clients.Caller.StatusUpdated(new StatusUpdate(wanted[i], statuses[i].Status, statuses[i].Message));
+            if (statuses[i] is { } seen)
+            {
+                await Clients.Caller.StatusUpdated(new StatusUpdate(wanted[i], seen.Status, seen.Message));
+            }
         }
         return null;
     }

@@ -10,12 +10,18 @@ internal interface IPresenceGrain : IGrainWithStringKey
     /// <summary>The account's last connection going sets its status to offline.</summary>
     Task Disconnect(string connectionId);
 
-    /// <summary>Adds a watching connection (of another account) and answers with the current status.</summary>
-    Task<StatusSnapshot> Watch(ConnectionAddress watcher);
+    /// <summary>
+    /// Adds a watching connection of another account. Answers the current status when the account lets the watcher
+    /// see it (it lists the watcher), otherwise null; the watch is kept, so a later friendship starts the reports.
+    /// </summary>
+    Task<StatusSnapshot?> Watch(ConnectionAddress watcher, string watcherAccountId);
 
     Task Unwatch(string watcherConnectionId);
 
     Task SetStatus(int status, string? message);
+
+    /// <summary>The account's friends list changed: watchers it now lists get its status, those it no longer lists see it offline.</summary>
+    Task ReviewWatchers();
 
     /// <summary>Hands a private message to every connection of the account; answers how many there were.</summary>
     Task<int> DeliverPrivate(string sender, string text);

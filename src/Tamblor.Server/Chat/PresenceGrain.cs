@@ -1,17 +1,20 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Realtime.Relay;
 
 namespace Tamblor.Server.Chat;
 
 /// <summary>
 /// Presence lives in memory while the account is connected or watched; an activation with neither goes away, and
-/// an account nobody holds is offline.
+/// an account nobody holds is offline. The status goes only to watchers the account lists as friends: whoever
+/// watches without that sees nothing at all, not even offline. Calls run one at a time, so a friendship change
+/// reviewed here cannot slip past a watch being added.
 /// </summary>
 [KeepAlive]
-internal sealed class PresenceGrain(ILogger<PresenceGrain> log) : Grain, IPresenceGrain
+internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
 {
     private readonly Dictionary<string, ConnectionAddress> connections = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ConnectionAddress> watchers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Watcher> watchers = new(StringComparer.Ordinal);
     private int status = ChatStatus.Offline;
     private string? statusMessage;
 
@@ -32,10 +35,11 @@ internal sealed class PresenceGrain(ILogger<PresenceGrain> log) : Grain, IPresen
         DeactivateWhenUnused();
     }
 
-    public Task<StatusSnapshot> Watch(ConnectionAddress watcher)
+    public async Task<StatusSnapshot?> Watch(ConnectionAddress watcher, string watcherAccountId)
     {
-        watchers[watcher.ConnectionId] = watcher;
-        return Task.FromResult(new StatusSnapshot(status, statusMessage));
+        var sees = (await friends.ListedByAsync(AccountId, [watcherAccountId])).Count > 0;
+        watchers[watcher.ConnectionId] = new Watcher(watcher, watcherAccountId, sees);
+        return sees ? new StatusSnapshot(status, statusMessage) : null;
     }
 
     public Task Unwatch(string watcherConnectionId)
@@ -47,6 +51,23 @@ internal sealed class PresenceGrain(ILogger<PresenceGrain> log) : Grain, IPresen
 
     public Task SetStatus(int newStatus, string? message) => ChangeStatusAsync(newStatus, message);
 
+    public async Task ReviewWatchers()
+    {
+        if (watchers.Count > 0)
+        {
+            var listed = await friends.ListedByAsync(AccountId, watchers.Values.Select(w => w.AccountId).Distinct(StringComparer.Ordinal).ToList());
+            var changed = watchers.Values.Where(w => w.Sees != listed.Contains(w.AccountId)).ToList();
+            foreach (var watcher in changed)
+            {
+                watchers[watcher.Address.ConnectionId] = watcher with { Sees = !watcher.Sees };
+            }
+            // Newly listed watchers learn the status; unlisted ones see the account go offline, as it now is to them.
+            await SendStatusAsync(changed.Where(w => !w.Sees), status, statusMessage);
+            await SendStatusAsync(changed.Where(w => w.Sees), ChatStatus.Offline, null);
+        }
+        DeactivateWhenUnused();
+    }
+
     public async Task<int> DeliverPrivate(string sender, string text)
     {
         var reached = connections.Values.ToList();
@@ -55,13 +76,29 @@ internal sealed class PresenceGrain(ILogger<PresenceGrain> log) : Grain, IPresen
         return reached.Count(c => !failed.Contains(c.Relay));
     }
 
-    private async Task ChangeStatusAsync(int newStatus, string? message)
+    private Task ChangeStatusAsync(int newStatus, string? message)
     {
         status = newStatus;
         statusMessage = message;
-        var notice = new ChatNotice(ChatNoticeKind.Status, AccountId, "", message, newStatus);
-        var failed = await RelayFanOut.SendAsync(watchers.Values.ToList(), (relay, ids) => relay.DeliverChat(ids, notice), log);
-        watchers.ForgetServedBy(failed);
+        return SendStatusAsync(watchers.Values.Where(w => w.Sees), newStatus, message);
+    }
+
+    private async Task SendStatusAsync(IEnumerable<Watcher> to, int reported, string? message)
+    {
+        var targets = to.Select(w => w.Address).ToList();
+        if (targets.Count == 0)
+        {
+            return;
+        }
+        var notice = new ChatNotice(ChatNoticeKind.Status, AccountId, "", message, reported);
+        var failed = await RelayFanOut.SendAsync(targets, (relay, ids) => relay.DeliverChat(ids, notice), log);
+        foreach (var relay in failed)
+        {
+            foreach (var id in watchers.Where(pair => pair.Value.Address.Relay.Equals(relay)).Select(pair => pair.Key).ToList())
+            {
+                watchers.Remove(id);
+            }
+        }
     }
 
     private void DeactivateWhenUnused()
@@ -71,4 +108,6 @@ internal sealed class PresenceGrain(ILogger<PresenceGrain> log) : Grain, IPresen
             DeactivateOnIdle();
         }
     }
+
+    private sealed record Watcher(ConnectionAddress Address, string AccountId, bool Sees);
 }

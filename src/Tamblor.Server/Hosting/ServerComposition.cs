@@ -82,6 +82,7 @@ internal static class ServerComposition
         services.AddSingleton<SessionStore>();
         services.AddSingleton<SignInService>();
         services.AddSingleton<UserDataService>();
+        services.AddSingleton<FriendshipChanges>();
         services.AddSingleton<FriendService>();
         services.AddSingleton<ProfileService>();
         services.AddSingleton<RecoveryService>();

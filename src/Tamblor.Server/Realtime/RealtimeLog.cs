@@ -14,6 +14,12 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: the ticket it was opened with is revoked")]
     public static partial void RevokedConnectionClosed(this ILogger logger, string accountId, string connectionId);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: the ticket it was opened with has expired")]
+    public static partial void ExpiredConnectionClosed(this ILogger logger, string accountId, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Closing connection {ConnectionId} of account {AccountId}: its oldest to this hub, over the account's connection cap")]
+    public static partial void SurplusConnectionClosed(this ILogger logger, string accountId, string connectionId);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "The transport of connection {ConnectionId} has no heartbeat: its keep-alive cannot be enforced")]
     public static partial void NoHeartbeat(this ILogger logger, string connectionId);
 
@@ -34,6 +40,11 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} joined {Failures} rooms in a row that do not exist: joins blocked for {Seconds} s")]
     public static partial void JoinsBlocked(this ILogger logger, string accountId, int failures, int seconds);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} opened more than {Limit} connections to the {Hub} hub: its oldest are closed")]
+    public static partial void OverConnectionCap(this ILogger logger, string accountId, int limit, string hub);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Address {Address} holds {Limit} hub connections: further ones refused for now")]
+    public static partial void TooManyConnectionsFromAddress(this ILogger logger, string address, int limit);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A server relay did not answer; its connections are treated as gone")]
     public static partial void RelayFailed(this ILogger logger, Exception error);

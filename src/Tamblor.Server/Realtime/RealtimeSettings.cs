@@ -77,6 +77,15 @@ internal sealed class RealtimeSettings
 
     public int MaxStatusMessageLength { get; set; } = 256;
 
+    /// <summary>Connections one account may hold to each hub, on all servers together; a newer one closes the oldest.</summary>
+    public int MaxConnectionsPerAccount { get; set; } = 3;
+
+    /// <summary>
+    /// Hub connections one client address may hold on this server (an IPv6 client counts by its /64). Players behind
+    /// one NAT share an address, so this is far above what one player needs.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 256;
+
     /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
     public int MaxReceiveMessageBytes { get; set; } = 65536;
 

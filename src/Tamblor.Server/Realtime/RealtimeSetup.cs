@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Chat;
 using Tamblor.Server.Realtime.Cluster;
@@ -36,9 +38,11 @@ internal static class RealtimeSetup
         services.AddSingleton<ChatRules>();
         services.AddSingleton<LocalRelay>();
         services.AddSingleton<OpenConnections>();
+        services.AddSingleton<AddressConnectionLimit>();
         services.AddSingleton<SessionWatch>();
         services.AddSingleton<AccountLimits>();
         services.AddSingleton<ISessionRevocationListener, RevokedConnectionsCloser>();
+        services.AddSingleton<IFriendshipListener, PresenceFriendshipListener>();
         services.AddSignalR(hub =>
         {
             hub.MaximumReceiveMessageSize = settings.MaxReceiveMessageBytes;
@@ -53,7 +57,10 @@ internal static class RealtimeSetup
 
     public static void MapRealtime(this WebApplication app)
     {
-        app.MapHub<RoomsHub>(RealtimeRoutes.RoomsHub);
-        app.MapHub<ChatHub>(RealtimeRoutes.ChatHub);
+        var limit = app.Services.GetRequiredService<AddressConnectionLimit>();
+        app.Use((context, next) => limit.InvokeAsync(context, next));
+        // WebSockets only: each connection is then one request that the address limit counts while it lasts.
+        app.MapHub<RoomsHub>(RealtimeRoutes.RoomsHub, hub => hub.Transports = HttpTransportType.WebSockets);
+        app.MapHub<ChatHub>(RealtimeRoutes.ChatHub, hub => hub.Transports = HttpTransportType.WebSockets);
     }
 }

@@ -1,8 +1,11 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.EndToEnd.Tests.Online;
@@ -11,12 +14,22 @@ namespace Tamblor.EndToEnd.Tests.Online;
 public sealed class ConnectionTests(ServerFixture servers)
 {
     [Fact]
-    public async Task Sign_in_opens_the_lobby_under_the_account_id_and_the_chat_shows_the_player_online()
+    public async Task Sign_in_opens_the_lobby_under_the_account_id_and_the_chat_shows_the_player_online_to_a_friend()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var watcher = OnlinePlayer.SignedIn(server.BaseAddress);
         using var player = OnlinePlayer.SignedIn(server.BaseAddress);
         var id = player.PlayFabId;
+        // Only players the account lists as friends see its status.
+        var playerTicket = player.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket!);
+        using (var http = new HttpClient { BaseAddress = server.BaseAddress })
+        using (var add = new HttpRequestMessage(HttpMethod.Post, AccountRoutes.Friends))
+        {
+            add.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, playerTicket);
+            add.Content = JsonContent.Create(new AddFriendRequest(watcher.PlayFabId), AccountsJson.Default.AddFriendRequest);
+            using var added = await http.SendAsync(add);
+            Assert.True(added.IsSuccessStatusCode, $"{(int)added.StatusCode}");
+        }
 
         Assert.Equal(id, player.Run(() => PlayFabManager.instance!.Multiplayer!.NickName));
         Assert.Equal(id, player.Run(() => PlayFabManager.instance!.chatClient!.UserId));

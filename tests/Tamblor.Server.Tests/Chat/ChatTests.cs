@@ -1,3 +1,4 @@
+using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Tests.Realtime;
 
@@ -8,8 +9,11 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
     [Fact]
     public async Task A_private_message_reaches_the_recipient_under_the_senders_account()
     {
-        await using var sender = await fixture.ChatAsync();
+        var server = await fixture.ServerAsync();
+        var senderAccount = await server.GuestAsync();
+        await using var sender = await fixture.ChatAsync(senderAccount);
         await using var recipient = await fixture.ChatAsync();
+        await server.ListFriendAsync(senderAccount, recipient.AccountId);
         var invitation = "INVITE_TO_PLAY_PRIVATE;Asha;2000;04718263";
 
         Assert.Null(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, invitation));
@@ -20,21 +24,37 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
 
     public static TheoryData<string, int, string> Refused => new()
     {
-        { "offline", 10, RealtimeErrors.RecipientOffline },
+        { "offline friend", 10, RealtimeErrors.RecipientOffline },
+        { "online stranger", 10, RealtimeErrors.NotFriends },
         { "bad id", 10, RealtimeErrors.InvalidUserId },
-        { "online", 4097, RealtimeErrors.MessageTooLarge },
+        { "online friend", 4097, RealtimeErrors.MessageTooLarge },
     };
 
     [Theory, MemberData(nameof(Refused))]
     public async Task A_private_message_that_cannot_go_is_refused_with_its_reason(string recipientKind, int length, string error)
     {
-        await using var sender = await fixture.ChatAsync();
-        await using var online = await fixture.ChatAsync();
-        var recipient = recipientKind switch { "offline" => "0123456789ABCDEF", "bad id" => "bad\nid", _ => online.AccountId };
+        var server = await fixture.ServerAsync();
+        var senderAccount = await server.GuestAsync();
+        await using var sender = await fixture.ChatAsync(senderAccount);
+        var friendAccount = await server.GuestAsync();
+        // The friend asked: the sender does not list the friend, yet may answer.
+        await server.ListFriendAsync(friendAccount, senderAccount.AccountId);
+        await using var onlineFriend = await fixture.ChatAsync(friendAccount);
+        await using var stranger = await fixture.ChatAsync();
+        var offlineFriend = await server.GuestAsync();
+        await server.ListFriendAsync(senderAccount, offlineFriend.AccountId);
+        var recipient = recipientKind switch
+        {
+            "offline friend" => offlineFriend.AccountId,
+            "online stranger" => stranger.AccountId,
+            "bad id" => "bad\nid",
+            _ => onlineFriend.AccountId,
+        };
 
         var refusal = await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient, new string('x', length));
 
-        Assert.Equal(error, refusal!.Error);
+        Assert.Equal(error, refusal?.Error);
+        Assert.True(await stranger.NothingAsync<ChatMessage>(TimeSpan.FromMilliseconds(200), "private"));
     }
 
     [Fact]
@@ -43,6 +63,7 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         var server = await fixture.ServerAsync();
         var friendAccount = await server.GuestAsync();
         await using var watcher = await fixture.ChatAsync();
+        await server.ListFriendAsync(friendAccount, watcher.AccountId);
         var friend = await fixture.ChatAsync(friendAccount);
         await using var secondDevice = await fixture.ChatAsync(friendAccount);
 
@@ -62,10 +83,40 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
     }
 
     [Fact]
+    public async Task A_status_goes_only_to_watchers_the_account_lists_and_follows_its_friends_list()
+    {
+        var server = await fixture.ServerAsync();
+        var playerAccount = await server.GuestAsync();
+        await using var player = await fixture.ChatAsync(playerAccount);
+        await using var watcher = await fixture.ChatAsync();
+        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, "in the menu");
+
+        Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { player.AccountId }));
+        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), 3, "playing");
+        var unseen = await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300));
+        await server.ListFriendAsync(playerAccount, watcher.AccountId);
+        var onceListed = await watcher.NextAsync<StatusUpdate>();
+        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        var change = await watcher.NextAsync<StatusUpdate>();
+        await server.UnlistFriendAsync(playerAccount, watcher.AccountId);
+        var onceUnlisted = await watcher.NextAsync<StatusUpdate>();
+        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), 3, "playing");
+
+        Assert.True(unseen);
+        Assert.Equal(new StatusUpdate(player.AccountId, 3, "playing"), onceListed);
+        Assert.Equal(new StatusUpdate(player.AccountId, ChatStatus.Online, null), change);
+        Assert.Equal(new StatusUpdate(player.AccountId, ChatStatus.Offline, null), onceUnlisted);
+        Assert.True(await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
+    }
+
+    [Fact]
     public async Task A_removed_friend_is_no_longer_reported()
     {
+        var server = await fixture.ServerAsync();
+        var friendAccount = await server.GuestAsync();
         await using var watcher = await fixture.ChatAsync();
-        await using var friend = await fixture.ChatAsync();
+        await using var friend = await fixture.ChatAsync(friendAccount);
+        await server.ListFriendAsync(friendAccount, watcher.AccountId);
         await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { friend.AccountId });
         await watcher.NextAsync<StatusUpdate>();
 
@@ -96,10 +147,30 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
     }
 
     [Fact]
+    public async Task The_invitations_channel_can_be_subscribed_but_carries_nothing_anyone_writes()
+    {
+        await using var writer = await fixture.ChatAsync();
+        await using var reader = await fixture.ChatAsync();
+        foreach (var client in new[] { writer, reader })
+        {
+            var subscribed = await client.InvokeAsync<SubscribeResult>(nameof(IChatHub.Subscribe), (object)new[] { ChatChannels.Invitations });
+            Assert.Equal([ChatChannels.Invitations], subscribed.Subscribed);
+        }
+
+        var refusal = await writer.InvokeAsync<Refusal?>(nameof(IChatHub.Publish), ChatChannels.Invitations, "INVITE_TO_PLAY_PRIVATE;Asha;2000;04718263");
+
+        Assert.Equal(RealtimeErrors.ReadOnlyChannel, refusal?.Error);
+        Assert.True(await reader.NothingAsync<ChatMessage>(TimeSpan.FromMilliseconds(300), "channel"));
+    }
+
+    [Fact]
     public async Task A_sender_above_ten_messages_a_second_is_throttled()
     {
-        await using var sender = await fixture.ChatAsync();
+        var server = await fixture.ServerAsync();
+        var senderAccount = await server.GuestAsync();
+        await using var sender = await fixture.ChatAsync(senderAccount);
         await using var recipient = await fixture.ChatAsync();
+        await server.ListFriendAsync(senderAccount, recipient.AccountId);
 
         // Sent back to back rather than one answer at a time, so that a slow machine cannot spread them over a second.
         var answers = await Task.WhenAll(Enumerable.Range(0, 12)

@@ -3,6 +3,7 @@ using Tamblor.Engine.Hosting;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Chat;
 
 namespace Tamblor.Server.Tests.Realtime;
 
@@ -52,6 +53,7 @@ public sealed class ClientLibraryTests(RealtimeFixture fixture) : IClassFixture<
         var server = await fixture.ServerAsync();
         var senderAccount = await server.GuestAsync();
         var recipientAccount = await server.GuestAsync();
+        await server.ListFriendAsync(senderAccount, recipientAccount.AccountId);
         var log = new Logger("chat-test");
         var sent = new ChatRecorder();
         var received = new ChatRecorder();

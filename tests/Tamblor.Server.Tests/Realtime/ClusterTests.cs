@@ -1,5 +1,6 @@
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Chat;
 using Tamblor.Server.Tests.Infrastructure;
 
 namespace Tamblor.Server.Tests.Realtime;
@@ -45,8 +46,10 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     [ClusterFact]
     public async Task A_private_message_and_a_status_cross_servers()
     {
-        await using var sender = await ConnectAsync(cluster.First, RealtimeRoutes.ChatHub);
+        var senderAccount = await cluster.First.GuestAsync();
+        await using var sender = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.ChatHub, senderAccount.AccountId, senderAccount.SessionTicket);
         await using var recipient = await ConnectAsync(cluster.Second, RealtimeRoutes.ChatHub);
+        await cluster.Second.ListFriendAsync(senderAccount, recipient.AccountId);
 
         Assert.Null(await recipient.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { sender.AccountId }));
         await recipient.NextAsync<StatusUpdate>();
@@ -67,6 +70,22 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
 
         Assert.True(signOut.IsSuccessStatusCode);
         await chat.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [ClusterFact]
+    public async Task The_connection_cap_counts_an_accounts_connections_on_every_server()
+    {
+        var player = await cluster.First.GuestAsync();
+        await using var oldest = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        await using var second = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        await using var third = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        await using var newest = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+
+        await oldest.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        foreach (var kept in new[] { second, third, newest })
+        {
+            Assert.Equal(player.AccountId, (await kept.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);
+        }
     }
 
     // Events of different senders may interleave; those of one sender come in order.

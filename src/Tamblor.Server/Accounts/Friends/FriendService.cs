@@ -7,9 +7,10 @@ namespace Tamblor.Server.Accounts.Friends;
 
 /// <summary>
 /// Friends lists: one-way friendships added by account id, plus the player's social friends who have an account
-/// (from the friends the provider reported at the last social sign-in or link).
+/// (from the friends the provider reported at the last social sign-in or link). A player's list is also who may
+/// see the player's online status.
 /// </summary>
-internal sealed class FriendService(IServerDbContextFactory contexts, StoreWriter writer, DataLimits limits, TimeProvider clock)
+internal sealed class FriendService(IServerDbContextFactory contexts, StoreWriter writer, DataLimits limits, FriendshipChanges changes, TimeProvider clock)
 {
     public async Task<FriendsResponse> ListAsync(string accountId)
     {
@@ -64,6 +65,10 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
                 $"INSERT INTO friendships (account_id, friend_id, created_at) VALUES ({accountId}, {friendId}, {now}) ON CONFLICT DO NOTHING", ct);
             return added == 1 ? AddOutcome.Added : AddOutcome.AlreadyFriends;
         });
+        if (outcome == AddOutcome.Added)
+        {
+            await changes.AnnounceAsync(accountId);
+        }
         return outcome switch
         {
             AddOutcome.Added => null,
@@ -77,10 +82,45 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
     {
         var removed = await writer.WriteAsync((db, ct) =>
             db.Database.ExecuteSqlAsync($"DELETE FROM friendships WHERE account_id = {accountId} AND friend_id = {friendId}", ct));
+        if (removed > 0)
+        {
+            await changes.AnnounceAsync(accountId);
+        }
         return removed == 0
             ? new Failure(StatusCodes.Status404NotFound, AccountErrors.NotFriends, "This player is not in your friends list.")
             : null;
     }
+
+    /// <summary>Those of the ids that name an account.</summary>
+    public async Task<HashSet<string>> ExistingAsync(IReadOnlyCollection<string> accountIds)
+    {
+        await using var db = contexts.CreateDbContext();
+        var ids = accountIds.ToList();
+        return (await db.Accounts.AsNoTracking().Where(a => ids.Contains(a.Id)).Select(a => a.Id).ToListAsync()).ToHashSet(StringComparer.Ordinal);
+    }
+
+    /// <summary>Those of the others that the account lists, by account id or as a social friend who plays.</summary>
+    public async Task<HashSet<string>> ListedByAsync(string accountId, IReadOnlyCollection<string> others)
+    {
+        await using var db = contexts.CreateDbContext();
+        var ids = others.ToList();
+        var listed = await db.Friendships.AsNoTracking()
+            .Where(f => f.AccountId == accountId && ids.Contains(f.FriendId))
+            .Select(f => f.FriendId)
+            .ToListAsync();
+        var social = await (
+            from s in db.SocialFriends.AsNoTracking()
+            where s.AccountId == accountId
+            join a in db.Accounts on s.SocialId equals a.SocialId
+            where ids.Contains(a.Id) && a.Id != accountId
+            select a.Id).ToListAsync();
+        return listed.Concat(social).ToHashSet(StringComparer.Ordinal);
+    }
+
+    /// <summary>Whether either account lists the other: friends, or one has asked the other to be.</summary>
+    public async Task<bool> AreAcquaintedAsync(string accountId, string otherId) =>
+        accountId != otherId
+        && ((await ListedByAsync(accountId, [otherId])).Count > 0 || (await ListedByAsync(otherId, [accountId])).Count > 0);
 
     private enum AddOutcome
     {

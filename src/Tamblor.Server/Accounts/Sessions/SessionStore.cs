@@ -33,7 +33,7 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
             [hash],
             row => (AccountId: row.GetString(0), ExpiresAt: PreparedCommands.UtcTime(row, 1)),
             ct));
-        return rows.Count == 0 ? null : new FoundSession(rows[0].AccountId, hash, rows[0].ExpiresAt <= clock.GetUtcNow().UtcDateTime);
+        return rows.Count == 0 ? null : new FoundSession(rows[0].AccountId, hash, rows[0].ExpiresAt, rows[0].ExpiresAt <= clock.GetUtcNow().UtcDateTime);
     }
 
     /// <summary>Whether the ticket with this hash is still stored and unexpired.</summary>
@@ -60,4 +60,4 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
 
 internal sealed record IssuedTicket(string Ticket, DateTimeOffset ExpiresAt);
 
-internal sealed record FoundSession(string AccountId, byte[] TicketHash, bool Expired);
+internal sealed record FoundSession(string AccountId, byte[] TicketHash, DateTime ExpiresAt, bool Expired);

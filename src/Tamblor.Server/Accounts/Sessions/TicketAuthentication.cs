@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Claims;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Authentication;
@@ -19,6 +20,7 @@ internal sealed class TicketAuthentication(
 {
     public const string SchemeName = "Ticket";
     public const string TicketHashClaim = "tamblor:ticket-hash";
+    public const string TicketExpiresClaim = "tamblor:ticket-expires";
     private const string ExpiredFailure = "expired";
 
     protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
@@ -40,7 +42,11 @@ internal sealed class TicketAuthentication(
             return AuthenticateResult.Fail(ExpiredFailure);
         }
         var identity = new ClaimsIdentity(
-            [new Claim(ClaimTypes.NameIdentifier, session.AccountId), new Claim(TicketHashClaim, Convert.ToBase64String(session.TicketHash))],
+            [
+                new Claim(ClaimTypes.NameIdentifier, session.AccountId),
+                new Claim(TicketHashClaim, Convert.ToBase64String(session.TicketHash)),
+                new Claim(TicketExpiresClaim, session.ExpiresAt.Ticks.ToString(CultureInfo.InvariantCulture)),
+            ],
             SchemeName);
         return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));
     }
@@ -67,4 +73,8 @@ internal static class PlayerClaims
 
     public static byte[] TicketHash(this ClaimsPrincipal user) =>
         Convert.FromBase64String(user.FindFirstValue(TicketAuthentication.TicketHashClaim) ?? throw new InvalidOperationException("The request is not signed in."));
+
+    /// <summary>When the request's ticket expires (UTC).</summary>
+    public static DateTime TicketExpiresAt(this ClaimsPrincipal user) =>
+        new(long.Parse(user.FindFirstValue(TicketAuthentication.TicketExpiresClaim) ?? throw new InvalidOperationException("The request is not signed in."), CultureInfo.InvariantCulture), DateTimeKind.Utc);
 }

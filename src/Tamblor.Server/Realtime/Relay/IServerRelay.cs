@@ -1,3 +1,5 @@
+using Tamblor.Server.Realtime.Sessions;
+
 namespace Tamblor.Server.Realtime.Relay;
 
 /// <summary>
@@ -15,6 +17,6 @@ internal interface IServerRelay : IGrainObserver
 
     Task DeliverChat(string[] connectionIds, ChatNotice notice);
 
-    /// <summary>Closes these connections of this server: the ticket they were opened with is revoked.</summary>
-    Task CloseConnections(string[] connectionIds);
+    /// <summary>Closes these connections of this server, for the reason given.</summary>
+    Task CloseConnections(string[] connectionIds, CloseReason reason);
 }

@@ -55,9 +55,9 @@ internal sealed class LocalRelay
             };
         }
 
-        public Task CloseConnections(string[] connectionIds)
+        public Task CloseConnections(string[] connectionIds, CloseReason reason)
         {
-            open.CloseRevoked(connectionIds);
+            open.Close(connectionIds, reason);
             return Task.CompletedTask;
         }
     }

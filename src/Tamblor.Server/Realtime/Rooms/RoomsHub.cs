@@ -40,7 +40,7 @@ internal sealed class RoomsHub(
             log.NoHeartbeat(Context.ConnectionId);
         }
         log.Connected(HubName, accountId, Context.ConnectionId);
-        await sessions.OpenedAsync(Context, accountId);
+        await sessions.OpenedAsync(Context, accountId, HubName);
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)

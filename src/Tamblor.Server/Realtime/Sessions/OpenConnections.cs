@@ -3,25 +3,100 @@ using Microsoft.AspNetCore.SignalR;
 
 namespace Tamblor.Server.Realtime.Sessions;
 
-/// <summary>This server's open rooms and chat connections by id, so one can be closed from outside its own calls.</summary>
-internal sealed class OpenConnections(ILogger<OpenConnections> log)
+/// <summary>Why the server ends a connection that has not dropped by itself.</summary>
+internal enum CloseReason
 {
-    private readonly ConcurrentDictionary<string, (HubCallerContext Context, string AccountId)> open = new(StringComparer.Ordinal);
+    /// <summary>The ticket it was opened with is revoked.</summary>
+    Revoked,
 
-    public void Add(HubCallerContext context, string accountId) => open[context.ConnectionId] = (context, accountId);
+    /// <summary>The ticket it was opened with has expired.</summary>
+    Expired,
 
-    public void Remove(string connectionId) => open.TryRemove(connectionId, out _);
+    /// <summary>The account opened more connections to the hub than it may hold; the oldest go.</summary>
+    OverAccountCap,
+}
+
+/// <summary>
+/// This server's open rooms and chat connections by id, so one can be closed from outside its own calls; each
+/// is closed when the ticket it was opened with expires.
+/// </summary>
+internal sealed class OpenConnections(TimeProvider clock, ILogger<OpenConnections> log)
+{
+    // A timer cannot wait longer than about 49 days; a later expiry is waited for in steps.
+    private static readonly TimeSpan LongestWait = TimeSpan.FromDays(24);
+
+    private readonly ConcurrentDictionary<string, OpenConnection> open = new(StringComparer.Ordinal);
+
+    public void Add(HubCallerContext context, string accountId, DateTime ticketExpiresAt)
+    {
+        var connection = new OpenConnection(context, accountId, ticketExpiresAt);
+        open[context.ConnectionId] = connection;
+        connection.Expiry = clock.CreateTimer(_ => ExpiryDue(connection), null, WaitFor(ticketExpiresAt), Timeout.InfiniteTimeSpan);
+    }
+
+    public void Remove(string connectionId)
+    {
+        if (open.TryRemove(connectionId, out var connection))
+        {
+            connection.Expiry?.Dispose();
+        }
+    }
 
     /// <summary>Closes the connections as if they had dropped: rooms see the players leave, presence goes offline.</summary>
-    public void CloseRevoked(IEnumerable<string> connectionIds)
+    public void Close(IEnumerable<string> connectionIds, CloseReason reason)
     {
         foreach (var id in connectionIds)
         {
             if (open.TryRemove(id, out var connection))
             {
-                log.RevokedConnectionClosed(connection.AccountId, id);
+                connection.Expiry?.Dispose();
+                LogClosing(connection.AccountId, id, reason);
                 connection.Context.Abort();
             }
         }
+    }
+
+    private void ExpiryDue(OpenConnection connection)
+    {
+        var wait = WaitFor(connection.TicketExpiresAt);
+        if (wait > TimeSpan.Zero)
+        {
+            connection.Expiry?.Change(wait, Timeout.InfiniteTimeSpan);
+            return;
+        }
+        Close([connection.Context.ConnectionId], CloseReason.Expired);
+    }
+
+    private TimeSpan WaitFor(DateTime expiresAt)
+    {
+        var left = expiresAt - clock.GetUtcNow().UtcDateTime;
+        return left <= TimeSpan.Zero ? TimeSpan.Zero : left < LongestWait ? left : LongestWait;
+    }
+
+    private void LogClosing(string accountId, string connectionId, CloseReason reason)
+    {
+        switch (reason)
+        {
+            case CloseReason.Revoked:
+                log.RevokedConnectionClosed(accountId, connectionId);
+                break;
+            case CloseReason.Expired:
+                log.ExpiredConnectionClosed(accountId, connectionId);
+                break;
+            default:
+                log.SurplusConnectionClosed(accountId, connectionId);
+                break;
+        }
+    }
+
+    private sealed class OpenConnection(HubCallerContext context, string accountId, DateTime ticketExpiresAt)
+    {
+        public HubCallerContext Context { get; } = context;
+
+        public string AccountId { get; } = accountId;
+
+        public DateTime TicketExpiresAt { get; } = ticketExpiresAt;
+
+        public ITimer? Expiry { get; set; }
     }
 }

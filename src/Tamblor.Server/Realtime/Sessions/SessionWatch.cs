@@ -7,20 +7,21 @@ namespace Tamblor.Server.Realtime.Sessions;
 /// <summary>
 /// The hubs check a ticket once, when a connection opens. This keeps each open connection known by its account
 /// and ticket in its account's <see cref="IAccountConnectionsGrain"/>, so a sign-out or a password reset
-/// (which revoke tickets) closes the connections those tickets opened, on whichever server holds them.
+/// (which revoke tickets) closes the connections those tickets opened, on whichever server holds them; the same
+/// grain holds the account to a few connections per hub. The connection also closes when its ticket expires.
 /// </summary>
 internal sealed class SessionWatch(IGrainFactory grains, LocalRelay relay, OpenConnections open, SessionStore sessions)
 {
-    public async Task OpenedAsync(HubCallerContext context, string accountId)
+    public async Task OpenedAsync(HubCallerContext context, string accountId, string hub)
     {
         var ticketHash = context.User!.TicketHash();
-        open.Add(context, accountId);
+        open.Add(context, accountId, context.User!.TicketExpiresAt());
         await grains.GetGrain<IAccountConnectionsGrain>(accountId)
-            .Opened(new ConnectionAddress(context.ConnectionId, relay.Reference), Convert.ToBase64String(ticketHash));
+            .Opened(new ConnectionAddress(context.ConnectionId, relay.Reference), Convert.ToBase64String(ticketHash), hub);
         // A revocation that ran between the ticket check and the line above found nothing to close.
         if (!await sessions.IsLiveAsync(ticketHash))
         {
-            open.CloseRevoked([context.ConnectionId]);
+            open.Close([context.ConnectionId], CloseReason.Revoked);
         }
     }
 
