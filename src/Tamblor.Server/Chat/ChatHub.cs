@@ -102,7 +102,7 @@ internal sealed class ChatHub(
     public async Task<Refusal?> Publish(string channel, string text)
     {
         var connection = Connection;
-        var refusal = rules.CheckChannel(channel) ?? rules.CheckWritable(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        var refusal = rules.CheckChannel(channel) ?? ChatRules.CheckWritable(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
         if (refusal is null && !(connection.Channels.Contains(channel)
             && await grains.GetGrain<IChannelGrain>(channel).Publish(Context.ConnectionId, connection.AccountId, text)))
         {
@@ -118,7 +118,7 @@ internal sealed class ChatHub(
         // Strangers learn nothing, not even whether the account is online.
         if (refusal is null && !await friends.AreAcquaintedAsync(connection.AccountId, recipient))
         {
-            refusal = rules.NotFriends();
+            refusal = ChatRules.NotFriends();
         }
         if (refusal is null && await grains.GetGrain<IPresenceGrain>(recipient).DeliverPrivate(connection.AccountId, text) == 0)
         {
@@ -146,7 +146,7 @@ internal sealed class ChatHub(
         // Only real accounts: a made-up id would hold a presence in memory for nobody.
         if (refusal is null && wanted.Count > 0 && (await friends.ExistingAsync(wanted)).Count < wanted.Count)
         {
-            refusal = rules.UnknownUsers();
+            refusal = ChatRules.UnknownUsers();
         }
         if (refusal is not null)
         {

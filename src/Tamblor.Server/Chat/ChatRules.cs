@@ -27,14 +27,14 @@ internal sealed class ChatRules(RealtimeSettings settings)
             ? null
             : new Refusal(RealtimeErrors.InvalidStatus, Invariant($"A status message has at most {settings.MaxStatusMessageLength} characters and no control characters."));
 
-    public Refusal? CheckWritable(string channel) =>
+    public static Refusal? CheckWritable(string channel) =>
         channel == ChatChannels.Invitations
             ? new Refusal(RealtimeErrors.ReadOnlyChannel, "Nobody writes to this channel: invitations go to one player as a private message.")
             : null;
 
-    public Refusal UnknownUsers() => new(RealtimeErrors.InvalidUserId, "No player has that user id.");
+    public static Refusal UnknownUsers() => new(RealtimeErrors.InvalidUserId, "No player has that user id.");
 
-    public Refusal NotFriends() => new(RealtimeErrors.NotFriends, "You can write only to your friends and to players who asked to be your friend.");
+    public static Refusal NotFriends() => new(RealtimeErrors.NotFriends, "You can write only to your friends and to players who asked to be your friend.");
 
     public Refusal TooManyMessages() =>
         new(RealtimeErrors.TooManyMessages, Invariant($"At most {settings.MaxMessagesPerSecond} messages a second: this one was not sent."));

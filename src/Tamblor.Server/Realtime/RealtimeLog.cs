@@ -40,6 +40,7 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} joined {Failures} rooms in a row that do not exist: joins blocked for {Seconds} s")]
     public static partial void JoinsBlocked(this ILogger logger, string accountId, int failures, int seconds);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} opened more than {Limit} connections to the {Hub} hub: its oldest are closed")]
     public static partial void OverConnectionCap(this ILogger logger, string accountId, int limit, string hub);
 
