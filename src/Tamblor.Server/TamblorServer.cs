@@ -1,4 +1,6 @@
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Tamblor.Server.Hosting;
 
 namespace Tamblor.Server;
@@ -7,25 +9,48 @@ namespace Tamblor.Server;
 public static class TamblorServer
 {
     /// <summary>
-    /// Builds the server, brings its store up to date and starts listening. Returns once requests are accepted;
-    /// with port 0 the chosen port is in <see cref="RunningServer.BaseAddress"/>.
+    /// Builds the server, checks its settings, brings its store up to date and starts listening. Returns once
+    /// requests are accepted; with port 0 the chosen port is in <see cref="RunningServer.BaseAddress"/>.
     /// </summary>
+    /// <exception cref="ServerSettingsException">A setting has a value the server cannot run with.</exception>
+    /// <exception cref="ServerAddressInUseException">Another program already listens on one of the addresses.</exception>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var app = ServerComposition.Build(options);
+        var starting = false;
         try
         {
             await ServerComposition.PrepareAsync(app, cancellationToken).ConfigureAwait(false);
+            starting = true;
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
-        catch
+        catch (Exception ex)
         {
+            var taken = IsAddressInUse(ex) ? app.Services.GetRequiredService<ServerSettings>().UrlList : null;
+            // What did start (the silo, background services) stops in order before the host goes away.
+            if (starting)
+            {
+                await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            }
             await app.DisposeAsync().ConfigureAwait(false);
+            if (taken is not null)
+            {
+                throw new ServerAddressInUseException(taken, ex);
+            }
             throw;
         }
         var addresses = app.Services.GetRequiredService<ServerAddresses>().Listening;
         app.Logger.Listening(addresses);
         return new RunningServer(app, addresses[0], addresses);
     }
+
+    // Kestrel reports a taken port at bind as an IOException around AddressInUseException, at listen as the bare
+    // socket error.
+    private static bool IsAddressInUse(Exception ex) => ex switch
+    {
+        AddressInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } => true,
+        IOException { InnerException: { } inner } => IsAddressInUse(inner),
+        _ => false,
+    };
 }

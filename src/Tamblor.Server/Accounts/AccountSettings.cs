@@ -1,3 +1,5 @@
+using System.ComponentModel.DataAnnotations;
+
 namespace Tamblor.Server.Accounts;
 
 /// <summary>Section "Sessions".</summary>
@@ -6,6 +8,7 @@ internal sealed class SessionSettings
     public const string Section = "Sessions";
 
     /// <summary>How long a session ticket stays valid after sign-in.</summary>
+    [Range(1, 366 * 24 * 60)]
     public int LifetimeMinutes { get; set; } = 24 * 60;
 
     public TimeSpan Lifetime => TimeSpan.FromMinutes(Math.Max(1, LifetimeMinutes));
@@ -16,10 +19,16 @@ internal sealed class DataLimits
 {
     public const string Section = "Limits";
 
+    [Range(1, int.MaxValue)]
     public int MaxKeyLength { get; set; } = 64;
+    [Range(1, int.MaxValue)]
     public int MaxValueLength { get; set; } = 10_000;
+    [Range(1, int.MaxValue)]
     public int MaxKeysPerWrite { get; set; } = 20;
+    [Range(1, int.MaxValue)]
     public int MaxKeysPerRecord { get; set; } = 200;
+    [Range(1024, int.MaxValue)]
     public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
+    [Range(0, int.MaxValue)]
     public int MaxFriends { get; set; } = 500;
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
@@ -17,7 +18,10 @@ internal sealed class RateLimitSettings
 
 internal sealed class RateLimitRule
 {
+    [Range(1, int.MaxValue)]
     public int PermitLimit { get; set; }
+
+    [Range(1, 24 * 60 * 60)]
     public int WindowSeconds { get; set; }
 }
 

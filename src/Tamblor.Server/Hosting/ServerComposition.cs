@@ -9,6 +9,7 @@ using Tamblor.Server.Accounts.Recovery;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Server.Accounts.Social;
+using Tamblor.Server.Hosting.Settings;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
 using Tamblor.Server.Realtime;
@@ -21,6 +22,13 @@ namespace Tamblor.Server.Hosting;
 internal static class ServerComposition
 {
     public const string EnvironmentPrefix = "TAMBLOR_";
+    public const string StandardUrlsVariable = "ASPNETCORE_URLS";
+
+    // The standard --urls is another name for Server:Urls.
+    private static readonly Dictionary<string, string> CommandLineSwitches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["--urls"] = $"{ServerSettings.Section}:Urls",
+    };
 
     public static WebApplication Build(ServerOptions options)
     {
@@ -36,17 +44,28 @@ internal static class ServerComposition
         }
         if (options.UseEnvironment)
         {
+            // The standard ASPNETCORE_URLS, below the server's own TAMBLOR_Server__Urls.
+            if (Environment.GetEnvironmentVariable(StandardUrlsVariable) is { Length: > 0 } standardUrls)
+            {
+                configuration.AddInMemoryCollection([new($"{ServerSettings.Section}:Urls", standardUrls)]);
+            }
             configuration.AddEnvironmentVariables(EnvironmentPrefix);
         }
-        configuration.AddCommandLine(options.CommandLineArgs.ToArray());
+        configuration.AddCommandLine(options.CommandLineArgs.ToArray(), CommandLineSwitches);
         configuration.AddInMemoryCollection(options.Settings);
         configuration.AddInMemoryCollection(Overrides(options));
 
-        var server = Bind<ServerSettings>(configuration, ServerSettings.Section);
-        var dataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(server.DataFolder) ? ServerSettings.DefaultDataFolder() : server.DataFolder);
+        var services = builder.Services;
+        var server = services.AddSettings<ServerSettings>(configuration, ServerSettings.Section);
+        var dataFolder = server.FullDataFolder;
         Directory.CreateDirectory(dataFolder);
-        var limits = Bind<DataLimits>(configuration, DataLimits.Section);
-        var mail = Bind<MailSettings>(configuration, MailSettings.Section);
+        var limits = services.AddSettings<DataLimits>(configuration, DataLimits.Section);
+        services.AddSettings<MailSettings>(configuration, MailSettings.Section);
+        services.AddSettings<SessionSettings>(configuration, SessionSettings.Section);
+        services.AddSettings<RecoverySettings>(configuration, RecoverySettings.Section);
+        var social = services.AddSettings<SocialSettings>(configuration, SocialSettings.Section);
+        var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
+        var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
 
         ConfigureLogging(builder);
         builder.WebHost.UseKestrelCore().UseKestrel(kestrel =>
@@ -54,30 +73,27 @@ internal static class ServerComposition
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = limits.MaxRequestBodyBytes;
         });
-        builder.WebHost.UseUrls(server.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseUrls([.. server.UrlList]);
         if (!options.StopOnConsoleSignals)
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
 
-        var services = builder.Services;
         services.AddRouting();
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton(server);
-        services.AddSingleton(limits);
-        services.AddSingleton(Bind<SessionSettings>(configuration, SessionSettings.Section));
-        services.AddSingleton(Bind<RecoverySettings>(configuration, RecoverySettings.Section));
-        var social = Bind<SocialSettings>(configuration, SocialSettings.Section);
-        services.AddSingleton(social);
         services.AddSingleton<ServerAddresses>();
-        services.AddServerStorage(dataFolder, configuration.GetConnectionString("Postgres"), Bind<StorageSettings>(configuration, StorageSettings.Section));
-        services.AddServerRateLimits(Bind<RateLimitSettings>(configuration, RateLimitSettings.Section));
+        services.AddServerStorage(dataFolder, configuration.GetConnectionString("Postgres"), storage);
+        services.AddServerRateLimits(rateLimits);
         services.AddAuthentication(TicketAuthentication.SchemeName)
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
         services.AddAuthorization();
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
 
-        services.AddSingleton(sp => new MailSender(mail, Path.Combine(dataFolder, mail.OutboxFolder), sp.GetRequiredService<ILogger<MailSender>>()));
+        services.AddSingleton(sp =>
+        {
+            var mail = sp.GetRequiredService<MailSettings>();
+            return new MailSender(mail, Path.Combine(dataFolder, mail.OutboxFolder), sp.GetRequiredService<ILogger<MailSender>>());
+        });
         services.AddSingleton<SessionRevocations>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<SignInService>();
@@ -114,12 +130,17 @@ internal static class ServerComposition
             app.MapSocialLoginPage();
             app.MapGraph();
         }
-        app.Logger.DataFolder(dataFolder);
         return app;
     }
 
-    public static Task PrepareAsync(WebApplication app, CancellationToken cancellationToken) =>
-        StorageSetup.PrepareAsync(app.Services, cancellationToken);
+    /// <summary>Checks the settings, then brings the store up to date.</summary>
+    public static Task PrepareAsync(WebApplication app, CancellationToken cancellationToken)
+    {
+        app.Services.ValidateSettings();
+        var dataFolder = app.Services.GetRequiredService<ServerSettings>().FullDataFolder;
+        app.Logger.DataFolder(dataFolder);
+        return StorageSetup.PrepareAsync(app.Services, cancellationToken);
+    }
 
     private static Dictionary<string, string?> Overrides(ServerOptions options)
     {
@@ -137,13 +158,6 @@ internal static class ServerComposition
             overrides["ConnectionStrings:Postgres"] = options.PostgresConnectionString;
         }
         return overrides;
-    }
-
-    private static T Bind<T>(ConfigurationManager configuration, string section) where T : new()
-    {
-        var settings = new T();
-        configuration.GetSection(section).Bind(settings);
-        return settings;
     }
 
     private static readonly string[] QuietCategories = ["Microsoft.AspNetCore", "Microsoft.EntityFrameworkCore", "Polly"];
@@ -173,5 +187,8 @@ internal static class ServerComposition
         // Authentication brings data protection along, but nothing here protects data with its keys (tickets are
         // random and checked against the store), so its warning about unencrypted keys at rest is noise.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        // A failed start is thrown to whoever started the server, which reports it in its own words (a taken port is
+        // one line, not a logged stack trace); a background service that stops the host is still logged, as critical.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
     }
 }

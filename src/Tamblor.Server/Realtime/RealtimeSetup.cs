@@ -1,10 +1,12 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Chat;
+using Tamblor.Server.Hosting.Settings;
 using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
@@ -20,10 +22,10 @@ internal static class RealtimeSetup
     public static void AddRealtime(this WebApplicationBuilder builder)
     {
         var configuration = builder.Configuration;
-        var settings = new RealtimeSettings();
-        configuration.GetSection(RealtimeSettings.Section).Bind(settings);
-        var cluster = new ClusterSettings();
-        configuration.GetSection(ClusterSettings.Section).Bind(cluster);
+        var services = builder.Services;
+        var settings = services.AddSettings<RealtimeSettings>(configuration, RealtimeSettings.Section);
+        services.AddSingleton<IValidateOptions<RealtimeSettings>, RealtimeSettingsRules>();
+        var cluster = services.AddSettings<ClusterSettings>(configuration, ClusterSettings.Section);
 
         builder.AddSilo(cluster, configuration.GetConnectionString("Redis"));
         if (configuration["Logging:LogLevel:Orleans"] is null)
@@ -32,8 +34,6 @@ internal static class RealtimeSetup
             builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         }
 
-        var services = builder.Services;
-        services.AddSingleton(settings);
         services.AddSingleton<RoomRules>();
         services.AddSingleton<ChatRules>();
         services.AddSingleton<LocalRelay>();

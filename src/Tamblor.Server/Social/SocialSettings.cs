@@ -1,7 +1,10 @@
+using System.ComponentModel.DataAnnotations;
+using Tamblor.Server.Hosting.Settings;
+
 namespace Tamblor.Server.Social;
 
 /// <summary>Section "Social".</summary>
-internal sealed class SocialSettings
+internal sealed class SocialSettings : IValidatableObject
 {
     public const string Section = "Social";
 
@@ -14,7 +17,17 @@ internal sealed class SocialSettings
     /// <summary>Serve the social login stand-in (sign-in page, token endpoint and Graph-shaped API).</summary>
     public bool StandInEnabled { get; set; } = true;
 
+    [Range(1, 3650)]
     public int TokenLifetimeDays { get; set; } = 60;
 
+    [Range(1, 600)]
     public int GraphTimeoutSeconds { get; set; } = 10;
+
+    public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
+    {
+        if (!string.IsNullOrWhiteSpace(GraphBaseAddress) && !SettingRules.IsHttpAddress(GraphBaseAddress))
+        {
+            yield return new ValidationResult("must be an absolute http:// or https:// address", [nameof(GraphBaseAddress)]);
+        }
+    }
 }

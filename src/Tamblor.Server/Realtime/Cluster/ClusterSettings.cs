@@ -1,3 +1,6 @@
+using System.ComponentModel.DataAnnotations;
+using System.Net;
+
 namespace Tamblor.Server.Realtime.Cluster;
 
 /// <summary>
@@ -5,17 +8,28 @@ namespace Tamblor.Server.Realtime.Cluster;
 /// (ConnectionStrings:Redis) the silo is a cluster of its own on loopback; with one, every server with the same
 /// cluster and service ids forms one cluster.
 /// </summary>
-internal sealed class ClusterSettings
+internal sealed class ClusterSettings : IValidatableObject
 {
     public const string Section = "Realtime:Cluster";
 
+    [Required]
     public string ClusterId { get; set; } = "tamblor";
 
+    [Required]
     public string ServiceId { get; set; } = "tamblor";
 
     /// <summary>Port for silo-to-silo traffic; 0 picks a free one.</summary>
+    [Range(0, 65535)]
     public int SiloPort { get; set; }
 
     /// <summary>The address other silos reach this one at.</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
+
+    public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
+    {
+        if (!IPAddress.TryParse(AdvertisedAddress, out _))
+        {
+            yield return new ValidationResult("must be an IP address", [nameof(AdvertisedAddress)]);
+        }
+    }
 }
