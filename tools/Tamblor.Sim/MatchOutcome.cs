@@ -1,4 +1,12 @@
 namespace Tamblor.Sim;
 
 /// <summary>What one simulated match came to.</summary>
-public sealed record MatchOutcome(int Winner, int Turns, int Captures, double VirtualSeconds, bool EndedFrozen, bool Finished, int[,] Rolls);
+public sealed record MatchOutcome(
+    int Winner,
+    int Turns,
+    int CaptureMoves,
+    int CapturedPawns,
+    double VirtualSeconds,
+    StallKind Stall,
+    bool Finished,
+    int[,] Rolls);

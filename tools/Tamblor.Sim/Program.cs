@@ -1,32 +1,11 @@
-using System.Diagnostics;
 using Tamblor.Sim;
 
-SimOptions options;
-try
+var commandLine = new SimCommandLine();
+commandLine.Command.SetAction(result => SimRun.Execute(commandLine.Options(result)));
+var parsed = commandLine.Command.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    options = SimOptions.Parse(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine($"Tamblor.Sim: {parsed.Errors[0].Message} See --help.");
     return 2;
 }
-
-var wall = Stopwatch.StartNew();
-var outcomes = new MatchOutcome[options.Games];
-Parallel.For(0, options.Games, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, i =>
-    outcomes[i] = SimRunner.Play(options.Seats, options.Mode, options.MatchSeed(i), options.FrameStep));
-wall.Stop();
-
-var statistics = new SimStatistics(options);
-foreach (var outcome in outcomes)
-{
-    statistics.Add(outcome);
-}
-if (options.PlotFile is { } plotFile)
-{
-    SimPlot.Write(statistics, plotFile);
-    Console.Error.WriteLine($"Chart written to {plotFile}");
-}
-Console.WriteLine(statistics.ToJson(wall.Elapsed.TotalSeconds));
-return statistics.UnfinishedMatches == 0 ? 0 : 1;
+return parsed.Invoke();

@@ -27,7 +27,11 @@ public sealed class SimMatch : IDisposable
             board.Controller.GameGui = canvas;
             var controller = canvas.AddComponent<SimMatchController>();
             board.Controller.StepDrawn += (table, value) => rolls[(int)table, value]++;
-            board.Controller.PawnCaptured += (_, _) => Captures++;
+            board.Controller.PawnsCaptured += (_, pawns) =>
+            {
+                CaptureMoves++;
+                CapturedPawns += pawns;
+            };
             controller.Begin(board, seats, mode);
             return (board, controller);
         });
@@ -41,7 +45,11 @@ public sealed class SimMatch : IDisposable
 
     public int Seats { get; }
 
-    public int Captures { get; private set; }
+    /// <summary>Moves that captured at least one pawn.</summary>
+    public int CaptureMoves { get; private set; }
+
+    /// <summary>Pawns sent back to their pockets; a captured joint counts two.</summary>
+    public int CapturedPawns { get; private set; }
 
     /// <summary>Rolls drawn, by table and value (index 1 to 6).</summary>
     public int[,] Rolls => rolls;

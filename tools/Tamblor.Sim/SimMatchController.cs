@@ -30,7 +30,8 @@ public sealed class SimMatchController : Component, IMatchController
     /// <summary>The match is over: every seat is placed.</summary>
     public bool FinishWindowActive { get; private set; }
 
-    public bool EndedFrozen { get; private set; }
+    /// <summary>Why the board ended the match, if it did.</summary>
+    public StallKind Stall { get; private set; }
 
     public int Turns { get; private set; }
 
@@ -158,11 +159,11 @@ public sealed class SimMatchController : Component, IMatchController
 
     public void FinishStalledMatch(IReadOnlyList<PlayerObject> placingOrder)
     {
+        Stall = Board.IsMatchFrozen() ? StallKind.NoPawnCanMove : StallKind.NoSeatCanFinish;
         foreach (var seat in placingOrder)
         {
             Place(seat);
         }
-        EndedFrozen = true;
         End();
     }
 

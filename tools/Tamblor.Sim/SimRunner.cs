@@ -12,7 +12,7 @@ public static class SimRunner
         var controller = match.Controller;
         var winner = controller.PlayersFinished.Count > 0 ? IndexOf(controller, controller.PlayersFinished[0]) : -1;
         var seconds = finished ? controller.EndTime : match.Host.Game.Time.TimeAsDouble;
-        return new MatchOutcome(winner, controller.Turns, match.Captures, seconds, controller.EndedFrozen, finished, match.Rolls);
+        return new MatchOutcome(winner, controller.Turns, match.CaptureMoves, match.CapturedPawns, seconds, controller.Stall, finished, match.Rolls);
     }
 
     private static int IndexOf(SimMatchController controller, PlayerObject seat)

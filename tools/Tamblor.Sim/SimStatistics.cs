@@ -20,11 +20,20 @@ public sealed class SimStatistics
 
     public int[] WinsBySeat { get; }
 
-    public long Captures { get; private set; }
+    /// <summary>Moves that captured at least one pawn.</summary>
+    public long CaptureMoves { get; private set; }
+
+    /// <summary>Pawns sent back to their pockets; a captured joint counts two.</summary>
+    public long CapturedPawns { get; private set; }
 
     public double VirtualSeconds { get; private set; }
 
+    /// <summary>Matches ended by the board, because no pawn could move or no seat could ever finish.</summary>
+    public int StalledMatches => FrozenMatches + EndlessMatches;
+
     public int FrozenMatches { get; private set; }
+
+    public int EndlessMatches { get; private set; }
 
     public int UnfinishedMatches { get; private set; }
 
@@ -41,9 +50,11 @@ public sealed class SimStatistics
         {
             WinsBySeat[match.Winner]++;
         }
-        Captures += match.Captures;
+        CaptureMoves += match.CaptureMoves;
+        CapturedPawns += match.CapturedPawns;
         VirtualSeconds += match.VirtualSeconds;
-        FrozenMatches += match.EndedFrozen ? 1 : 0;
+        FrozenMatches += match.Stall == StallKind.NoPawnCanMove ? 1 : 0;
+        EndlessMatches += match.Stall == StallKind.NoSeatCanFinish ? 1 : 0;
         UnfinishedMatches += match.Finished ? 0 : 1;
         for (var t = 0; t < 3; t++)
         {
@@ -70,6 +81,8 @@ public sealed class SimStatistics
             json.WriteNumber("mean", Round(sorted.Length == 0 ? 0 : sorted.Average()));
             json.WriteNumber("p50", Percentile(sorted, 0.50));
             json.WriteNumber("p95", Percentile(sorted, 0.95));
+            json.WriteNumber("p99", Percentile(sorted, 0.99));
+            json.WriteNumber("max", sorted.Length == 0 ? 0 : sorted[^1]);
             json.WriteEndObject();
             json.WriteStartArray("winsBySeat");
             foreach (var w in WinsBySeat)
@@ -77,7 +90,8 @@ public sealed class SimStatistics
                 json.WriteNumberValue(w);
             }
             json.WriteEndArray();
-            json.WriteNumber("capturesPerMatch", Round(Games == 0 ? 0 : Captures / (double)Games));
+            json.WriteNumber("captureMovesPerMatch", Round(Games == 0 ? 0 : CaptureMoves / (double)Games));
+            json.WriteNumber("capturedPawnsPerMatch", Round(Games == 0 ? 0 : CapturedPawns / (double)Games));
             json.WriteStartObject("rollsByValue");
             for (var v = 1; v <= 6; v++)
             {
@@ -96,7 +110,11 @@ public sealed class SimStatistics
             }
             json.WriteEndObject();
             json.WriteNumber("meanMatchVirtualSeconds", Round(Games == 0 ? 0 : VirtualSeconds / Games));
-            json.WriteNumber("stalemateMatches", FrozenMatches);
+            json.WriteNumber("stalemateMatches", StalledMatches);
+            json.WriteStartObject("stalemates");
+            json.WriteNumber("noPawnCanMove", FrozenMatches);
+            json.WriteNumber("noSeatCanFinish", EndlessMatches);
+            json.WriteEndObject();
             json.WriteNumber("unfinishedMatches", UnfinishedMatches);
             json.WriteNumber("wallSeconds", Round(wallSeconds));
             json.WriteNumber("matchesPerSecond", Round(wallSeconds > 0 ? Games / wallSeconds : 0));

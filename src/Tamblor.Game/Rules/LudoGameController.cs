@@ -27,8 +27,8 @@ public sealed partial class LudoGameController : Component, IMiniGame, IRoomEven
     private Action? sendFinishTurnCall;
     private Action? rollDiceCall;
 
-    /// <summary>Raised after every capture, with the capturing and the captured pawn.</summary>
-    public event Action<LudoPawnController, LudoPawnController>? PawnCaptured;
+    /// <summary>Raised once for every move that captures, with the capturing pawn and the pawns sent back (a joint is two).</summary>
+    public event Action<LudoPawnController, int>? PawnsCaptured;
 
     public IMatchController Match => gUIController ?? throw new InvalidOperationException("The board has not found the match controller.");
 
@@ -154,7 +154,7 @@ public sealed partial class LudoGameController : Component, IMiniGame, IRoomEven
         UnhighlightAll(Pawns4);
     }
 
-    internal void ReportCapture(LudoPawnController capturer, LudoPawnController victim) => PawnCaptured?.Invoke(capturer, victim);
+    internal void ReportCaptures(LudoPawnController capturer, int pawns) => PawnsCaptured?.Invoke(capturer, pawns);
 
     private PlayerObject CurrentSeat => GameManager.Instance.currentPlayer ?? throw new InvalidOperationException("No seat is on turn.");
 

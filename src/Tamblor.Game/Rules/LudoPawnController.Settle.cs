@@ -57,6 +57,7 @@ public sealed partial class LudoPawnController
     {
         encounter.Clear();
         encounter.AddRange(square.pawns);
+        var captured = 0;
         for (var j = encounter.Count - 1; j >= 0; j--)
         {
             var other = encounter[j];
@@ -74,8 +75,12 @@ public sealed partial class LudoPawnController
             }
             else if (canMakeJoint || CountSeatPawns(square, other.playerIndex) == 1)
             {
-                Capture(other, square, board, gm);
+                captured += Capture(other, square, board, gm);
             }
+        }
+        if (captured > 0)
+        {
+            board.ReportCaptures(this, captured);
         }
     }
 
@@ -97,7 +102,8 @@ public sealed partial class LudoPawnController
         partner.pawnInJoint = null;
     }
 
-    private void Capture(LudoPawnController victim, LudoPathObjectController square, LudoGameController board, GameManager gm)
+    /// <summary>Sends the victim (and the other pawn of its joint) to the pocket; returns the number of pawns sent.</summary>
+    private int Capture(LudoPawnController victim, LudoPathObjectController square, LudoGameController board, GameManager gm)
     {
         board.nextShotPossible = true;
         var seat = gm.playerObjects[playerIndex];
@@ -106,11 +112,12 @@ public sealed partial class LudoPawnController
         var victimPartner = victim.pawnInJoint;
         victim.GoToInitPosition();
         square.RemovePawn(victim);
-        if (victimPartner is not null)
+        if (victimPartner is null)
         {
-            square.RemovePawn(victimPartner);
+            return 1;
         }
-        board.ReportCapture(this, victim);
+        square.RemovePawn(victimPartner);
+        return 2;
     }
 
     /// <summary>Lays out the square and counts an arrival home; true when the seat has finished the match.</summary>

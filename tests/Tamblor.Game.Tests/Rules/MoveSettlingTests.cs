@@ -9,6 +9,14 @@ public class MoveSettlingTests
     // Seat s of four sits in corner s, whose path index i stands on loop square 13 s + i.
     private static int IndexOnLoop(int seat, int loopSquare) => ((loopSquare - 13 * seat) % 52 + 52) % 52;
 
+    // One entry per capturing move: the pawn that settled it and the pawns sent back.
+    private static List<(LudoPawnController, int)> RecordCaptures(BoardFixture f)
+    {
+        var captures = new List<(LudoPawnController, int)>();
+        f.Controller.PawnsCaptured += (capturer, pawns) => captures.Add((capturer, pawns));
+        return captures;
+    }
+
     [Fact]
     public void Landing_on_two_lone_opponents_captures_both_and_gives_one_extra_roll()
     {
@@ -16,9 +24,11 @@ public class MoveSettlingTests
         f.Stand(1, 0, IndexOnLoop(1, 4));
         f.Stand(2, 0, IndexOnLoop(2, 4));
         f.Stand(0, 0, 1);
+        var captures = RecordCaptures(f);
         f.TurnOf(0);
         f.Shown(3);
         f.Wait(3f);
+        Assert.Equal([(f.Pawn(0, 0), 2)], captures);
         Assert.Equal(-1, f.Pawn(1, 0).currentPosition);
         Assert.Equal(-1, f.Pawn(2, 0).currentPosition);
         Assert.Equal([f.Pawn(0, 0)], f.SquareOf(0, 4).pawns);
@@ -59,9 +69,11 @@ public class MoveSettlingTests
         using var f = new BoardFixture(MyGameMode.Master, "_BOT0", "_BOT1");
         f.Joint(1, 0, 1, IndexOnLoop(2, 6));
         f.Joint(0, 0, 1, 4);
+        var captures = RecordCaptures(f);
         f.TurnOf(0);
         f.Shown(4);
         f.Wait(2f);
+        Assert.Equal([(f.Pawn(0, 0), 2)], captures);
         Assert.All([f.Pawn(1, 0), f.Pawn(1, 1)], p =>
         {
             Assert.Equal(-1, p.currentPosition);

@@ -76,7 +76,7 @@ public class PermanentPositionTests
     {
         var outcome = SimRunner.Play(4, MyGameMode.Master, 11400714819323204511UL, 0.25f);
         Assert.True(outcome.Finished);
-        Assert.True(outcome.EndedFrozen);
+        Assert.Equal(StallKind.NoSeatCanFinish, outcome.Stall);
         Assert.InRange(outcome.Turns, 1, 4917);
     }
 
