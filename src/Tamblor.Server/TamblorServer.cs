@@ -21,6 +21,7 @@ public static class TamblorServer
         var starting = false;
         try
         {
+            ServerComposition.MapPipeline(app);
             await ServerComposition.PrepareAsync(app, cancellationToken).ConfigureAwait(false);
             starting = true;
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -108,7 +108,16 @@ internal static class ServerComposition
         services.AddHostedService<ExpiredRowSweeper>();
         builder.AddRealtime();
 
-        var app = builder.Build();
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// Checks the settings, then sets up the request pipeline and the endpoints (mapping resolves services, which
+    /// take their settings).
+    /// </summary>
+    public static void MapPipeline(WebApplication app)
+    {
+        app.Services.ValidateSettings();
         // The middleware logs the exception; the caller gets the same JSON shape as every other refusal.
         app.UseExceptionHandler(failed => failed.Run(context => ApiError.WriteAsync(
             context, StatusCodes.Status500InternalServerError, AccountErrors.ServerError, "Something went wrong on the server. Please try again later.")));
@@ -124,19 +133,16 @@ internal static class ServerComposition
         app.MapProfile();
         app.MapRecovery();
         app.MapRealtime();
-        if (social.StandInEnabled)
+        if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)
         {
             app.MapSocialTokens();
             app.MapSocialLoginPage();
             app.MapGraph();
         }
-        return app;
     }
 
-    /// <summary>Checks the settings, then brings the store up to date.</summary>
     public static Task PrepareAsync(WebApplication app, CancellationToken cancellationToken)
     {
-        app.Services.ValidateSettings();
         var dataFolder = app.Services.GetRequiredService<ServerSettings>().FullDataFolder;
         app.Logger.DataFolder(dataFolder);
         return StorageSetup.PrepareAsync(app.Services, cancellationToken);
