@@ -5,6 +5,7 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
 {
     Console.WriteLine(LoadOptions.Usage);
     Console.WriteLine(RoomsOptions.Usage);
+    Console.WriteLine(LobbyOptions.Usage);
     return 0;
 }
 if (args[0] == "rooms")
@@ -27,11 +28,32 @@ if (args[0] == "rooms")
         return report.Errors == 0 && report.Lost == 0 && report.OutOfOrder == 0 ? 0 : 1;
     });
 }
+if (args[0] == "lobby")
+{
+    var lobby = LobbyOptions.Parse(args.AsSpan(1), out var lobbyProblem);
+    return await ScenarioCommand.RunAsync(lobby, lobbyProblem, LobbyOptions.Usage, o => o.Server, async (o, cancel) =>
+    {
+        LobbyReport report;
+        try
+        {
+            report = await new LobbyScenario(o).RunAsync(cancel);
+        }
+        catch (LoadSetupException ex)
+        {
+            Console.Error.WriteLine($"lobby: {ex.Message}");
+            return 1;
+        }
+        report.PrintSummary(Console.Out);
+        Console.WriteLine(report.ToJson());
+        return report.Errors == 0 ? 0 : 1;
+    });
+}
 if (args[0] != "signin")
 {
     Console.Error.WriteLine($"Unknown scenario \"{args[0]}\".");
     Console.Error.WriteLine(LoadOptions.Usage);
     Console.Error.WriteLine(RoomsOptions.Usage);
+    Console.Error.WriteLine(LobbyOptions.Usage);
     return 2;
 }
 var signIn = LoadOptions.Parse(args.AsSpan(1), out var problem);

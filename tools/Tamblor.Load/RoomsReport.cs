@@ -22,7 +22,9 @@ internal sealed record RoomsReport(
     [property: JsonPropertyName("serverPid")] int? ServerPid,
     [property: JsonPropertyName("serverCpuSeconds")] double? ServerCpuSeconds,
     [property: JsonPropertyName("serverPeakMemoryMb")] double? ServerPeakMemoryMb,
-    [property: JsonPropertyName("errors")] long Errors)
+    [property: JsonPropertyName("errors")] long Errors,
+    [property: JsonPropertyName("floodEventsSent")] long FloodEventsSent,
+    [property: JsonPropertyName("floodDrops")] long FloodDrops)
 {
     public string ToJson() => JsonSerializer.Serialize(this, RoomsJson.Default.RoomsReport);
 
@@ -34,6 +36,11 @@ internal sealed record RoomsReport(
             $"  events sent {EventsSent}, received {EventsReceived} of {EventsExpected}, lost {Lost}, out of order {OutOfOrder}, refused {Refused}, errors {Errors}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  relay latency {Latency.Count} samples: p50 {Latency.P50Ms:F2} ms   p95 {Latency.P95Ms:F2} ms   p99 {Latency.P99Ms:F2} ms   max {Latency.MaxMs:F2} ms"));
+        if (FloodEventsSent > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  flood: {FloodEventsSent} events of 4 KB sent, flood connections dropped {FloodDrops} times"));
+        }
         if (ServerPid is not null)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -19,7 +19,6 @@ namespace Tamblor.Load;
 internal sealed class RoomsScenario(RoomsOptions options)
 {
     private const byte EventCode = 51;
-    private const int SetupParallelism = 64;
     private static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(3);
     private readonly ErrorTally errors = new();
     private long refused;
@@ -29,9 +28,11 @@ internal sealed class RoomsScenario(RoomsOptions options)
         var run = Guid.NewGuid().ToString("N")[..8];
         var probe = ServerProcessProbe.Find(options.Server.Port);
         var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom).Select(i => new RoomsSeat(i)).ToArray();
+        var flood = new RoomsFlood(options.Server, options.Flooders);
         try
         {
             await PrepareAsync(players, run, cancellationToken);
+            await flood.SignInAsync(run, cancellationToken);
         }
         catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or OperationCanceledException or LoadSetupException)
         {
@@ -47,19 +48,21 @@ internal sealed class RoomsScenario(RoomsOptions options)
         }
         Console.Error.WriteLine($"sending for {options.WarmupSeconds + options.Seconds} s...");
         using var sampling = new CancellationTokenSource();
-        var sampler = SampleAsync(probe, sampling.Token);
+        var sampler = ServerProcessProbe.SampleAsync(probe, sampling.Token);
         var cpuBefore = 0.0;
         var measuring = Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds), cancellationToken)
             .ContinueWith(_ => cpuBefore = probe?.CpuSeconds() ?? 0, TaskScheduler.Default);
         var interval = TimeSpan.FromSeconds(RoomsOptions.SeatsPerRoom / (double)options.Rate);
+        var flooding = flood.RunAsync(run, measureFrom, stopAt, cancellationToken);
         await Task.WhenAll(players.Select(p => Task.Run(() => SendLoopAsync(p, interval, startedAt, stopAt, cancellationToken), CancellationToken.None)));
+        await flooding;
         var cpuAfter = probe?.CpuSeconds() ?? 0;
         await measuring;
         await Task.Delay(DrainTime, CancellationToken.None);
         await sampling.CancelAsync();
         await sampler;
 
-        var report = Summarise(players, probe, cpuAfter - cpuBefore);
+        var report = Summarise(players, probe, cpuAfter - cpuBefore, flood);
         await DisconnectAllAsync(players);
         return report;
     }
@@ -75,16 +78,16 @@ internal sealed class RoomsScenario(RoomsOptions options)
                 seat.Expect(room.Where(mate => mate != seat));
             }
         }
-        await ForEachAsync(players, p => ConnectAsync(p, cancellationToken), cancellationToken);
+        await SetupParallel.ForEachAsync(players, p => ConnectAsync(p, cancellationToken), cancellationToken);
         Console.Error.WriteLine($"seating {options.Rooms} rooms...");
-        await ForEachAsync(players.Where(p => p.Seat == 0), p => EnterAsync(p, run, create: true, cancellationToken), cancellationToken);
-        await ForEachAsync(players.Where(p => p.Seat != 0), p => EnterAsync(p, run, create: false, cancellationToken), cancellationToken);
+        await SetupParallel.ForEachAsync(players.Where(p => p.Seat == 0), p => EnterAsync(p, run, create: true, cancellationToken), cancellationToken);
+        await SetupParallel.ForEachAsync(players.Where(p => p.Seat != 0), p => EnterAsync(p, run, create: false, cancellationToken), cancellationToken);
     }
 
     private static Task DisconnectAllAsync(RoomsSeat[] players) =>
         Task.WhenAll(players.Select(p => p.Connection?.DisposeAsync().AsTask() ?? Task.CompletedTask));
 
-    private RoomsReport Summarise(RoomsSeat[] players, ServerProcessProbe? probe, double cpuSeconds)
+    private RoomsReport Summarise(RoomsSeat[] players, ServerProcessProbe? probe, double cpuSeconds, RoomsFlood flood)
     {
         long sent = 0, received = 0, expected = 0, lost = 0, outOfOrder = 0;
         foreach (var receiver in players)
@@ -116,17 +119,19 @@ internal sealed class RoomsScenario(RoomsOptions options)
             probe?.Pid,
             probe is null ? null : Math.Round(cpuSeconds, 2),
             probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1),
-            errors.Count);
+            errors.Count,
+            flood.Sent,
+            flood.Drops);
     }
 
     private async Task SignInAllAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism, UseProxy = false })
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallel.Degree, UseProxy = false })
         {
             BaseAddress = options.Server,
             Timeout = TimeSpan.FromSeconds(60),
         };
-        await ForEachAsync(players, async player =>
+        await SetupParallel.ForEachAsync(players, async player =>
         {
             var customId = string.Create(CultureInfo.InvariantCulture, $"rooms-{run}-{player.Index}");
             using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId),
@@ -200,29 +205,6 @@ internal sealed class RoomsScenario(RoomsOptions options)
         }
     }
 
-    private static async Task SampleAsync(ServerProcessProbe? probe, CancellationToken cancellationToken)
-    {
-        if (probe is null)
-        {
-            return;
-        }
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
-        try
-        {
-            do
-            {
-                probe.Sample();
-            }
-            while (await timer.WaitForNextTickAsync(cancellationToken));
-        }
-        catch (OperationCanceledException)
-        {
-            probe.Sample();
-        }
-    }
-
-    private static Task ForEachAsync<T>(IEnumerable<T> items, Func<T, Task> action, CancellationToken cancellationToken) =>
-        Parallel.ForEachAsync(items, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism, CancellationToken = cancellationToken }, async (item, _) => await action(item));
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 }

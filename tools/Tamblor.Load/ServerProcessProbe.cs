@@ -18,6 +18,28 @@ internal sealed class ServerProcessProbe
 
     public long PeakResidentKb => peakResidentKb;
 
+    /// <summary>Samples the probe four times a second until cancelled, and once more then.</summary>
+    public static async Task SampleAsync(ServerProcessProbe? probe, CancellationToken cancellationToken)
+    {
+        if (probe is null)
+        {
+            return;
+        }
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
+        try
+        {
+            do
+            {
+                probe.Sample();
+            }
+            while (await timer.WaitForNextTickAsync(cancellationToken));
+        }
+        catch (OperationCanceledException)
+        {
+            probe.Sample();
+        }
+    }
+
     public static ServerProcessProbe? Find(int port)
     {
         if (!OperatingSystem.IsLinux())

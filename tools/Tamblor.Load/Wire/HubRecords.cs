@@ -47,6 +47,20 @@ internal static class HubRecords
         return written;
     }
 
+    /// <summary>A fire-and-forget RaiseEvent(code, text) record with a text of that many "x".</summary>
+    public static byte[] RaiseEventOfText(int code, int textBytes)
+    {
+        var buffer = new byte[textBytes + 128];
+        var written = 0;
+        Append(buffer, ref written, "{\"type\":1,\"target\":\"RaiseEvent\",\"arguments\":["u8);
+        written += Format(buffer.AsSpan(written), code);
+        Append(buffer, ref written, ",\""u8);
+        buffer.AsSpan(written, textBytes).Fill((byte)'x');
+        written += textBytes;
+        Append(buffer, ref written, "\"]}\u001e"u8);
+        return buffer[..written];
+    }
+
     private static void Append(Span<byte> buffer, ref int written, ReadOnlySpan<byte> bytes)
     {
         bytes.CopyTo(buffer[written..]);

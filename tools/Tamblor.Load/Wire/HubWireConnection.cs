@@ -20,7 +20,7 @@ internal sealed class HubWireConnection : IAsyncDisposable
 {
     private const byte RecordSeparator = 0x1E;
     private const int InitialBuffer = 4096;
-    private const int MaxRecordBytes = 1 << 20;
+    private const int DefaultMaxRecordBytes = 1 << 20;
     private static readonly byte[] Handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
 
     private readonly ClientWebSocket socket = new();
@@ -30,20 +30,25 @@ internal sealed class HubWireConnection : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly InvocationHandler onInvocation;
     private readonly Action<string> onError;
+    private readonly int maxRecordBytes;
     private Task receiving = Task.CompletedTask;
     private int nextInvocationId;
+    private long bytesReceived;
+    private long bytesSent;
 
-    private HubWireConnection(InvocationHandler onInvocation, Action<string> onError)
+    private HubWireConnection(InvocationHandler onInvocation, Action<string> onError, int maxRecordBytes)
     {
         this.onInvocation = onInvocation;
         this.onError = onError;
+        this.maxRecordBytes = maxRecordBytes;
     }
 
     /// <summary>Opens the WebSocket with the ticket as a bearer header (no negotiation, as the game connects) and completes the handshake.</summary>
     public static async Task<HubWireConnection> ConnectAsync(
-        Uri server, string hubPath, string ticket, InvocationHandler onInvocation, Action<string> onError, CancellationToken cancellationToken)
+        Uri server, string hubPath, string ticket, InvocationHandler onInvocation, Action<string> onError, CancellationToken cancellationToken,
+        int maxRecordBytes = DefaultMaxRecordBytes)
     {
-        var connection = new HubWireConnection(onInvocation, onError);
+        var connection = new HubWireConnection(onInvocation, onError, maxRecordBytes);
         try
         {
             connection.socket.Options.SetRequestHeader("Authorization", "Bearer " + ticket);
@@ -62,6 +67,14 @@ internal sealed class HubWireConnection : IAsyncDisposable
         }
     }
 
+    /// <summary>Every byte the server has sent on this connection so far, handshake included.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+
+    public long BytesSent => Interlocked.Read(ref bytesSent);
+
+    /// <summary>False once the server or the network ended the connection.</summary>
+    public bool IsOpen => socket.State == WebSocketState.Open;
+
     /// <summary>Sends one whole record (already ending in the separator); one send at a time, as the WebSocket requires.</summary>
     public async ValueTask SendAsync(ReadOnlyMemory<byte> record, CancellationToken cancellationToken)
     {
@@ -69,6 +82,7 @@ internal sealed class HubWireConnection : IAsyncDisposable
         try
         {
             await socket.SendAsync(record, WebSocketMessageType.Text, endOfMessage: true, cancellationToken);
+            Interlocked.Add(ref bytesSent, record.Length);
         }
         finally
         {
@@ -124,9 +138,9 @@ internal sealed class HubWireConnection : IAsyncDisposable
             {
                 if (filled == buffer.Length)
                 {
-                    if (buffer.Length >= MaxRecordBytes)
+                    if (buffer.Length >= maxRecordBytes)
                     {
-                        throw new InvalidDataException($"A record longer than {MaxRecordBytes} bytes.");
+                        throw new InvalidDataException($"A record longer than {maxRecordBytes} bytes.");
                     }
                     Array.Resize(ref buffer, buffer.Length * 2);
                 }
@@ -138,13 +152,15 @@ internal sealed class HubWireConnection : IAsyncDisposable
                     return;
                 }
                 filled += result.Count;
+                Interlocked.Add(ref bytesReceived, result.Count);
                 var consumed = HandleRecords(buffer.AsSpan(0, filled), receivedAt);
                 buffer.AsSpan(consumed, filled - consumed).CopyTo(buffer);
                 filled -= consumed;
             }
         }
-        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException && stopping.IsCancellationRequested)
         {
+            // Aborting the socket under a receive in progress (a long record) may dispose it first.
             Fail("the connection was closed");
         }
         catch (Exception ex) when (ex is WebSocketException or InvalidDataException or JsonException)

@@ -9,7 +9,7 @@ internal sealed class FloodWatch(int maxRefusedPerSecond, TimeProvider clock)
     private long windowStart;
     private int refused;
 
-    /// <summary>Counts a refused send; true when the connection has gone past the limit in this window.</summary>
+    /// <summary>Counts a refused send; true when this one takes the connection past the limit in this window.</summary>
     public bool Refused()
     {
         var now = clock.GetTimestamp();
@@ -18,6 +18,7 @@ internal sealed class FloodWatch(int maxRefusedPerSecond, TimeProvider clock)
             windowStart = now;
             refused = 0;
         }
-        return ++refused > maxRefusedPerSecond;
+        // True once: invocations already buffered behind the first refusal past the limit need no second drop.
+        return ++refused == maxRefusedPerSecond + 1;
     }
 }

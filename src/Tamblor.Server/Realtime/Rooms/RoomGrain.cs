@@ -110,11 +110,12 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
         {
             return RealtimeErrors.NotInRoom;
         }
-        if (member.ActorNumber != masterActor)
+        var changed = (open is { } o && o != isOpen) || (visible is { } v && v != isVisible);
+        // Every device of a table closes the room when it fills; the others' asking again for what is so already is no harm.
+        if (changed && member.ActorNumber != masterActor)
         {
             return RealtimeErrors.NotMasterClient;
         }
-        var changed = (open is { } o && o != isOpen) || (visible is { } v && v != isVisible);
         isOpen = open ?? isOpen;
         isVisible = visible ?? isVisible;
         if (changed)
