@@ -28,6 +28,7 @@ public static class RealtimeErrors
     public const string MessageTooLarge = "MessageTooLarge";
     public const string RecipientOffline = "RecipientOffline";
     public const string InvalidStatus = "InvalidStatus";
+    public const string TooManyStatusChanges = "TooManyStatusChanges";
     public const string TooManyConnections = "TooManyConnections";
     public const string ReadOnlyChannel = "ReadOnlyChannel";
     public const string NotFriends = "NotFriends";

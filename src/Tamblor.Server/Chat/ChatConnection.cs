@@ -1,16 +1,17 @@
 using Microsoft.AspNetCore.SignalR;
-using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Limits;
 
 namespace Tamblor.Server.Chat;
 
 /// <summary>A chat connection's own state; touched only by that connection's invocations, one at a time.</summary>
-internal sealed class ChatConnection(string accountId, SendThrottle throttle)
+internal sealed class ChatConnection(AccountBudget budget)
 {
     private static readonly object ItemKey = new();
 
-    public string AccountId { get; } = accountId;
+    public string AccountId => Budget.AccountId;
 
-    public SendThrottle Throttle { get; } = throttle;
+    /// <summary>The account's budgets, shared with its other connections, rooms ones included.</summary>
+    public AccountBudget Budget { get; } = budget;
 
     public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);
 

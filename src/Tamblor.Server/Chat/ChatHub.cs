@@ -5,6 +5,7 @@ using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Relay;
 using Tamblor.Server.Realtime.Sessions;
 
@@ -21,6 +22,7 @@ internal sealed class ChatHub(
     SessionWatch sessions,
     ChatRules rules,
     FriendService friends,
+    AccountLimits limits,
     RealtimeSettings settings,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
@@ -33,7 +35,7 @@ internal sealed class ChatHub(
     public override async Task OnConnectedAsync()
     {
         var accountId = Context.User!.AccountId();
-        new ChatConnection(accountId, new SendThrottle(settings.MaxMessagesPerSecond)).Attach(Context);
+        new ChatConnection(limits.Open(accountId)).Attach(Context);
         if (!ConnectionActivity.Watch(Context, settings.DefaultKeepAlive, log, accountId))
         {
             log.NoHeartbeat(Context.ConnectionId);
@@ -51,6 +53,7 @@ internal sealed class ChatHub(
         await Task.WhenAll(connection.Watched.Select(friend => grains.GetGrain<IPresenceGrain>(friend).Unwatch(id)));
         await grains.GetGrain<IPresenceGrain>(connection.AccountId).Disconnect(id);
         await sessions.ClosedAsync(Context, connection.AccountId);
+        limits.Close(connection.Budget);
         log.Disconnected(HubName, connection.AccountId, id);
     }
 
@@ -102,7 +105,7 @@ internal sealed class ChatHub(
     public async Task<Refusal?> Publish(string channel, string text)
     {
         var connection = Connection;
-        var refusal = rules.CheckChannel(channel) ?? ChatRules.CheckWritable(channel) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        var refusal = rules.CheckChannel(channel) ?? ChatRules.CheckWritable(channel) ?? rules.CheckMessage(text) ?? await CheckMessageRateAsync(connection);
         if (refusal is null && !(connection.Channels.Contains(channel)
             && await grains.GetGrain<IChannelGrain>(channel).Publish(Context.ConnectionId, connection.AccountId, text)))
         {
@@ -114,7 +117,7 @@ internal sealed class ChatHub(
     public async Task<Refusal?> SendPrivateMessage(string recipient, string text)
     {
         var connection = Connection;
-        var refusal = rules.CheckUserId(recipient) ?? rules.CheckMessage(text) ?? Throttle(connection);
+        var refusal = rules.CheckUserId(recipient) ?? rules.CheckMessage(text) ?? await CheckMessageRateAsync(connection);
         // Strangers learn nothing, not even whether the account is online.
         if (refusal is null && !await friends.AreAcquaintedAsync(connection.AccountId, recipient))
         {
@@ -129,10 +132,15 @@ internal sealed class ChatHub(
 
     public async Task<Refusal?> SetStatus(int status, string? message)
     {
+        var connection = Connection;
         var refusal = rules.CheckStatus(message);
+        if (refusal is null && await connection.Budget.TryAcquireAsync(SendLimit.StatusChanges) != LimitVerdict.Allowed)
+        {
+            refusal = rules.TooManyStatusChanges();
+        }
         if (refusal is null)
         {
-            await grains.GetGrain<IPresenceGrain>(Connection.AccountId).SetStatus(status, message);
+            await grains.GetGrain<IPresenceGrain>(connection.AccountId).SetStatus(status, message);
         }
         return Answer(refusal);
     }
@@ -172,7 +180,9 @@ internal sealed class ChatHub(
         await Task.WhenAll(watched.Select(id => grains.GetGrain<IPresenceGrain>(id).Unwatch(Context.ConnectionId)));
     }
 
-    private Refusal? Throttle(ChatConnection connection) => connection.Throttle.TryAcquire() ? null : rules.TooManyMessages();
+    // Private and channel messages share the account's budget, counted on all its connections and servers.
+    private async ValueTask<Refusal?> CheckMessageRateAsync(ChatConnection connection) =>
+        await connection.Budget.TryAcquireAsync(SendLimit.Messages) == LimitVerdict.Allowed ? null : rules.TooManyMessages();
 
     private Refusal? Answer(Refusal? refusal)
     {

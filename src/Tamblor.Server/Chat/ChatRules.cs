@@ -37,7 +37,10 @@ internal sealed class ChatRules(RealtimeSettings settings)
     public static Refusal NotFriends() => new(RealtimeErrors.NotFriends, "You can write only to your friends and to players who asked to be your friend.");
 
     public Refusal TooManyMessages() =>
-        new(RealtimeErrors.TooManyMessages, Invariant($"At most {settings.MaxMessagesPerSecond} messages a second: this one was not sent."));
+        new(RealtimeErrors.TooManyMessages, Invariant($"At most {settings.MaxMessagesPerSecond} messages a second from one player: this one was not sent."));
+
+    public Refusal TooManyStatusChanges() =>
+        new(RealtimeErrors.TooManyStatusChanges, Invariant($"At most {settings.MaxStatusChangesPerSecond} status changes a second: this one was not made."));
 
     public Refusal TooManyChannels() =>
         new(RealtimeErrors.TooManyChannels, Invariant($"At most {settings.MaxChannelsPerConnection} channels at once."));

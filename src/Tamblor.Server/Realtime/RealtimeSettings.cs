@@ -59,7 +59,7 @@ internal sealed class RealtimeSettings
     /// <summary>Room-list bytes a lobby member receives per second at most; further changes wait, the latest state of each room kept.</summary>
     public int MaxLobbyBytesPerSecond { get; set; } = 65536;
 
-    /// <summary>Chat messages (private and channel) one connection may send in any one-second window.</summary>
+    /// <summary>Chat messages (private and channel) one account may send per second, all its connections together.</summary>
     public int MaxMessagesPerSecond { get; set; } = 10;
 
     /// <summary>Status changes one account may make per second.</summary>

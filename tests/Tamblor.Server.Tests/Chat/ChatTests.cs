@@ -89,18 +89,18 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         var playerAccount = await server.GuestAsync();
         await using var player = await fixture.ChatAsync(playerAccount);
         await using var watcher = await fixture.ChatAsync();
-        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, "in the menu");
+        await SetStatusAsync(player, ChatStatus.Online, "in the menu");
 
         Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { player.AccountId }));
-        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), 3, "playing");
+        await SetStatusAsync(player, 3, "playing");
         var unseen = await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300));
         await server.ListFriendAsync(playerAccount, watcher.AccountId);
         var onceListed = await watcher.NextAsync<StatusUpdate>();
-        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        await SetStatusAsync(player, ChatStatus.Online, null);
         var change = await watcher.NextAsync<StatusUpdate>();
         await server.UnlistFriendAsync(playerAccount, watcher.AccountId);
         var onceUnlisted = await watcher.NextAsync<StatusUpdate>();
-        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), 3, "playing");
+        await SetStatusAsync(player, 3, "playing");
 
         Assert.True(unseen);
         Assert.Equal(new StatusUpdate(player.AccountId, 3, "playing"), onceListed);
@@ -164,19 +164,63 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
     }
 
     [Fact]
-    public async Task A_sender_above_ten_messages_a_second_is_throttled()
+    public async Task An_account_above_ten_messages_a_second_is_throttled_across_its_connections()
     {
         var server = await fixture.ServerAsync();
         var senderAccount = await server.GuestAsync();
-        await using var sender = await fixture.ChatAsync(senderAccount);
+        await using var first = await fixture.ChatAsync(senderAccount);
+        await using var second = await fixture.ChatAsync(senderAccount);
+        await using var third = await fixture.ChatAsync(senderAccount);
         await using var recipient = await fixture.ChatAsync();
         await server.ListFriendAsync(senderAccount, recipient.AccountId);
+        var senders = new[] { first, second, third };
 
         // Sent back to back rather than one answer at a time, so that a slow machine cannot spread them over a second.
         var answers = await Task.WhenAll(Enumerable.Range(0, 12)
-            .Select(_ => sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
+            .Select(i => senders[i % 3].InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
 
         Assert.Equal(10, answers.Count(a => a is null));
-        Assert.All(answers.Skip(10), a => Assert.Equal(RealtimeErrors.TooManyMessages, a!.Error));
+        Assert.All(answers.Where(a => a is not null), a => Assert.Equal(RealtimeErrors.TooManyMessages, a!.Error));
+    }
+
+    [Fact]
+    public async Task Status_changes_are_throttled_per_account_and_watchers_get_only_those_made()
+    {
+        var server = await fixture.ServerAsync();
+        var playerAccount = await server.GuestAsync();
+        await using var first = await fixture.ChatAsync(playerAccount);
+        await using var second = await fixture.ChatAsync(playerAccount);
+        await using var watcher = await fixture.ChatAsync();
+        await server.ListFriendAsync(playerAccount, watcher.AccountId);
+        await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { playerAccount.AccountId });
+        await watcher.NextAsync<StatusUpdate>();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6)
+            .Select(i => (i % 2 == 0 ? first : second).InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), 10 + i, null)));
+        var made = answers.Count(a => a is null);
+        var seen = new List<StatusUpdate>();
+        for (var i = 0; i < made; i++)
+        {
+            seen.Add(await watcher.NextAsync<StatusUpdate>());
+        }
+
+        Assert.Equal(2, made);
+        Assert.All(answers.Where(a => a is not null), a => Assert.Equal(RealtimeErrors.TooManyStatusChanges, a!.Error));
+        Assert.True(await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
+    }
+
+    // Status changes are limited to a few a second; a test making several in a row waits for the next window, as a client would.
+    private static async Task SetStatusAsync(HubClient player, int status, string? message)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var refusal = await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), status, message);
+            if (refusal is null)
+            {
+                return;
+            }
+            Assert.True(refusal.Error == RealtimeErrors.TooManyStatusChanges && attempt < 20, refusal.Message);
+            await Task.Delay(100);
+        }
     }
 }

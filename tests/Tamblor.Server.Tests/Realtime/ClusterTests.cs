@@ -88,6 +88,21 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         }
     }
 
+    [ClusterFact]
+    public async Task The_message_limit_counts_an_accounts_messages_on_every_server()
+    {
+        var sender = await cluster.First.GuestAsync();
+        await using var near = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.ChatHub, sender.AccountId, sender.SessionTicket);
+        await using var far = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, sender.AccountId, sender.SessionTicket);
+        await using var recipient = await ConnectAsync(cluster.First, RealtimeRoutes.ChatHub);
+        await cluster.First.ListFriendAsync(sender, recipient.AccountId);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12)
+            .Select(i => (i % 2 == 0 ? near : far).InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
+
+        Assert.Equal(10, answers.Count(a => a is null));
+    }
+
     // Events of different senders may interleave; those of one sender come in order.
     private static async Task<List<RoomEvent>> ReceiveAsync(HubClient receiver, string sender, int count)
     {
