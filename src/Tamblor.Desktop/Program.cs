@@ -3,10 +3,10 @@ using Tamblor.Desktop;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
-using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Screens.Splash;
-using Tamblor.Game.Shell;
+using Tamblor.Game.Screens;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options is null)

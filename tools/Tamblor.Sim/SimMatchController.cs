@@ -20,6 +20,8 @@ public sealed class SimMatchController : Component, IMatchController
 
     public SoundClip? myTurnSource => null;
 
+    public bool vibrateOnTurn => false;
+
     /// <summary>Seats in the order they were placed, winner first.</summary>
     public IReadOnlyList<PlayerObject> PlayersFinished => playersFinished;
 

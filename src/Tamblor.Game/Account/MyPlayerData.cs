@@ -133,7 +133,7 @@ public class MyPlayerData
             [TotalEarningsKey] = "0",
             [ChatsKey] = "",
             [EmojiKey] = "",
-            [CoinsKey] = (fb ? Economy.StaticStrings.initCoinsCountFacebook : Economy.StaticStrings.initCoinsCountGuest).ToString(CultureInfo.InvariantCulture),
+            [CoinsKey] = (fb ? Constants.StaticStrings.initCoinsCountFacebook : Constants.StaticStrings.initCoinsCountGuest).ToString(CultureInfo.InvariantCulture),
             [AvatarIndexKey] = fb ? FacebookAvatarValue : "0",
             [GamesPlayedKey] = "0",
             [TwoPlayerWinsKey] = "0",

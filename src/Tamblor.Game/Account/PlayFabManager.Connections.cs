@@ -1,5 +1,5 @@
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Match;
@@ -10,7 +10,7 @@ using Tamblor.Protocol.Realtime;
 namespace Tamblor.Game.Account;
 
 /// <summary>The rooms and chat connections after sign-in: lobby flags, the lost connection, the chat's reconnects.</summary>
-public sealed partial class PlayFabManager : IMultiplayerCallbacks
+public sealed partial class PlayFabManager : IRealtimeOwner
 {
     public const string InvitationsChannel = ChatChannels.Invitations;
 

@@ -1,6 +1,6 @@
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 

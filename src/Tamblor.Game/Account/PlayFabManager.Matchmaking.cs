@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
@@ -170,7 +170,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         }
         if (IsMasterClient)
         {
-            Multiplayer!.RaiseEvent((byte)EnumPhoton.StartWithBots, RealtimeValue.None);
+            Multiplayer!.RaiseEvent((byte)EnumPhoton.StartWithBots, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
         }
         for (var slot = 0; slot <= manager.requiredPlayers - 2; slot++)
         {
@@ -222,7 +222,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         {
             BoardSceneLoader.LoadGameScene(Game);
             var code = manager.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame : EnumPhoton.StartGame;
-            Multiplayer?.RaiseEvent((byte)code, RealtimeValue.None);
+            Multiplayer?.RaiseEvent((byte)code, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
         }
         else if (IsMasterClient)
         {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
-using Tamblor.Game.Shell;
 
 namespace Tamblor.Game.Account;
 
@@ -132,7 +132,8 @@ public sealed partial class PlayFabManager : Component
     {
         if (OnlineConnections.Current is { } online)
         {
-            online.Connect(PlayFabId);
+            RoomMatchmaking.Current = this;
+            online.Connect(PlayFabId, this);
         }
         else
         {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 

@@ -1,5 +1,5 @@
 using Tamblor.Game.Account;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 

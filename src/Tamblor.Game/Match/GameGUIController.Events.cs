@@ -1,4 +1,3 @@
-using Tamblor.Game.Economy;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Match;
@@ -34,5 +33,5 @@ public sealed partial class GameGUIController
     }
 
     private static void Announce(EnumPhoton code, object content) =>
-        RoomEvents.Channel.RaiseEvent((byte)code, content, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
+        RoomEvents.Channel.RaiseEvent((byte)code, content);
 }

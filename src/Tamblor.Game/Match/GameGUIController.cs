@@ -3,7 +3,7 @@ using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
 
@@ -72,6 +72,8 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     public int currentPlayerIndex { get; set; }
 
     public SoundClip? myTurnSource { get; set; }
+
+    public bool vibrateOnTurn => SettingsFlags.IsOn(Game.Preferences, StaticStrings.VibrationsKey);
 
     /// <summary>The seat colours in the unturned order of the board: blue, red, green, yellow.</summary>
     public Color[] UnturnedColours => [colorBlue, colorRed, colorGreen, colorYellow];

@@ -1,5 +1,5 @@
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
@@ -24,18 +24,18 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
         client.AddCallbackTarget(this);
     }
 
-    public void RaiseEvent(byte eventCode, object? content, RaiseEventOptions raiseEventOptions, SendOptions sendOptions)
+    public void RaiseEvent(byte eventCode, object? content)
     {
         switch (content)
         {
             case null:
-                client.RaiseEvent(eventCode, RealtimeValue.None);
+                client.RaiseEvent(eventCode, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
                 break;
             case int number:
-                client.RaiseEvent(eventCode, number);
+                client.RaiseEvent(eventCode, number, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
                 break;
             case string text:
-                client.RaiseEvent(eventCode, text);
+                client.RaiseEvent(eventCode, text, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
                 break;
             default:
                 log.Error($"Event {eventCode} not sent: a {content.GetType().Name} cannot travel as an event's content.");

@@ -1,14 +1,16 @@
 using Tamblor.Engine;
+using Tamblor.Game.Platform.Realtime;
 
 namespace Tamblor.Game.Platform;
 
 /// <summary>
 /// The long-lived connections opened after sign-in (multiplayer rooms, chat and presence) under the player's
-/// account id. Supplied by the lobby layer; without one the game stays offline after sign-in.
+/// account id. Without them the game stays offline after sign-in.
 /// </summary>
 public interface IOnlineConnections
 {
-    void Connect(string accountId);
+    /// <summary>Opens both connections; <paramref name="owner"/> receives their callbacks until the next connect.</summary>
+    void Connect(string accountId, IRealtimeOwner owner);
 
     void Disconnect();
 }

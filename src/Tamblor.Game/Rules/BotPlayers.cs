@@ -1,12 +1,20 @@
 using System.Globalization;
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Rules;
 
 /// <summary>Computer seats of a match against the computer: each opponent slot gets an id, a picture and a name.</summary>
 public static class BotPlayers
 {
+    /// <summary>Display names of the computer players of a match against the computer.</summary>
+    public static readonly string[] dummyNames =
+    [
+        "Aarav Sharma", "Vivaan Patel", "Aditya Verma", "Ishaan Reddy", "Arjun Nair", "Kabir Mehta",
+        "Rohan Gupta", "Vihaan Joshi", "Ananya Iyer", "Diya Kapoor", "Saanvi Rao", "Priya Menon",
+        "Kavya Pillai", "Meera Desai", "Riya Malhotra", "Neha Bhat", "Rahul Chopra", "Siddharth Das",
+        "Karan Saxena", "Nikhil Kulkarni", "Pooja Agarwal", "Sneha Banerjee", "Tanvi Mishra", "Aryan Singh",
+    ];
+
     public static string BotId(int slot) => PlayerObject.BotIdMarker + slot.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -30,7 +38,7 @@ public static class BotPlayers
     /// <summary>Draws from the name table until a name comes up that none of <paramref name="held"/> is.</summary>
     public static string PickDummyName(IReadOnlyList<string> held, IRulesRandom random)
     {
-        var names = StaticStrings.dummyNames;
+        var names = dummyNames;
         if (names.All(held.Contains))
         {
             throw new InvalidOperationException("Every computer name is already at the table.");

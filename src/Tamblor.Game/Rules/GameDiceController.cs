@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Rules;
 
@@ -51,9 +50,7 @@ public sealed class GameDiceController : Component
         RollDiceStart(steps);
         RoomEvents.Channel.RaiseEvent(
             (byte)EnumGame.DiceRoll,
-            string.Create(CultureInfo.InvariantCulture, $"{steps};{board.Match.currentPlayerIndex}"),
-            StaticStrings.raiseEventOptions,
-            StaticStrings.sendOptions);
+            string.Create(CultureInfo.InvariantCulture, $"{steps};{board.Match.currentPlayerIndex}"));
     }
 
     /// <summary>A computer seat's roll, drawn by the same rule as a person's.</summary>
@@ -119,7 +116,7 @@ public sealed class GameDiceController : Component
             notInteractable?.SetActive(false);
             return;
         }
-        if (Game.Preferences.GetInt(StaticStrings.VibrationsKey, 0) == 0)
+        if (Board.Match.vibrateOnTurn)
         {
             Game.Vibrate();
         }

@@ -11,6 +11,9 @@ public interface IMatchController
     /// <summary>Played when the local seat's dice is enabled.</summary>
     SoundClip? myTurnSource { get; }
 
+    /// <summary>Whether the device vibrates when the local seat's dice is enabled: the player's setting.</summary>
+    bool vibrateOnTurn { get; }
+
     /// <summary>Freezes the countdown of the seat on turn.</summary>
     void PauseTimers();
 

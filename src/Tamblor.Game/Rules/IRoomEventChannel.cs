@@ -1,12 +1,10 @@
-using Tamblor.Game.Economy;
-
 namespace Tamblor.Game.Rules;
 
 /// <summary>In-room events to and from the other devices of the room.</summary>
 public interface IRoomEventChannel
 {
-    /// <summary>Sends to the other players of the room; without a room the event is dropped.</summary>
-    void RaiseEvent(byte eventCode, object? content, RaiseEventOptions raiseEventOptions, SendOptions sendOptions);
+    /// <summary>Sends to the other players of the room, with the one delivery every event has; without a room the event is dropped.</summary>
+    void RaiseEvent(byte eventCode, object? content);
 
     void AddListener(IRoomEventListener listener);
 

@@ -1,4 +1,3 @@
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Rules;
 
@@ -48,12 +47,7 @@ public sealed partial class LudoGameController
                 table = random.Range(0, 2) == 1 ? DiceTable.Good : DiceTable.Bad;
             }
         }
-        var values = table switch
-        {
-            DiceTable.VeryGood => StaticStrings.CreateVeryGoodArray(),
-            DiceTable.Good => StaticStrings.CreateGoodArray(),
-            _ => StaticStrings.CreateBadArray(),
-        };
+        var values = DiceTables.Create(table);
         var value = values[random.Range(0, values.Length)];
         StepDrawn?.Invoke(table, value);
         return value;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Rules;
 
@@ -24,9 +23,7 @@ public sealed partial class LudoPawnController
         var gui = board.Match;
         RoomEvents.Channel.RaiseEvent(
             (byte)EnumGame.PawnMove,
-            string.Create(CultureInfo.InvariantCulture, $"{index};{gui.currentPlayerIndex};{board.steps}"),
-            StaticStrings.raiseEventOptions,
-            StaticStrings.sendOptions);
+            string.Create(CultureInfo.InvariantCulture, $"{index};{gui.currentPlayerIndex};{board.steps}"));
         HalveStepsForJoint(board);
         GameManager.Instance.diceShot = true;
         SetMoveOrigin(local: true);

@@ -1,5 +1,4 @@
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Rules;
 
@@ -18,7 +17,7 @@ public static class RoomEvents
 /// <summary>Play without a network room: announcements have no effect and nothing ever arrives.</summary>
 public sealed class NoRoomEventChannel : IRoomEventChannel
 {
-    public void RaiseEvent(byte eventCode, object? content, RaiseEventOptions raiseEventOptions, SendOptions sendOptions)
+    public void RaiseEvent(byte eventCode, object? content)
     {
     }
 

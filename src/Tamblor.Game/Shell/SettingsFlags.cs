@@ -1,5 +1,4 @@
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
 
 namespace Tamblor.Game.Shell;
 

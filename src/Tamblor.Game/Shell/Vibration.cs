@@ -1,5 +1,5 @@
 using Tamblor.Engine;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 
 namespace Tamblor.Game.Shell;
 

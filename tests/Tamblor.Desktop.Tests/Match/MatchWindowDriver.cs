@@ -2,13 +2,13 @@ using System.Numerics;
 using Tamblor.Desktop.Tests.Window;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
-using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Game;
 using Tamblor.Game.Screens.Splash;
-using Tamblor.Game.Shell;
+using Tamblor.Game.Screens;
 
 namespace Tamblor.Desktop.Tests.Match;
 

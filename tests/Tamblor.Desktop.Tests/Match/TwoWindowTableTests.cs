@@ -5,6 +5,7 @@ using Tamblor.Desktop.Tests.Window;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
+using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Game;
 

@@ -7,7 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Shell;
+using Tamblor.Game.Screens;
 
 namespace Tamblor.EndToEnd.Tests.Infrastructure;
 

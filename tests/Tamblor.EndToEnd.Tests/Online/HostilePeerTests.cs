@@ -1,6 +1,5 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
-using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;

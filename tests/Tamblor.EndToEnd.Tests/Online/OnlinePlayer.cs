@@ -1,6 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
-using Tamblor.Game.Lobby;
+using Tamblor.Game.Platform.Realtime;
 
 namespace Tamblor.EndToEnd.Tests.Online;
 

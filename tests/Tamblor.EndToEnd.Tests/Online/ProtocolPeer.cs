@@ -87,7 +87,7 @@ public sealed class ProtocolPeer : IMultiplayerCallbacks, IDisposable
         };
     }
 
-    public void Send(byte code, RealtimeValue content) => host.Run(() => client!.RaiseEvent(code, content));
+    public void Send(byte code, RealtimeValue content) => host.Run(() => client!.RaiseEvent(code, content, RaiseEventOptions.Default, SendOptions.SendReliable));
 
     public void LeaveRoom() => host.Run(() => client!.LeaveRoom(becomeInactive: false));
 

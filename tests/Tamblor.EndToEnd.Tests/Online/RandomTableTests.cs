@@ -1,6 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 

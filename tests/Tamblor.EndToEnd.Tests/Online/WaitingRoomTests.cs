@@ -2,7 +2,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;

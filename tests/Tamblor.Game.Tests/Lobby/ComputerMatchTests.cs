@@ -1,4 +1,4 @@
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;

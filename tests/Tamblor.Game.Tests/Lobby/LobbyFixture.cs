@@ -4,6 +4,7 @@ using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Menu;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Shell;

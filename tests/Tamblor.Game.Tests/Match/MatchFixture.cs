@@ -6,6 +6,7 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Game;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Menu;
 using Tamblor.Game.Shell;
 using Tamblor.Game.Tests.Rules;

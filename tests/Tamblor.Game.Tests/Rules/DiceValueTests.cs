@@ -1,4 +1,4 @@
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Tests.Rules;

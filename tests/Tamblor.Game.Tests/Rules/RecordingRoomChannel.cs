@@ -1,4 +1,3 @@
-using Tamblor.Game.Economy;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Tests.Rules;
@@ -10,7 +9,7 @@ public sealed class RecordingRoomChannel : IRoomEventChannel
 
     public List<(byte Code, object? Content)> Sent { get; } = [];
 
-    public void RaiseEvent(byte eventCode, object? content, RaiseEventOptions raiseEventOptions, SendOptions sendOptions) =>
+    public void RaiseEvent(byte eventCode, object? content) =>
         Sent.Add((eventCode, content));
 
     public void AddListener(IRoomEventListener listener) => listeners.Add(listener);

@@ -12,6 +12,8 @@ public sealed class TestMatchController : Component, IMatchController
 
     public SoundClip? myTurnSource => TurnSound;
 
+    public bool vibrateOnTurn => true;
+
     public List<double> TurnsPassedAt { get; } = [];
 
     public int FinishedGames { get; private set; }

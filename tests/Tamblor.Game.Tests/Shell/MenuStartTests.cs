@@ -2,7 +2,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;

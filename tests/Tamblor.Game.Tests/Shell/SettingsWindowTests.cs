@@ -1,7 +1,7 @@
 using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Shell;
 

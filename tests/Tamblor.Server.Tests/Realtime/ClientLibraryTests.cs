@@ -27,9 +27,9 @@ public sealed class ClientLibraryTests(RealtimeFixture fixture) : IClassFixture<
         Assert.True(guest.Until(c => c.InRoom) && owner.Until(_ => owner.Log.Contains("entered " + guest.AccountId)));
         guest.Run(c =>
         {
-            c.RaiseEvent(50, "6;1");
-            c.RaiseEvent(51, "0;1;6");
-            c.RaiseEvent(172, 1);
+            c.RaiseEvent(50, "6;1", RaiseEventOptions.Default, SendOptions.SendReliable);
+            c.RaiseEvent(51, "0;1;6", RaiseEventOptions.Default, SendOptions.SendReliable);
+            c.RaiseEvent(172, 1, RaiseEventOptions.Default, SendOptions.SendReliable);
         });
         Assert.True(owner.Until(_ => owner.Log.Count(line => line.StartsWith("event", StringComparison.Ordinal)) == 3));
         guest.Run(c => c.LeaveRoom());

@@ -194,9 +194,16 @@ public sealed class MultiplayerClient : IAsyncDisposable
         });
     }
 
-    /// <summary>Sends an event to the other players of the room; outside a room it is dropped.</summary>
-    public void RaiseEvent(byte code, RealtimeValue content)
+    /// <summary>
+    /// Sends an event to the other players of the room; outside a room it is dropped. The service delivers to the
+    /// others only, reliably and in order, and keeps nothing for later arrivals: other options are refused.
+    /// </summary>
+    public void RaiseEvent(byte code, RealtimeValue content, RaiseEventOptions options, SendOptions sendOptions)
     {
+        if (options != RaiseEventOptions.Default || !sendOptions.Reliability)
+        {
+            throw new ArgumentException($"The rooms service cannot deliver event {code} with {options} and {sendOptions}.", nameof(options));
+        }
         if (!InRoom)
         {
             return;

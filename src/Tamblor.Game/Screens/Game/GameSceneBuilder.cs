@@ -7,7 +7,7 @@ using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Board;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Game;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Match;
-using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Game;
 
@@ -26,13 +26,13 @@ public static class ResultWindowBuilder
         window.SetActive(false);
         controller.Window = window;
         var backdrop = window.AddComponent<Image>();
-        backdrop.Color = LoginPalette.Backdrop;
+        backdrop.Color = KitPalette.Backdrop;
 
         var card = Node(window, "Card", Vector2.Zero, new Vector2(920f, 1180f));
         Shape(card, "Shadow", new Vector2(0f, 16f), card.Size, new Color(0, 0, 0, 100), radius: 52f);
-        Shape(card, "Face", Vector2.Zero, card.Size, LoginPalette.Panel, radius: 52f);
-        Shape(card, "Header", new Vector2(0f, -520f), new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 52f);
-        Shape(card, "HeaderBase", new Vector2(0f, -475f), new Vector2(920f, 50f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
+        Shape(card, "Face", Vector2.Zero, card.Size, KitPalette.Panel, radius: 52f);
+        Shape(card, "Header", new Vector2(0f, -520f), new Vector2(920f, 140f), KitPalette.BackgroundTop, radius: 52f);
+        Shape(card, "HeaderBase", new Vector2(0f, -475f), new Vector2(920f, 50f), KitPalette.BackgroundTop, ShapeKind.Rectangle);
         Label(card, "Title", new Vector2(0f, -520f), new Vector2(700f, 90f), "Match over", 60f, Color.White, bold: true);
 
         var rows = new GameObject[Rows];
@@ -57,8 +57,8 @@ public static class ResultWindowBuilder
             {
                 var prize = Node(row, "Prize", new Vector2(270f, 0f), new Vector2(240f, 80f));
                 Shape(prize, "Pill", Vector2.Zero, prize.Size, new Color(40, 32, 70), radius: 40f);
-                LoginArt.Coin(prize, new Vector2(-84f, 0f), 56f);
-                prizeTexts.Add(Label(prize, "Amount", new Vector2(26f, 0f), new Vector2(160f, 60f), "", 40f, LoginPalette.Gold, bold: true));
+                KitArt.Coin(prize, new Vector2(-84f, 0f), 56f);
+                prizeTexts.Add(Label(prize, "Amount", new Vector2(26f, 0f), new Vector2(160f, 60f), "", 40f, KitPalette.Gold, bold: true));
                 prizeLabels.Add(prize);
             }
             rows[i] = row;
@@ -75,7 +75,7 @@ public static class ResultWindowBuilder
         crown.GameObject.AddComponent<CrownBounce>().Lift = new Vector2(0f, -44f);
         controller.crown = crown.GameObject;
 
-        var leave = PillButton(card, "LeaveButton", new Vector2(0f, 440f), new Vector2(600f, 130f), "Back to menu", LoginPalette.Email);
+        var leave = PillButton(card, "LeaveButton", new Vector2(0f, 440f), new Vector2(600f, 130f), "Back to menu", KitPalette.Email);
         leave.OnClick += () => match.LeaveGame(true);
 
         window.AddComponent<EnableBackButton>().onBackButtonPressed += () => match.LeaveGame(true);

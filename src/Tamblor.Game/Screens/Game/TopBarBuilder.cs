@@ -4,9 +4,8 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.TableSelection;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Game;
 
@@ -22,7 +21,7 @@ public static class TopBarBuilder
     public static void Build(GameObject parent, GameGUIController match, GameManager manager)
     {
         Shape(parent, "TopBar", new Vector2(540f, 85f), new Vector2(GameInstance.CanvasWidth, 170f), GamePalette.Bar, ShapeKind.Rectangle);
-        var leave = TableArt.SymbolButton(parent, "LeaveButton", new Vector2(90f, 85f), 112f, GamePalette.Leave, '<');
+        var leave = KitButtons.SymbolButton(parent, "LeaveButton", new Vector2(90f, 85f), 112f, GamePalette.Leave, '<');
         leave.OnClick += () => match.LeaveGame(false);
 
         Label(parent, "Variant", new Vector2(540f, 62f), new Vector2(560f, 60f), manager.mode.ToString(), 46f, Color.White, bold: true);
@@ -31,7 +30,7 @@ public static class TopBarBuilder
         match.micToggle = VoiceSwitch(parent, "MicToggle", new Vector2(760f, 85f), "MIC");
         match.soundToggle = VoiceSwitch(parent, "SpeakerToggle", new Vector2(870f, 85f), "SPK");
 
-        var tip = TableArt.Pill(parent, "TipButton", new Vector2(990f, 85f), new Vector2(112f, 112f), "?", GamePalette.Tip, 60f);
+        var tip = KitButtons.Pill(parent, "TipButton", new Vector2(990f, 85f), new Vector2(112f, 112f), "?", GamePalette.Tip, 60f);
         tip.OnClick += match.TIPButton;
         tip.GameObject.SetActive(false);
         match.TIPButtonObject = tip.GameObject;
@@ -48,8 +47,8 @@ public static class TopBarBuilder
         var medal = Shape(badge, "Medal", new Vector2(-78f, 0f), new Vector2(62f), Color.White, ShapeKind.Texture);
         medal.Texture = PlaceBadges.All[place - 1];
         Label(medal.GameObject, "Number", new Vector2(0f, 1f), new Vector2(48f), place.ToString(CultureInfo.InvariantCulture), 32f, GamePalette.RowText, bold: true);
-        LoginArt.Coin(badge, new Vector2(-24f, 0f), 36f);
-        var amount = Label(badge, "Amount", new Vector2(50f, 0f), new Vector2(118f, 56f), "", 36f, LoginPalette.Gold, bold: true);
+        KitArt.Coin(badge, new Vector2(-24f, 0f), 36f);
+        var amount = Label(badge, "Amount", new Vector2(50f, 0f), new Vector2(118f, 56f), "", 36f, KitPalette.Gold, bold: true);
         return (badge, amount);
     }
 
@@ -69,7 +68,7 @@ public static class TopBarBuilder
         var panel = Node(parent, "TipPanel", new Vector2(540f, 960f), new Vector2(820f, 380f));
         Shape(panel, "Shadow", new Vector2(0f, 12f), panel.Size, new Color(0, 0, 0, 110), radius: 44f);
         Shape(panel, "Face", Vector2.Zero, panel.Size, new Color(12, 30, 60, 235), radius: 44f);
-        Label(panel, "Title", new Vector2(0f, -120f), new Vector2(740f, 64f), "You have finished!", 50f, LoginPalette.Gold, bold: true);
+        Label(panel, "Title", new Vector2(0f, -120f), new Vector2(740f, 64f), "You have finished!", 50f, KitPalette.Gold, bold: true);
         var body = Label(panel, "Body", new Vector2(0f, 10f), new Vector2(740f, 170f),
             "Your place and prize are yours to keep. Stay and watch the others play, or leave with the arrow at the top.", 36f, Color.White);
         body.Wrap = true;

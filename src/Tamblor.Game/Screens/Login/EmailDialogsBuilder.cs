@@ -2,7 +2,8 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Login;
 
@@ -24,18 +25,18 @@ public static class EmailDialogsBuilder
         screen.loginEmailDialog = root;
         screen.loginEmail = Field(card, "LoginEmail", new Vector2(0, -300f), 800f, "E-MAIL", "you@example.com");
         screen.loginPassword = Field(card, "LoginPassword", new Vector2(0, -100f), 800f, "PASSWORD", "Your password", masked: true);
-        var notice = Label(card, "InvalidCredentials", new Vector2(0, 20f), new Vector2(820f, 70f), InvalidCredentialsText, 34f, LoginPalette.Error, bold: true);
+        var notice = Label(card, "InvalidCredentials", new Vector2(0, 20f), new Vector2(820f, 70f), InvalidCredentialsText, 34f, KitPalette.Error, bold: true);
         notice.Wrap = true;
         screen.invalidCredentialsNotice = notice.GameObject;
         notice.GameObject.SetActive(false);
-        screen.loginEmailButton = PillButton(card, "SignIn", new Vector2(0, 150f), new Vector2(800f, 130f), "Sign in", LoginPalette.Email);
-        LoginArt.BusyRing(screen.loginEmailButton);
+        screen.loginEmailButton = PillButton(card, "SignIn", new Vector2(0, 150f), new Vector2(800f, 130f), "Sign in", KitPalette.Email);
+        KitArt.BusyRing(screen.loginEmailButton);
         screen.loginEmailButton.OnClick += () => PlayFabManager.instance?.LoginWithEmailAccount();
-        LinkButton(card, "ForgotPassword", new Vector2(0, 290f), new Vector2(600f, 70f), "Forgot password?", LoginPalette.Link)
+        LinkButton(card, "ForgotPassword", new Vector2(0, 290f), new Vector2(600f, 70f), "Forgot password?", KitPalette.Link)
             .OnClick += () => FacebookManager.instance?.showForgetPasswordDialog();
-        Shape(card, "Divider", new Vector2(0, 370f), new Vector2(760f, 4f), LoginPalette.Field, ShapeKind.Rectangle);
-        Label(card, "NoAccount", new Vector2(0, 425f), new Vector2(800f, 50f), "New to Tamblor?", 34f, LoginPalette.MutedText);
-        LinkButton(card, "CreateAccount", new Vector2(0, 500f), new Vector2(600f, 70f), "Create an account", LoginPalette.Link, 40f)
+        Shape(card, "Divider", new Vector2(0, 370f), new Vector2(760f, 4f), KitPalette.Field, ShapeKind.Rectangle);
+        Label(card, "NoAccount", new Vector2(0, 425f), new Vector2(800f, 50f), "New to Tamblor?", 34f, KitPalette.MutedText);
+        LinkButton(card, "CreateAccount", new Vector2(0, 500f), new Vector2(600f, 70f), "Create an account", KitPalette.Link, 40f)
             .OnClick += () => FacebookManager.instance?.showRegisterDialog();
         close.OnClick += () => FacebookManager.instance?.CloseLoginDialog();
         screen.loginEmail.OnSubmit += _ => screen.loginPassword.Focus();
@@ -51,14 +52,14 @@ public static class EmailDialogsBuilder
         screen.registerPassword = Field(card, "RegisterPassword", new Vector2(0, -140f), 800f, "PASSWORD (AT LEAST 6 CHARACTERS)", "Choose a password", masked: true);
         screen.registerNickname = Field(card, "RegisterNickname", new Vector2(0, 60f), 800f, "NICKNAME", "How others see you");
         screen.registerNickname.CharacterLimit = 20;
-        var notice = Label(card, "InvalidInput", new Vector2(0, 190f), new Vector2(820f, 90f), "", 34f, LoginPalette.Error, bold: true);
+        var notice = Label(card, "InvalidInput", new Vector2(0, 190f), new Vector2(820f, 90f), "", 34f, KitPalette.Error, bold: true);
         notice.Wrap = true;
         screen.invalidInputNotice = notice;
         notice.GameObject.SetActive(false);
-        screen.registerButton = PillButton(card, "Register", new Vector2(0, 340f), new Vector2(800f, 130f), "Create account", LoginPalette.Email);
-        LoginArt.BusyRing(screen.registerButton);
+        screen.registerButton = PillButton(card, "Register", new Vector2(0, 340f), new Vector2(800f, 130f), "Create account", KitPalette.Email);
+        KitArt.BusyRing(screen.registerButton);
         screen.registerButton.OnClick += () => PlayFabManager.instance?.RegisterNewAccountWithID();
-        Label(card, "Bonus", new Vector2(0, 480f), new Vector2(820f, 50f), "New accounts start with 5 000 coins", 32f, LoginPalette.MutedText);
+        Label(card, "Bonus", new Vector2(0, 480f), new Vector2(820f, 50f), "New accounts start with 5 000 coins", 32f, KitPalette.MutedText);
         close.OnClick += () => FacebookManager.instance?.CloseRegisterDialog();
         screen.registerEmail.OnSubmit += _ => screen.registerPassword.Focus();
         screen.registerPassword.OnSubmit += _ => screen.registerNickname.Focus();
@@ -70,14 +71,14 @@ public static class EmailDialogsBuilder
     {
         var (root, card, close) = Dialog(parent, "ForgetPasswordDialog", "Reset password", 900f);
         screen.forgetPasswordDialog = root;
-        Label(card, "Intro", new Vector2(0, -240f), new Vector2(800f, 100f), "Enter your e-mail address and we will send you a link to choose a new password.", 34f, LoginPalette.PanelText).Wrap = true;
+        Label(card, "Intro", new Vector2(0, -240f), new Vector2(800f, 100f), "Enter your e-mail address and we will send you a link to choose a new password.", 34f, KitPalette.PanelText).Wrap = true;
         screen.resetEmail = Field(card, "ResetEmail", new Vector2(0, -50f), 800f, "E-MAIL", "you@example.com");
-        var info = Label(card, "ResetInfo", new Vector2(0, 80f), new Vector2(820f, 80f), "", 34f, LoginPalette.Link, bold: true);
+        var info = Label(card, "ResetInfo", new Vector2(0, 80f), new Vector2(820f, 80f), "", 34f, KitPalette.Link, bold: true);
         info.Wrap = true;
         screen.resetInfoText = info;
         info.GameObject.SetActive(false);
-        screen.resetButton = PillButton(card, "SendReset", new Vector2(0, 240f), new Vector2(800f, 130f), "Send e-mail", LoginPalette.Email);
-        LoginArt.BusyRing(screen.resetButton);
+        screen.resetButton = PillButton(card, "SendReset", new Vector2(0, 240f), new Vector2(800f, 130f), "Send e-mail", KitPalette.Email);
+        KitArt.BusyRing(screen.resetButton);
         screen.resetButton.OnClick += () => PlayFabManager.instance?.resetPassword();
         close.OnClick += () => FacebookManager.instance?.CloseForgetPasswordDialog();
         screen.resetEmail.OnSubmit += _ => screen.resetButton.Click();

@@ -2,10 +2,10 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
-using Tamblor.Game.Screens.Menu;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Login;
 
@@ -80,20 +80,20 @@ public static class LoginSceneBuilder
         screen.loginCanvas = login;
         var size = new Vector2(820f, 140f);
 
-        var fb = PillButton(login, FacebookManager.FbLoginButtonName, new Vector2(0, 440f), size, "Log in with Facebook", LoginPalette.Facebook);
+        var fb = PillButton(login, FacebookManager.FbLoginButtonName, new Vector2(0, 440f), size, "Log in with Facebook", KitPalette.Facebook);
         fb.OnClick += () => FacebookManager.instance?.FBLoginWithoutLink();
         screen.fbLoginButton = fb;
-        screen.fbCoinsText = LoginArt.CoinBadge(fb.GameObject, "FbCoins", new Vector2(280f, 0f));
+        screen.fbCoinsText = KitArt.CoinBadge(fb.GameObject, "FbCoins", new Vector2(280f, 0f));
         FitLabelBesideBadge(fb);
-        LoginArt.BusyRing(fb);
+        KitArt.BusyRing(fb);
 
-        var guest = PillButton(login, "GuestLoginButton", new Vector2(0, 625f), size, "Play as Guest", LoginPalette.Guest);
+        var guest = PillButton(login, "GuestLoginButton", new Vector2(0, 625f), size, "Play as Guest", KitPalette.Guest);
         guest.OnClick += () => FacebookManager.instance?.GuestLogin();
         screen.guestLoginButton = guest;
-        screen.guestCoinsText = LoginArt.CoinBadge(guest.GameObject, "GuestCoins", new Vector2(280f, 0f));
+        screen.guestCoinsText = KitArt.CoinBadge(guest.GameObject, "GuestCoins", new Vector2(280f, 0f));
         FitLabelBesideBadge(guest);
 
-        var email = PillButton(login, "EmailLoginButton", new Vector2(0, 795f), new Vector2(620f, 110f), "Sign in with e-mail", LoginPalette.Email, fontSize: 40f);
+        var email = PillButton(login, "EmailLoginButton", new Vector2(0, 795f), new Vector2(620f, 110f), "Sign in with e-mail", KitPalette.Email, fontSize: 40f);
         email.OnClick += () => FacebookManager.instance?.IDLoginButtonPressed();
         login.SetActive(false);
     }

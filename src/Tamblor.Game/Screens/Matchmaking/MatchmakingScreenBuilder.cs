@@ -2,11 +2,9 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Menu;
-using Tamblor.Game.Screens.TableSelection;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Matchmaking;
 
@@ -27,31 +25,31 @@ public static class MatchmakingScreenBuilder
     {
         var root = Node(parent, RootName, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
-        var blocker = Shape(root, "Blocker", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight), LoginPalette.BackgroundBottom, ShapeKind.Rectangle);
+        var blocker = Shape(root, "Blocker", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight), KitPalette.BackgroundBottom, ShapeKind.Rectangle);
         blocker.RaycastTarget = true;
-        LoginArt.Backdrop(root);
-        Label(root, "Title", new Vector2(540f, 170f), new Vector2(900f, 100f), "Finding opponents", 66f, LoginPalette.White, bold: true);
+        KitArt.Backdrop(root);
+        Label(root, "Title", new Vector2(540f, 170f), new Vector2(900f, 100f), "Finding opponents", 66f, KitPalette.White, bold: true);
         Label(root, "Subtitle", new Vector2(540f, 250f), new Vector2(900f, 50f), "Your table is being filled", 34f, new Color(200, 190, 240));
 
         var screen = root.AddComponent<ControlAvatars>();
         screen.matchPlayersCanvas = root;
-        screen.playerJoin = LobbySounds.PlayerJoined;
-        screen.playerLeft = LobbySounds.PlayerLeft;
+        screen.playerJoin = KitSounds.PlayerJoined;
+        screen.playerLeft = KitSounds.PlayerLeft;
         for (var slot = 0; slot < ControlAvatars.OpponentSlots; slot++)
         {
             OpponentSeat(root, screen, slot);
         }
 
-        var versus = Shape(root, "Versus", new Vector2(540f, 1000f), new Vector2(170f), LoginPalette.Error, ShapeKind.Circle);
-        Shape(versus.GameObject, "Ring", Vector2.Zero, new Vector2(170f), LoginPalette.Gold, ShapeKind.Ring).RingThickness = 8f;
-        Label(versus.GameObject, "Text", Vector2.Zero, new Vector2(140f, 90f), "VS", 70f, LoginPalette.White, bold: true);
+        var versus = Shape(root, "Versus", new Vector2(540f, 1000f), new Vector2(170f), KitPalette.Error, ShapeKind.Circle);
+        Shape(versus.GameObject, "Ring", Vector2.Zero, new Vector2(170f), KitPalette.Gold, ShapeKind.Ring).RingThickness = 8f;
+        Label(versus.GameObject, "Text", Vector2.Zero, new Vector2(140f, 90f), "VS", 70f, KitPalette.White, bold: true);
 
         var card = Node(root, "MyCard", new Vector2(540f, 1400f), new Vector2(640f, 520f));
         var backdrop = Shape(card, "Backdrop", Vector2.Zero, card.Size, new Color(255, 255, 255, 36), radius: 60f);
-        Shape(card, "Frame", new Vector2(0f, -50f), new Vector2(300f), LoginPalette.Gold, ShapeKind.Circle);
+        Shape(card, "Frame", new Vector2(0f, -50f), new Vector2(300f), KitPalette.Gold, ShapeKind.Circle);
         var avatar = Shape(card, "Avatar", new Vector2(0f, -50f), new Vector2(270f), new Color(90, 70, 160), ShapeKind.Circle);
-        var name = Label(card, "Name", new Vector2(0f, 160f), new Vector2(580f, 70f), "", 50f, LoginPalette.White, bold: true);
-        Label(card, "You", new Vector2(0f, 222f), new Vector2(300f, 40f), "YOU", 30f, LoginPalette.Gold, bold: true);
+        var name = Label(card, "Name", new Vector2(0f, 160f), new Vector2(580f, 70f), "", 50f, KitPalette.White, bold: true);
+        Label(card, "You", new Vector2(0f, 222f), new Vector2(300f, 40f), "YOU", 30f, KitPalette.Gold, bold: true);
 
         var own = root.AddComponent<SetMyData>();
         own.avatar = avatar;
@@ -60,19 +58,19 @@ public static class MatchmakingScreenBuilder
         own.matchCanvas = root;
         own.controlAvatars = screen;
 
-        var back = TableArt.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
+        var back = KitButtons.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
         back.OnClick += () => own.BackPressed();
         own.backButton = back.GameObject;
 
-        var cancel = PillButton(root, "Cancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", LoginPalette.Error);
-        cancel.ClickSound = LobbySounds.Tap;
+        var cancel = PillButton(root, "Cancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", KitPalette.Error);
+        cancel.ClickSound = KitSounds.Tap;
         cancel.OnClick += screen.cancelMatching;
         screen.cancelGameButton = cancel.GameObject;
         screen.cancellingMessage = Label(root, "Cancelling", new Vector2(540f, 1780f), new Vector2(800f, 60f), "Leaving the table...", 40f, new Color(200, 190, 240)).GameObject;
         screen.cancellingMessage.SetActive(false);
 
-        var privateCancel = PillButton(root, "PrivateCancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", LoginPalette.Error);
-        privateCancel.ClickSound = LobbySounds.Tap;
+        var privateCancel = PillButton(root, "PrivateCancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", KitPalette.Error);
+        privateCancel.ClickSound = KitSounds.Tap;
         privateCancel.OnClick += screen.CancelWaitingForPlayer;
         screen.CancelButton = privateCancel.GameObject;
         privateCancel.GameObject.SetActive(false);
@@ -97,8 +95,8 @@ public static class MatchmakingScreenBuilder
     private static void RoomCode(GameObject root, ControlAvatars screen)
     {
         var panel = Shape(root, "RoomCode", new Vector2(540f, 360f), new Vector2(560f, 110f), new Color(0, 0, 0, 110), radius: 55f);
-        Label(panel.GameObject, "Caption", new Vector2(-170f, 0f), new Vector2(180f, 50f), "CODE", 32f, LoginPalette.Gold, bold: true);
-        screen.RoomIDText = Label(panel.GameObject, "Code", new Vector2(70f, 0f), new Vector2(340f, 70f), ControlAvatars.FetchingRoomCode, 48f, LoginPalette.White, bold: true);
+        Label(panel.GameObject, "Caption", new Vector2(-170f, 0f), new Vector2(180f, 50f), "CODE", 32f, KitPalette.Gold, bold: true);
+        screen.RoomIDText = Label(panel.GameObject, "Code", new Vector2(70f, 0f), new Vector2(340f, 70f), ControlAvatars.FetchingRoomCode, 48f, KitPalette.White, bold: true);
         screen.RoomIDObject = panel.GameObject;
         panel.GameObject.SetActive(false);
     }
@@ -107,10 +105,10 @@ public static class MatchmakingScreenBuilder
     {
         var (window, card) = MenuDialog.Build(root, "FailedToJoinRoomWindow", "Table unavailable", 640f, screen.CloseJoinFailed);
         var message = Label(card, "Message", new Vector2(0f, -20f), new Vector2(780f, 160f),
-            "This table can no longer be joined. Please choose another one.", 40f, LoginPalette.PanelText);
+            "This table can no longer be joined. Please choose another one.", 40f, KitPalette.PanelText);
         message.Wrap = true;
-        var ok = PillButton(card, "Ok", new Vector2(0f, 190f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
-        ok.ClickSound = LobbySounds.Tap;
+        var ok = PillButton(card, "Ok", new Vector2(0f, 190f), new Vector2(420f, 120f), "OK", KitPalette.Guest);
+        ok.ClickSound = KitSounds.Tap;
         ok.OnClick += screen.CloseJoinFailed;
         return window;
     }
@@ -121,13 +119,13 @@ public static class MatchmakingScreenBuilder
         screen.OppoSeat[slot] = seat;
         var empty = Shape(seat, "Empty", Vector2.Zero, new Vector2(SeatSize), new Color(20, 10, 50, 200), ShapeKind.Circle);
         Label(empty.GameObject, "Unknown", new Vector2(0f, 6f), new Vector2(SeatSize, 120f), "?", 110f, new Color(150, 140, 200), bold: true);
-        screen.OppoProgressBar[slot] = LoginArt.ProgressRing(seat, Vector2.Zero, SeatSize + 36f);
+        screen.OppoProgressBar[slot] = KitArt.ProgressRing(seat, Vector2.Zero, SeatSize + 36f);
 
         var arrived = Node(seat, "Avatar", Vector2.Zero, new Vector2(SeatSize));
-        Shape(arrived, "Frame", Vector2.Zero, new Vector2(SeatSize + 20f), LoginPalette.Gold, ShapeKind.Circle);
+        Shape(arrived, "Frame", Vector2.Zero, new Vector2(SeatSize + 20f), KitPalette.Gold, ShapeKind.Circle);
         screen.OppoAvatarImage[slot] = Shape(arrived, "Picture", Vector2.Zero, new Vector2(SeatSize - 10f), new Color(90, 70, 160), ShapeKind.Circle);
         var plate = Shape(arrived, "NamePlate", new Vector2(0f, SeatSize / 2f + 56f), new Vector2(310f, 64f), new Color(0, 0, 0, 120), radius: 32f);
-        screen.OppoNameText[slot] = Label(plate.GameObject, "Name", Vector2.Zero, new Vector2(290f, 54f), "", 34f, LoginPalette.White, bold: true);
+        screen.OppoNameText[slot] = Label(plate.GameObject, "Name", Vector2.Zero, new Vector2(290f, 54f), "", 34f, KitPalette.White, bold: true);
         arrived.SetActive(false);
         screen.OppoAvatar[slot] = arrived;
     }

@@ -2,6 +2,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Kit;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -54,7 +55,7 @@ public sealed class GameKindButton : Component
         }
         if (edge is not null)
         {
-            edge.Color = Screens.Login.Widgets.Darker(colour, 0.65f);
+            edge.Color = Screens.Kit.Widgets.Darker(colour, 0.65f);
         }
         if (caption is not null)
         {

@@ -3,9 +3,8 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Board;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -52,12 +51,12 @@ public static class GameKindButtonsBuilder
         Shape(icon, "Disc", Vector2.Zero, new Vector2(IconSize), new Color(255, 255, 255, 235), ShapeKind.Circle);
         Picture(icon, kind);
 
-        Label(node, "Title", new Vector2(0f, 66f), new Vector2(TileSize.X - 40f, 64f), title, 50f, LoginPalette.White, bold: true);
+        Label(node, "Title", new Vector2(0f, 66f), new Vector2(TileSize.X - 40f, 64f), title, 50f, KitPalette.White, bold: true);
         var badge = Shape(node, "CaptionBadge", new Vector2(0f, 118f), new Vector2(260f, 50f), new Color(30, 20, 60, 150), radius: 25f);
         var captionText = Label(node, "Caption", new Vector2(0f, 118f), new Vector2(TileSize.X - 60f, 40f), caption, 30f, new Color(255, 255, 255, 225), bold: true);
 
         var button = node.AddComponent<Button>();
-        button.ClickSound = LobbySounds.Tap;
+        button.ClickSound = KitSounds.Tap;
         var kindButton = node.AddComponent<GameKindButton>();
         kindButton.kind = kind;
         kindButton.button = button;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 

@@ -3,13 +3,13 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
 using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -29,7 +29,7 @@ public static class MenuSceneBuilder
     public static void Build(GameInstance game)
     {
         var canvas = new GameObject(game, "MenuCanvas");
-        LoginArt.Backdrop(canvas);
+        KitArt.Backdrop(canvas);
         var menu = canvas.AddComponent<InitMenuScript>();
         var profile = canvas.AddComponent<OwnProfileView>();
 
@@ -39,7 +39,7 @@ public static class MenuSceneBuilder
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1798f), new Vector2(440f, 104f), "Sign out", SecondaryButton, fontSize: 40f);
-        signOut.ClickSound = LobbySounds.Tap;
+        signOut.ClickSound = KitSounds.Tap;
 
         var chooser = TableSelectionBuilder.Build(canvas);
         foreach (var kind in kinds)
@@ -61,26 +61,26 @@ public static class MenuSceneBuilder
     {
         var bar = Node(canvas, "TopBar", new Vector2(540f, 150f), new Vector2(1020f, 200f));
         Shape(bar, "Panel", Vector2.Zero, bar.Size, new Color(0, 0, 0, 80), radius: 100f);
-        var frame = Shape(bar, "AvatarFrame", new Vector2(-410f, 0f), new Vector2(170f), LoginPalette.Gold, ShapeKind.Circle);
+        var frame = Shape(bar, "AvatarFrame", new Vector2(-410f, 0f), new Vector2(170f), KitPalette.Gold, ShapeKind.Circle);
         var avatar = Shape(frame.GameObject, "PlayerAvatar", Vector2.Zero, new Vector2(150f), new Color(90, 70, 160), ShapeKind.Circle);
         menu.playerAvatar = avatar.GameObject;
         profile.image = avatar;
-        var name = Label(bar, "PlayerName", new Vector2(-150f, 0f), new Vector2(310f, 80f), "", 48f, LoginPalette.White, bold: true, align: TextAlign.Left);
+        var name = Label(bar, "PlayerName", new Vector2(-150f, 0f), new Vector2(310f, 80f), "", 48f, KitPalette.White, bold: true, align: TextAlign.Left);
         menu.playerName = name.GameObject;
         profile.nameText = name;
 
         var coins = Node(bar, "Coins", new Vector2(190f, 0f), new Vector2(290f, 96f));
         Shape(coins, "Pill", Vector2.Zero, coins.Size, new Color(20, 10, 50, 200), radius: 48f);
-        LoginArt.Coin(coins, new Vector2(-106f, 0f), 72f);
-        var coinText = Label(coins, "CoinsText", new Vector2(34f, 0f), new Vector2(190f, 70f), "0", 46f, LoginPalette.Gold, bold: true);
+        KitArt.Coin(coins, new Vector2(-106f, 0f), 72f);
+        var coinText = Label(coins, "CoinsText", new Vector2(34f, 0f), new Vector2(190f, 70f), "0", 46f, KitPalette.Gold, bold: true);
         coins.AddComponent<UpdateCoinsFrameValue>().text = coinText;
 
         var gear = Node(bar, "SettingsButton", new Vector2(425f, 0f), new Vector2(124f));
         Shape(gear, "Shadow", new Vector2(0f, 7f), gear.Size, Darker(SecondaryButton, 0.6f), ShapeKind.Circle);
         Shape(gear, "Face", Vector2.Zero, gear.Size, SecondaryButton, ShapeKind.Circle).RaycastTarget = true;
-        MenuIcons.Gear(gear, Vector2.Zero, 78f, LoginPalette.White, SecondaryButton);
+        MenuIcons.Gear(gear, Vector2.Zero, 78f, KitPalette.White, SecondaryButton);
         var button = gear.AddComponent<Button>();
-        button.ClickSound = LobbySounds.Tap;
+        button.ClickSound = KitSounds.Tap;
         return button;
     }
 
@@ -98,8 +98,8 @@ public static class MenuSceneBuilder
 
     private static void FacebookLink(GameObject canvas, InitMenuScript menu)
     {
-        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1622f), new Vector2(820f, 130f), "Link Facebook", LoginPalette.Facebook);
-        link.ClickSound = LobbySounds.Tap;
+        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1622f), new Vector2(820f, 130f), "Link Facebook", KitPalette.Facebook);
+        link.ClickSound = KitSounds.Tap;
         link.OnClick += menu.LinkToFacebook;
         menu.FacebookLinkButton = link.GameObject;
         var linkLabel = link.GameObject.Find("Label")!;
@@ -107,8 +107,8 @@ public static class MenuSceneBuilder
         linkLabel.Size = new Vector2(520f, linkLabel.Size.Y);
         var reward = Node(link.GameObject, "Reward", new Vector2(265f, 0f), new Vector2(250f, 64f));
         Shape(reward, "Pill", Vector2.Zero, reward.Size, new Color(0, 0, 0, 110), radius: 32f);
-        LoginArt.Coin(reward, new Vector2(-92f, 0f), 52f);
-        menu.FacebookLinkReward = Label(reward, "FacebookLinkReward", new Vector2(24f, 0f), new Vector2(170f, 56f), "", 36f, LoginPalette.Gold, bold: true);
+        KitArt.Coin(reward, new Vector2(-92f, 0f), 52f);
+        menu.FacebookLinkReward = Label(reward, "FacebookLinkReward", new Vector2(24f, 0f), new Vector2(170f, 56f), "", 36f, KitPalette.Gold, bold: true);
     }
 
     /// <summary>The dialog of the link control; the back key cancels it like its close control.</summary>

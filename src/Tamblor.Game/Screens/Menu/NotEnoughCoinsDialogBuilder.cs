@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -16,13 +15,13 @@ public static class NotEnoughCoinsDialogBuilder
     {
         var (root, card) = MenuDialog.Build(parent, RootName, "Not enough coins", Height);
         var coins = Node(card, "Coins", new Vector2(0f, -120f), new Vector2(200f));
-        LoginArt.Coin(coins, new Vector2(-30f, 10f), 120f);
-        LoginArt.Coin(coins, new Vector2(34f, -14f), 120f);
+        KitArt.Coin(coins, new Vector2(-30f, 10f), 120f);
+        KitArt.Coin(coins, new Vector2(34f, -14f), 120f);
         var message = Label(card, "Message", new Vector2(0f, 60f), new Vector2(780f, 120f),
-            "You do not have enough coins for this table. Choose a lower entry fee.", 38f, LoginPalette.PanelText);
+            "You do not have enough coins for this table. Choose a lower entry fee.", 38f, KitPalette.PanelText);
         message.Wrap = true;
-        var ok = PillButton(card, "Ok", new Vector2(0f, 230f), new Vector2(420f, 120f), "OK", LoginPalette.Guest);
-        ok.ClickSound = LobbySounds.Tap;
+        var ok = PillButton(card, "Ok", new Vector2(0f, 230f), new Vector2(420f, 120f), "OK", KitPalette.Guest);
+        ok.ClickSound = KitSounds.Tap;
         ok.OnClick += () => root.SetActive(false);
         return root;
     }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -18,15 +17,15 @@ public static class RateWindowBuilder
         var stars = Node(card, "Stars", new Vector2(0f, -150f), new Vector2(600f, 110f));
         for (var i = 0; i < 5; i++)
         {
-            MenuIcons.Star(stars, $"Star{i}", new Vector2((i - 2) * 115f, 0f), 100f, LoginPalette.Gold);
+            MenuIcons.Star(stars, $"Star{i}", new Vector2((i - 2) * 115f, 0f), 100f, KitPalette.Gold);
         }
         var message = Label(card, "Message", new Vector2(0f, 10f), new Vector2(780f, 120f),
-            "If you like playing, please rate Tamblor in the store. It helps a lot!", 38f, LoginPalette.PanelText);
+            "If you like playing, please rate Tamblor in the store. It helps a lot!", 38f, KitPalette.PanelText);
         message.Wrap = true;
-        var rate = PillButton(card, "Rate", new Vector2(0f, 170f), new Vector2(560f, 120f), "Rate now", LoginPalette.Email);
-        rate.ClickSound = LobbySounds.Tap;
+        var rate = PillButton(card, "Rate", new Vector2(0f, 170f), new Vector2(560f, 120f), "Rate now", KitPalette.Email);
+        rate.ClickSound = KitSounds.Tap;
         rate.OnClick += menu.QuitApp;
-        var later = LinkButton(card, "Later", new Vector2(0f, 290f), new Vector2(400f, 70f), "Maybe later", LoginPalette.MutedText);
+        var later = LinkButton(card, "Later", new Vector2(0f, 290f), new Vector2(400f, 70f), "Maybe later", KitPalette.MutedText);
         later.OnClick += () => root.SetActive(false);
         return root;
     }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -15,12 +14,12 @@ public static class SignOutDialogBuilder
     public static GameObject Build(GameObject parent, InitMenuScript menu)
     {
         var (root, card) = MenuDialog.Build(parent, RootName, "Sign out?", Height);
-        var message = Label(card, "Message", new Vector2(0f, -90f), new Vector2(780f, 220f), "", 38f, LoginPalette.PanelText);
+        var message = Label(card, "Message", new Vector2(0f, -90f), new Vector2(780f, 220f), "", 38f, KitPalette.PanelText);
         message.Wrap = true;
-        var confirm = PillButton(card, "ConfirmSignOut", new Vector2(0f, 120f), new Vector2(560f, 120f), "Sign out", LoginPalette.Error);
-        confirm.ClickSound = LobbySounds.Tap;
+        var confirm = PillButton(card, "ConfirmSignOut", new Vector2(0f, 120f), new Vector2(560f, 120f), "Sign out", KitPalette.Error);
+        confirm.ClickSound = KitSounds.Tap;
         confirm.OnClick += menu.switchUser;
-        var stay = LinkButton(card, "Stay", new Vector2(0f, 245f), new Vector2(400f, 70f), "Stay signed in", LoginPalette.MutedText);
+        var stay = LinkButton(card, "Stay", new Vector2(0f, 245f), new Vector2(400f, 70f), "Stay signed in", KitPalette.MutedText);
         stay.OnClick += () => root.SetActive(false);
         root.AddComponent<SignOutConfirmation>().message = message;
         return root;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Menu;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Settings;
 
@@ -39,7 +38,7 @@ public static class SettingsWindowBuilder
         {
             switches[i] = Row(card, i, new Vector2(0f, top + i * RowHeight));
         }
-        Label(card, "Footer", new Vector2(0f, CardHeight / 2f - 70f), new Vector2(800f, 44f), "Changes are saved on this device", 30f, LoginPalette.MutedText);
+        Label(card, "Footer", new Vector2(0f, CardHeight / 2f - 70f), new Vector2(800f, 44f), "Changes are saved on this device", 30f, KitPalette.MutedText);
 
         var controller = root.AddComponent<SettingsWindowController>();
         controller.Sounds = switches[0];
@@ -62,8 +61,8 @@ public static class SettingsWindowBuilder
         }
         var badge = Shape(row, "Badge", new Vector2(-360f, 0f), new Vector2(76f), accent, radius: 22f);
         Shape(badge.GameObject, "Dot", Vector2.Zero, new Vector2(30f), new Color(255, 255, 255, 220), ShapeKind.Circle);
-        Label(row, "Label", new Vector2(-15f, -20f), new Vector2(560f, 54f), label, 42f, LoginPalette.PanelText, bold: true, align: TextAlign.Left);
-        Label(row, "Hint", new Vector2(-15f, 30f), new Vector2(560f, 38f), hint, 28f, LoginPalette.MutedText, align: TextAlign.Left);
+        Label(row, "Label", new Vector2(-15f, -20f), new Vector2(560f, 54f), label, 42f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
+        Label(row, "Hint", new Vector2(-15f, 30f), new Vector2(560f, 38f), hint, 28f, KitPalette.MutedText, align: TextAlign.Left);
         return SwitchArt.Build(row, "Switch", new Vector2(330f, 0f)).GameObject;
     }
 }

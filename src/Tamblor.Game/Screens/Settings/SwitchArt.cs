@@ -1,9 +1,8 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Screens.Login;
-using Tamblor.Game.Screens.Matchmaking;
-using static Tamblor.Game.Screens.Login.Widgets;
+using Tamblor.Game.Screens.Kit;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Settings;
 
@@ -23,10 +22,10 @@ public static class SwitchArt
         var knobSize = TrackSize.Y - 14f;
         var knob = Node(node, "Knob", Vector2.Zero, new Vector2(knobSize));
         Shape(knob, "Shadow", new Vector2(0f, 4f), new Vector2(knobSize), new Color(0, 0, 0, 60), ShapeKind.Circle);
-        Shape(knob, "Face", Vector2.Zero, new Vector2(knobSize), LoginPalette.White, ShapeKind.Circle);
+        Shape(knob, "Face", Vector2.Zero, new Vector2(knobSize), KitPalette.White, ShapeKind.Circle);
         var toggle = node.AddComponent<Toggle>();
         toggle.Checkmark = lit.GameObject;
-        toggle.ClickSound = LobbySounds.Tap;
+        toggle.ClickSound = KitSounds.Tap;
         toggle.IsOn = true;
         var slide = node.AddComponent<SwitchKnob>();
         slide.knob = knob;

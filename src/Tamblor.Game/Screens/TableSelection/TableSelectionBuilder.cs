@@ -3,10 +3,10 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
-using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Matchmaking;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.TableSelection;
 
@@ -39,14 +39,14 @@ public static class TableSelectionBuilder
     {
         var root = Node(parent, RootName, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
-        var blocker = Shape(root, "Blocker", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight), LoginPalette.BackgroundBottom, ShapeKind.Rectangle);
+        var blocker = Shape(root, "Blocker", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight), KitPalette.BackgroundBottom, ShapeKind.Rectangle);
         blocker.RaycastTarget = true;
-        LoginArt.Backdrop(root);
+        KitArt.Backdrop(root);
         var controller = root.AddComponent<GameConfigrationController>();
 
-        var back = TableArt.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
+        var back = KitButtons.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
         back.OnClick += controller.HideThisScreen;
-        controller.TitleText = Label(root, "Title", new Vector2(540f, 150f), new Vector2(680f, 100f), GameConfigrationController.ComputerTitle, 64f, LoginPalette.White, bold: true);
+        controller.TitleText = Label(root, "Title", new Vector2(540f, 150f), new Vector2(680f, 100f), GameConfigrationController.ComputerTitle, 64f, KitPalette.White, bold: true);
 
         Caption(root, "ModeCaption", 320f, "Choose a mode");
         var modes = Node(root, "Modes", new Vector2(540f, 560f), new Vector2(1000f, 360f));
@@ -81,14 +81,14 @@ public static class TableSelectionBuilder
         Caption(root, "FeeCaption", 1110f, "Entry fee");
         var fee = Node(root, "Fee", new Vector2(540f, 1230f), new Vector2(800f, 170f));
         Shape(fee, "Panel", Vector2.Zero, fee.Size, TableArt.Dim, radius: 85f);
-        controller.MinusButton = TableArt.SymbolButton(fee, "Minus", new Vector2(-315f, 0f), 130f, LoginPalette.Error, '-');
+        controller.MinusButton = KitButtons.SymbolButton(fee, "Minus", new Vector2(-315f, 0f), 130f, KitPalette.Error, '-');
         controller.MinusButton.OnClick += controller.DecreaseBid;
-        controller.PlusButton = TableArt.SymbolButton(fee, "Plus", new Vector2(315f, 0f), 130f, LoginPalette.Success, '+');
+        controller.PlusButton = KitButtons.SymbolButton(fee, "Plus", new Vector2(315f, 0f), 130f, KitPalette.Success, '+');
         controller.PlusButton.OnClick += controller.IncreaseBid;
-        LoginArt.Coin(fee, new Vector2(-120f, 0f), 86f);
-        controller.bidText = Label(fee, "Bid", new Vector2(50f, 0f), new Vector2(260f, 100f), "", 70f, LoginPalette.Gold, bold: true);
+        KitArt.Coin(fee, new Vector2(-120f, 0f), 86f);
+        controller.bidText = Label(fee, "Bid", new Vector2(50f, 0f), new Vector2(260f, 100f), "", 70f, KitPalette.Gold, bold: true);
 
-        controller.play = TableArt.Pill(root, "Play", new Vector2(540f, 1560f), new Vector2(640f, 170f), "PLAY", new Color(36, 178, 86), 72f);
+        controller.play = KitButtons.Pill(root, "Play", new Vector2(540f, 1560f), new Vector2(640f, 170f), "PLAY", new Color(36, 178, 86), 72f);
         controller.play.OnClick += controller.startGame;
 
         root.AddComponent<EnableBackButton>().onBackButtonPressed += controller.HideThisScreen;

@@ -1,9 +1,9 @@
 using Tamblor.Engine;
 
-namespace Tamblor.Game.Screens.Login;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>Colours of the start, login and menu screens.</summary>
-public static class LoginPalette
+public static class KitPalette
 {
     public static readonly Color BackgroundTop = new(46, 26, 102);
     public static readonly Color BackgroundBottom = new(18, 12, 48);

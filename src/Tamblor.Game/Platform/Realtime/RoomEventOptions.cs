@@ -1,4 +1,4 @@
-namespace Tamblor.Game.Economy;
+namespace Tamblor.Game.Platform.Realtime;
 
 /// <summary>Who receives an in-room event and whether the room keeps it for later arrivals.</summary>
 public sealed record RaiseEventOptions(RoomEventReceivers Receivers, bool CacheForLaterArrivals)

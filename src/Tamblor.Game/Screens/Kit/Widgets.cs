@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 
-namespace Tamblor.Game.Screens.Login;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>Small builders for the screen elements the start and menu screens are made of.</summary>
 public static class Widgets
@@ -44,7 +44,7 @@ public static class Widgets
         Shape(node, "Shadow", new Vector2(0, 8), size, Darker(color, 0.7f), radius: size.Y / 2f);
         Shape(node, "Face", Vector2.Zero, size, color, radius: size.Y / 2f).RaycastTarget = true;
         Shape(node, "Shine", new Vector2(0, -size.Y * 0.22f), new Vector2(size.X - size.Y * 0.6f, size.Y * 0.28f), new Color(255, 255, 255, 40), radius: size.Y * 0.14f);
-        Label(node, "Label", Vector2.Zero, new Vector2(size.X - 60f, size.Y - 16f), label, fontSize, textColor ?? LoginPalette.White, bold: true);
+        Label(node, "Label", Vector2.Zero, new Vector2(size.X - 60f, size.Y - 16f), label, fontSize, textColor ?? KitPalette.White, bold: true);
         return node.AddComponent<Button>();
     }
 
@@ -64,10 +64,10 @@ public static class Widgets
         var node = Node(parent, "Close", position, new Vector2(96f));
         var face = node.AddComponent<Image>();
         face.Shape = ShapeKind.Circle;
-        face.Color = LoginPalette.Error;
-        var bar1 = Shape(node, "Bar1", Vector2.Zero, new Vector2(52f, 12f), LoginPalette.White, radius: 6f);
+        face.Color = KitPalette.Error;
+        var bar1 = Shape(node, "Bar1", Vector2.Zero, new Vector2(52f, 12f), KitPalette.White, radius: 6f);
         bar1.GameObject.Rotation = 45f;
-        var bar2 = Shape(node, "Bar2", Vector2.Zero, new Vector2(52f, 12f), LoginPalette.White, radius: 6f);
+        var bar2 = Shape(node, "Bar2", Vector2.Zero, new Vector2(52f, 12f), KitPalette.White, radius: 6f);
         bar2.GameObject.Rotation = -45f;
         return node.AddComponent<Button>();
     }
@@ -75,18 +75,18 @@ public static class Widgets
     /// <summary>A labelled single-line text field.</summary>
     public static InputField Field(GameObject parent, string name, Vector2 position, float width, string caption, string placeholder, bool masked = false, InputContentType type = InputContentType.Standard)
     {
-        Label(parent, name + "Caption", position + new Vector2(0, -78f), new Vector2(width, 44f), caption, 32f, LoginPalette.MutedText, bold: true, align: TextAlign.Left);
+        Label(parent, name + "Caption", position + new Vector2(0, -78f), new Vector2(width, 44f), caption, 32f, KitPalette.MutedText, bold: true, align: TextAlign.Left);
         var node = Node(parent, name, position, new Vector2(width, 100f));
         var background = node.AddComponent<Image>();
         background.Shape = ShapeKind.RoundedRectangle;
         background.CornerRadius = 22f;
-        background.Color = LoginPalette.Field;
+        background.Color = KitPalette.Field;
         var field = node.AddComponent<InputField>();
-        field.Color = LoginPalette.FieldText;
+        field.Color = KitPalette.FieldText;
         field.FontSize = 40f;
         field.Placeholder = placeholder;
         field.PlaceholderColor = new Color(150, 144, 178);
-        field.CaretColor = LoginPalette.Link;
+        field.CaretColor = KitPalette.Link;
         field.Masked = masked;
         field.ContentType = type;
         field.CharacterLimit = 100;
@@ -98,13 +98,13 @@ public static class Widgets
     {
         var root = Node(parent, name, new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
         var backdrop = root.AddComponent<Image>();
-        backdrop.Color = LoginPalette.Backdrop;
+        backdrop.Color = KitPalette.Backdrop;
         var card = Node(root, "Card", Vector2.Zero, new Vector2(920f, height));
         Shape(card, "Shadow", new Vector2(0, 14f), card.Size, new Color(0, 0, 0, 90), radius: 48f);
-        Shape(card, "Face", Vector2.Zero, card.Size, LoginPalette.Panel, radius: 48f);
-        Shape(card, "HeaderBase", new Vector2(0, -height / 2f + 115f), new Vector2(920f, 50f), LoginPalette.BackgroundTop, ShapeKind.Rectangle);
-        var header = Shape(card, "Header", new Vector2(0, -height / 2f + 70f), new Vector2(920f, 140f), LoginPalette.BackgroundTop, radius: 48f);
-        Label(header.GameObject, "Title", Vector2.Zero, new Vector2(700f, 90f), title, 56f, LoginPalette.White, bold: true);
+        Shape(card, "Face", Vector2.Zero, card.Size, KitPalette.Panel, radius: 48f);
+        Shape(card, "HeaderBase", new Vector2(0, -height / 2f + 115f), new Vector2(920f, 50f), KitPalette.BackgroundTop, ShapeKind.Rectangle);
+        var header = Shape(card, "Header", new Vector2(0, -height / 2f + 70f), new Vector2(920f, 140f), KitPalette.BackgroundTop, radius: 48f);
+        Label(header.GameObject, "Title", Vector2.Zero, new Vector2(700f, 90f), title, 56f, KitPalette.White, bold: true);
         var close = CloseButton(card, new Vector2(400f, -height / 2f + 20f));
         return (root, card, close);
     }

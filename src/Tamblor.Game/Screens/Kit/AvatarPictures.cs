@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 
-namespace Tamblor.Game.Screens.Menu;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>The built-in avatar pictures, painted by code: a round face on a coloured disc, each with its own hair and colours.</summary>
 public static class AvatarPictures

@@ -1,6 +1,6 @@
 using Tamblor.Engine;
 
-namespace Tamblor.Game.Screens.Login;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>Turns its object steadily in real time, for the progress ring shown while waiting.</summary>
 public sealed class Spinner : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tamblor.Game.Economy;
+namespace Tamblor.Game.Constants;
 
 /// <summary>
 /// Values that identify the product on outside services, chosen per deployment. Read from the JSON file named by

@@ -3,12 +3,12 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Screens.Splash;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
-namespace Tamblor.Game.Screens.Login;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>The start and menu screens' art made by code: backdrop, coin badge and progress ring.</summary>
-public static class LoginArt
+public static class KitArt
 {
     /// <summary>A full-canvas backdrop in the splash's colours: a vertical gradient and a soft glow.</summary>
     public static GameObject Backdrop(GameObject parent)
@@ -27,14 +27,14 @@ public static class LoginArt
         var root = Node(parent, name, position, new Vector2(230f, 64f));
         Shape(root, "Pill", Vector2.Zero, root.Size, new Color(0, 0, 0, 90), radius: 32f);
         Coin(root, new Vector2(-82f, 0f), 52f);
-        return Label(root, "Amount", new Vector2(24f, 0f), new Vector2(150f, 56f), "", 36f, LoginPalette.Gold, bold: true);
+        return Label(root, "Amount", new Vector2(24f, 0f), new Vector2(150f, 56f), "", 36f, KitPalette.Gold, bold: true);
     }
 
     public static GameObject Coin(GameObject parent, Vector2 position, float size)
     {
-        var edge = Shape(parent, "Coin", position, new Vector2(size), LoginPalette.CoinEdge, ShapeKind.Circle);
-        Shape(edge.GameObject, "Face", Vector2.Zero, new Vector2(size * 0.8f), LoginPalette.Gold, ShapeKind.Circle);
-        Shape(edge.GameObject, "Mark", Vector2.Zero, new Vector2(size * 0.34f, size * 0.34f), LoginPalette.CoinEdge, ShapeKind.Polygon).Sides = 4;
+        var edge = Shape(parent, "Coin", position, new Vector2(size), KitPalette.CoinEdge, ShapeKind.Circle);
+        Shape(edge.GameObject, "Face", Vector2.Zero, new Vector2(size * 0.8f), KitPalette.Gold, ShapeKind.Circle);
+        Shape(edge.GameObject, "Mark", Vector2.Zero, new Vector2(size * 0.34f, size * 0.34f), KitPalette.CoinEdge, ShapeKind.Polygon).Sides = 4;
         return edge.GameObject;
     }
 
@@ -56,7 +56,7 @@ public static class LoginArt
         var image = arc.AddComponent<Image>();
         image.Shape = ShapeKind.Ring;
         image.RingThickness = size * 0.12f;
-        image.Color = LoginPalette.Gold;
+        image.Color = KitPalette.Gold;
         image.FillMethod = FillMethod.Radial;
         image.FillAmount = 0.28f;
         image.RaycastTarget = false;

@@ -1,4 +1,7 @@
-namespace Tamblor.Game.Economy;
+using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Rules;
+
+namespace Tamblor.Game.Constants;
 
 /// <summary>Process-wide fixed configuration: economy amounts, fees, chat packs, share texts, time-outs and settings keys.</summary>
 public static class StaticStrings
@@ -52,13 +55,7 @@ public static class StaticStrings
     public static readonly string ChatSpeaker = "ChatSpeaker";
     public static readonly string Microphone = "Microphone";
 
-    public static readonly string[] dummyNames =
-    [
-        "Aarav Sharma", "Vivaan Patel", "Aditya Verma", "Ishaan Reddy", "Arjun Nair", "Kabir Mehta",
-        "Rohan Gupta", "Vihaan Joshi", "Ananya Iyer", "Diya Kapoor", "Saanvi Rao", "Priya Menon",
-        "Kavya Pillai", "Meera Desai", "Riya Malhotra", "Neha Bhat", "Rahul Chopra", "Siddharth Das",
-        "Karan Saxena", "Nikhil Kulkarni", "Pooja Agarwal", "Sneha Banerjee", "Tanvi Mishra", "Aryan Singh",
-    ];
+    public static readonly string[] dummyNames = BotPlayers.dummyNames;
 
     public static readonly string[] chatMessages =
     [
@@ -82,14 +79,11 @@ public static class StaticStrings
     ];
 
     /// <summary>Dice table for a seat far behind its rival; a fresh copy each call.</summary>
-    public static int[] CreateGoodArray() =>
-        [3, 2, 5, 3, 1, 4, 5, 6, 3, 2, 4, 5, 1, 2, 4, 5, 6, 3, 1, 4, 5, 6, 2, 4, 5, 6];
+    public static int[] CreateGoodArray() => DiceTables.CreateGoodArray();
 
     /// <summary>Dice table for a seat far ahead of its rival; a fresh copy each call.</summary>
-    public static int[] CreateBadArray() =>
-        [2, 4, 3, 5, 1, 6, 4, 2, 3, 5, 3, 6, 2, 3, 4, 5, 2, 1, 3, 5, 4];
+    public static int[] CreateBadArray() => DiceTables.CreateBadArray();
 
-    /// <summary>Dice table for a seat with fewer pawns out than its rival, a six in 12 of 22 entries; a fresh copy each call.</summary>
-    public static int[] CreateVeryGoodArray() =>
-        [3, 6, 5, 1, 6, 6, 3, 6, 4, 6, 6, 6, 4, 6, 3, 1, 6, 6, 6, 2, 6, 5];
+    /// <summary>Dice table for a seat with fewer pawns out than its rival; a fresh copy each call.</summary>
+    public static int[] CreateVeryGoodArray() => DiceTables.CreateVeryGoodArray();
 }

@@ -1,9 +1,8 @@
 using Tamblor.Engine;
-using Tamblor.Game.Screens.Matchmaking;
 using Tamblor.Game.Shell;
-using static Tamblor.Game.Screens.Login.Widgets;
+using static Tamblor.Game.Screens.Kit.Widgets;
 
-namespace Tamblor.Game.Screens.Menu;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>A modal dialog of the menu scene: built hidden, closed by its close control and by the back key.</summary>
 public static class MenuDialog
@@ -16,7 +15,7 @@ public static class MenuDialog
     {
         var (root, card, closeButton) = Dialog(parent, name, title, height);
         root.SetActive(false);
-        closeButton.ClickSound = LobbySounds.Tap;
+        closeButton.ClickSound = KitSounds.Tap;
         closeButton.OnClick += close ?? (() => root.SetActive(false));
         var backKey = root.AddComponent<EnableBackButton>();
         if (close is not null)

@@ -1,19 +1,17 @@
 using Tamblor.Engine;
-using Tamblor.Game.Account;
-using Tamblor.Game.Platform;
-using Tamblor.Game.Platform.Realtime;
 
-namespace Tamblor.Game.Lobby;
+namespace Tamblor.Game.Platform.Realtime;
 
 /// <summary>
 /// The game instance's connections to the rooms and chat services, opened under the session ticket of the last
-/// sign-in. <see cref="PlayFabManager"/> receives their callbacks; a new sign-in replaces both clients.
+/// sign-in. The owner named at connect receives their callbacks; a new sign-in replaces both clients.
 /// </summary>
 public sealed class RealtimeConnections : IOnlineConnections
 {
     private readonly GameInstance game;
     private readonly Uri server;
     private readonly Func<string?> sessionTicket;
+    private IRealtimeOwner? owner;
 
     public RealtimeConnections(GameInstance game, Uri server, Func<string?> sessionTicket)
     {
@@ -37,36 +35,27 @@ public sealed class RealtimeConnections : IOnlineConnections
             ?? throw new InvalidOperationException("The realtime connections need the HTTP account service for the session ticket.");
         var connections = new RealtimeConnections(game, endpoints.Server, () => accounts.SessionTicket);
         OnlineConnections.Current = connections;
-        if (PlayFabManager.instance is { } manager)
-        {
-            RoomMatchmaking.Current = manager;
-        }
         return connections;
     }
 
-    public void Connect(string accountId)
+    public void Connect(string accountId, IRealtimeOwner owner)
     {
-        if (PlayFabManager.instance is not { } manager)
-        {
-            game.Log.Error("The online connections need the PlayFabManager of the start scene.");
-            return;
-        }
         if (sessionTicket() is not { } ticket)
         {
             game.Log.Error($"Signed in as {accountId} without a session ticket; staying offline.");
             return;
         }
         CloseAll();
-        RoomMatchmaking.Current = manager;
+        this.owner = owner;
         var client = new MultiplayerClient(server, ticket, game.Context, game.Log)
         {
-            KeepAliveInBackground = (int)manager.KeepAliveInBackground,
+            KeepAliveInBackground = (int)owner.KeepAliveInBackground,
         };
-        client.AddCallbackTarget(manager);
+        client.AddCallbackTarget(owner);
         Multiplayer = client;
         game.Log.Info($"Connecting to the rooms service as {accountId}.");
         client.Connect();
-        manager.connectToChat();
+        owner.connectToChat();
     }
 
     /// <summary>A new chat client in place of the current one, which is closed.</summary>
@@ -92,9 +81,9 @@ public sealed class RealtimeConnections : IOnlineConnections
     {
         if (Multiplayer is { } multiplayer)
         {
-            if (PlayFabManager.instance is { } manager)
+            if (owner is not null)
             {
-                multiplayer.RemoveCallbackTarget(manager);
+                multiplayer.RemoveCallbackTarget(owner);
             }
             Multiplayer = null;
             Close(multiplayer);

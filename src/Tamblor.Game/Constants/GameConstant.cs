@@ -1,4 +1,4 @@
-namespace Tamblor.Game.Economy;
+namespace Tamblor.Game.Constants;
 
 /// <summary>The tournament backend's paths, form-field names and reply keys. Paths are appended to <see cref="TournamentBaseUrl"/>.</summary>
 public static class GameConstant

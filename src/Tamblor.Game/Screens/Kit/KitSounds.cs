@@ -1,9 +1,9 @@
 using Tamblor.Engine;
 
-namespace Tamblor.Game.Screens.Matchmaking;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>The menu screens' short sounds, synthesised once per process: taps, and players arriving and leaving.</summary>
-public static class LobbySounds
+public static class KitSounds
 {
     private const int Rate = 22050;
 

@@ -1,6 +1,6 @@
-using Tamblor.Game.Economy;
+using Tamblor.Game.Constants;
 
-namespace Tamblor.Game.Tests.Economy;
+namespace Tamblor.Game.Tests.Constants;
 
 public class StaticTablesTests
 {
