@@ -26,6 +26,9 @@ public sealed class ServerOptions
     /// <summary>Stop on Ctrl+C and SIGTERM, as a stand-alone process does; an embedding host stops the server itself.</summary>
     public bool StopOnConsoleSignals { get; init; }
 
+    /// <summary>Where the log goes instead of the console, for an embedding host with a log of its own; the host owns it.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
     /// <summary>Command-line arguments in the usual --Key=value form.</summary>
     public IReadOnlyList<string> CommandLineArgs { get; init; } = [];
 }

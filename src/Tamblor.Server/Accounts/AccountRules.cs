@@ -1,4 +1,5 @@
 using System.Net.Mail;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Accounts;
 
@@ -15,7 +16,7 @@ internal static class AccountRules
     public const string InvalidEmailMessage = "Email address is not valid.";
     public const string InvalidPasswordMessage = "Password must be between 6 and 100 characters.";
     public const string InvalidUsernameMessage = "Username must be 3 to 20 letters, digits or underscores.";
-    public const string InvalidDisplayNameMessage = "Display name must be between 3 and 25 characters.";
+    public const string InvalidDisplayNameMessage = "Display name must be between 3 and 25 characters, with " + DisplayText.Refused + ".";
     public const string InvalidCustomIdMessage = "Custom ID must be between 1 and 100 characters.";
 
     public static bool IsValidEmail(string? email) =>
@@ -34,7 +35,7 @@ internal static class AccountRules
         username is { Length: >= 3 and <= 20 } && username.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     public static bool IsValidDisplayName(string? name) =>
-        name is { Length: >= MinDisplayNameLength and <= MaxDisplayNameLength } && name.Trim().Length == name.Length && !name.Any(char.IsControl);
+        name is { Length: >= MinDisplayNameLength and <= MaxDisplayNameLength } && name.Trim().Length == name.Length && DisplayText.IsClean(name);
 
     public static bool IsValidCustomId(string? customId) =>
         customId is { Length: >= 1 and <= MaxCustomIdLength } && !customId.Any(char.IsControl);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Chat;
 
@@ -23,9 +24,9 @@ internal sealed class ChatRules(RealtimeSettings settings)
             : new Refusal(RealtimeErrors.MessageTooLarge, Invariant($"A message is a text of at most {settings.MaxMessageBytes} bytes."));
 
     public Refusal? CheckStatus(string? message) =>
-        message is null || (message.Length <= settings.MaxStatusMessageLength && !message.Any(char.IsControl))
+        message is null || (message.Length <= settings.MaxStatusMessageLength && DisplayText.IsClean(message))
             ? null
-            : new Refusal(RealtimeErrors.InvalidStatus, Invariant($"A status message has at most {settings.MaxStatusMessageLength} characters and no control characters."));
+            : new Refusal(RealtimeErrors.InvalidStatus, Invariant($"A status message has at most {settings.MaxStatusMessageLength} characters, {DisplayText.Refused}."));
 
     public static Refusal? CheckWritable(string channel) =>
         channel == ChatChannels.Invitations

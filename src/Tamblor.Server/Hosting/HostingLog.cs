@@ -1,5 +1,3 @@
-using System.Net;
-
 namespace Tamblor.Server.Hosting;
 
 internal static partial class HostingLog
@@ -13,6 +11,12 @@ internal static partial class HostingLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Tamblor server listening on {Addresses}")]
     public static partial void Listening(this ILogger logger, IEnumerable<Uri> addresses);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Rate limit reached for {Path} from {Client}")]
-    public static partial void RateLimited(this ILogger logger, string path, IPAddress? client);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Client fault: {Method} {Path} from {Client}: {Fault}")]
+    public static partial void ClientFault(this ILogger logger, string method, string path, string client, string fault);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Client fault: {Method} {Path} from {Client}: {Fault} ({Suppressed} more client faults were not logged)")]
+    public static partial void ClientFaultAfterSuppressed(this ILogger logger, string method, string path, string client, string fault, int suppressed);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Unexpected fault answering {Method} {Path}")]
+    public static partial void UnexpectedFault(this ILogger logger, Exception error, string method, string path);
 }

@@ -2,7 +2,11 @@ using System.Text.Encodings.Web;
 
 namespace Tamblor.Server.Hosting;
 
-/// <summary>The server's few HTML pages: one small layout, never cached, never framed, no referrer (links carry tokens).</summary>
+/// <summary>
+/// The server's few HTML pages: one small layout, never cached, never framed, a referrer only to this server
+/// (links carry tokens). A no-referrer policy would make the browser post the page's own forms with
+/// "Origin: null", which the origin check cannot tell from another site's page.
+/// </summary>
 internal static class HtmlPage
 {
     public static string Encode(string? text) => HtmlEncoder.Default.Encode(text ?? "");
@@ -11,7 +15,7 @@ internal static class HtmlPage
     {
         var headers = context.Response.Headers;
         headers.CacheControl = "no-store";
-        headers["Referrer-Policy"] = "no-referrer";
+        headers["Referrer-Policy"] = "same-origin";
         headers["X-Frame-Options"] = "DENY";
         headers["X-Content-Type-Options"] = "nosniff";
         headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self'; form-action 'self' http://127.0.0.1:* http://localhost:* http://[::1]:*; frame-ancestors 'none'";

@@ -6,14 +6,20 @@ using Tamblor.Protocol.Accounts;
 namespace Tamblor.Server.Hosting;
 
 /// <summary>
-/// Reads a JSON request body with the size limit and turns every way it can be wrong into a 400 with a clear
-/// message (the framework's own binding answers some of these with an empty 400 or a 413).
+/// Reads a JSON request body with the size limit and turns every way it can be wrong into a 400 (415 for a body
+/// that is not declared JSON) with a clear message; the framework's own binding answers some of these with an
+/// empty 400 or a 413. Only a body declared as JSON is read, so a web page cannot send one with a plain form.
 /// </summary>
 internal static class JsonBody
 {
     public static async Task<JsonBodyResult<T>> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type, long maxBytes)
         where T : class
     {
+        if (!request.HasJsonContentType())
+        {
+            return new JsonBodyResult<T>(null, ApiError.Write(StatusCodes.Status415UnsupportedMediaType, AccountErrors.InvalidRequest,
+                "The request body must be JSON, sent with Content-Type: application/json."));
+        }
         if (request.ContentLength > maxBytes)
         {
             return TooLarge<T>(maxBytes);
@@ -37,6 +43,11 @@ internal static class JsonBody
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return TooLarge<T>(maxBytes);
+        }
+        catch (BadHttpRequestException ex)
+        {
+            request.HttpContext.RequestServices.GetRequiredService<ClientFaultLog>().Write(request.HttpContext, ex.Message);
+            return new JsonBodyResult<T>(null, ApiError.BadRequest(AccountErrors.InvalidRequest, $"The request body could not be read: {ex.Message}"));
         }
     }
 

@@ -3,10 +3,14 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Accounts.Sessions;
 
 namespace Tamblor.Server.Hosting;
 
-/// <summary>Section "RateLimits": per client IP address, a fixed number of calls per window; beyond it 429.</summary>
+/// <summary>
+/// Section "RateLimits": a fixed number of calls per window; beyond it 429. Calls before sign-in count per client
+/// IP address, calls after sign-in per account, so players behind one NAT do not share a bucket.
+/// </summary>
 internal sealed class RateLimitSettings
 {
     public const string Section = "RateLimits";
@@ -14,6 +18,12 @@ internal sealed class RateLimitSettings
     public RateLimitRule SignIn { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
     public RateLimitRule Registration { get; set; } = new() { PermitLimit = 10, WindowSeconds = 60 };
     public RateLimitRule Recovery { get; set; } = new() { PermitLimit = 5, WindowSeconds = 60 };
+
+    /// <summary>Every call after sign-in, per account.</summary>
+    public RateLimitRule Account { get; set; } = new() { PermitLimit = 600, WindowSeconds = 60 };
+
+    /// <summary>Writes of the player's record, per account.</summary>
+    public RateLimitRule PlayerDataWrites { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
 }
 
 internal sealed class RateLimitRule
@@ -30,6 +40,7 @@ internal static class RateLimitPolicies
     public const string SignIn = "sign-in";
     public const string Registration = "registration";
     public const string Recovery = "recovery";
+    public const string PlayerDataWrites = "player-data-writes";
 
     public static void AddServerRateLimits(this IServiceCollection services, RateLimitSettings settings)
     {
@@ -39,13 +50,17 @@ internal static class RateLimitPolicies
             options.AddPolicy(SignIn, context => PerClient(context, SignIn, settings.SignIn));
             options.AddPolicy(Registration, context => PerClient(context, Registration, settings.Registration));
             options.AddPolicy(Recovery, context => PerClient(context, Recovery, settings.Recovery));
+            options.AddPolicy(PlayerDataWrites, context => PerAccount(context, PlayerDataWrites, settings.PlayerDataWrites));
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                context.User.Identity?.IsAuthenticated == true
+                    ? PerAccount(context, "account", settings.Account)
+                    : RateLimitPartition.GetNoLimiter(""));
             options.OnRejected = async (rejected, cancellationToken) =>
             {
                 var http = rejected.HttpContext;
                 var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? (int)Math.Ceiling(retryAfter.TotalSeconds) : 60;
                 http.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
-                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimitPolicies))
-                    .RateLimited(http.Request.Path.Value ?? "", http.Connection.RemoteIpAddress);
+                http.RequestServices.GetRequiredService<ClientFaultLog>().Write(http, "rate limit reached");
                 await ApiError.WriteAsync(http, StatusCodes.Status429TooManyRequests, AccountErrors.TooManyRequests,
                     $"Too many attempts. Please wait {wait} seconds and try again.");
             };
@@ -53,8 +68,17 @@ internal static class RateLimitPolicies
     }
 
     private static RateLimitPartition<string> PerClient(HttpContext context, string policy, RateLimitRule rule) =>
+        FixedWindow($"{policy}:{context.Connection.RemoteIpAddress}", rule);
+
+    // Needs the authentication to have run; an anonymous caller (refused by authorization anyway) counts by IP.
+    private static RateLimitPartition<string> PerAccount(HttpContext context, string policy, RateLimitRule rule) =>
+        context.User.Identity?.IsAuthenticated == true
+            ? FixedWindow($"{policy}:account:{context.User.AccountId()}", rule)
+            : PerClient(context, policy, rule);
+
+    private static RateLimitPartition<string> FixedWindow(string key, RateLimitRule rule) =>
         RateLimitPartition.GetFixedWindowLimiter(
-            $"{policy}:{context.Connection.RemoteIpAddress}",
+            key,
             _ => new FixedWindowRateLimiterOptions
             {
                 PermitLimit = Math.Max(1, rule.PermitLimit),

@@ -4,6 +4,7 @@ using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts;
 using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Accounts.Friends;
+using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Profile;
 using Tamblor.Server.Accounts.Recovery;
 using Tamblor.Server.Accounts.Sessions;
@@ -13,6 +14,7 @@ using Tamblor.Server.Hosting.Settings;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
 using Tamblor.Server.Realtime;
+using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Storage;
 
@@ -58,16 +60,18 @@ internal static class ServerComposition
         var services = builder.Services;
         var server = services.AddSettings<ServerSettings>(configuration, ServerSettings.Section);
         var dataFolder = server.FullDataFolder;
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.CreateFolder(dataFolder);
         var limits = services.AddSettings<DataLimits>(configuration, DataLimits.Section);
-        services.AddSettings<MailSettings>(configuration, MailSettings.Section);
+        var mail = services.AddSettings<MailSettings>(configuration, MailSettings.Section);
         services.AddSettings<SessionSettings>(configuration, SessionSettings.Section);
         services.AddSettings<RecoverySettings>(configuration, RecoverySettings.Section);
+        services.AddSettings<LockoutSettings>(configuration, LockoutSettings.Section);
+        services.AddSettings<ClientFaultSettings>(configuration, ClientFaultSettings.Section);
         var social = services.AddSettings<SocialSettings>(configuration, SocialSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
 
-        ConfigureLogging(builder);
+        ConfigureLogging(builder, options.LoggerProvider);
         builder.WebHost.UseKestrelCore().UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -82,18 +86,22 @@ internal static class ServerComposition
         services.AddRouting();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<ServerAddresses>();
+        services.AddSingleton<ClientFaultLog>();
+        services.AddRequestGuards(configuration, server);
         services.AddServerStorage(dataFolder, configuration.GetConnectionString("Postgres"), storage);
         services.AddServerRateLimits(rateLimits);
         services.AddAuthentication(TicketAuthentication.SchemeName)
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
         services.AddAuthorization();
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
+        var keys = Path.Combine(dataFolder, "keys");
+        PrivateFiles.CreateFolder(keys);
+        PrivateFiles.TightenFolder(keys);
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(keys));
 
-        services.AddSingleton(sp =>
-        {
-            var mail = sp.GetRequiredService<MailSettings>();
-            return new MailSender(mail, Path.Combine(dataFolder, mail.OutboxFolder), sp.GetRequiredService<ILogger<MailSender>>());
-        });
+        var outbox = Path.Combine(dataFolder, mail.OutboxFolder);
+        PrivateFiles.TightenFolder(outbox);
+        services.AddSingleton(sp => new MailSender(sp.GetRequiredService<MailSettings>(), outbox, sp.GetRequiredService<ILogger<MailSender>>()));
+        services.AddSingleton<PasswordLockout>();
         services.AddSingleton<SessionRevocations>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<SignInService>();
@@ -121,9 +129,12 @@ internal static class ServerComposition
         // The middleware logs the exception; the caller gets the same JSON shape as every other refusal.
         app.UseExceptionHandler(failed => failed.Run(context => ApiError.WriteAsync(
             context, StatusCodes.Status500InternalServerError, AccountErrors.ServerError, "Something went wrong on the server. Please try again later.")));
+        
+        app.UseRequestGuards();
         app.UseRouting();
-        app.UseRateLimiter();
+        // After authentication: limits after sign-in count per account.
         app.UseAuthentication();
+        app.UseRateLimiter();
         app.UseAuthorization();
 
         app.MapHealth();
@@ -168,15 +179,22 @@ internal static class ServerComposition
 
     private static readonly string[] QuietCategories = ["Microsoft.AspNetCore", "Microsoft.EntityFrameworkCore", "Polly"];
 
-    private static void ConfigureLogging(WebApplicationBuilder builder)
+    private static void ConfigureLogging(WebApplicationBuilder builder, ILoggerProvider? provider)
     {
         builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
-        builder.Logging.AddSimpleConsole(console =>
+        if (provider is null)
         {
-            console.SingleLine = true;
-            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
-            console.UseUtcTimestamp = true;
-        });
+            builder.Logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+                console.UseUtcTimestamp = true;
+            });
+        }
+        else
+        {
+            builder.Logging.AddProvider(provider);
+        }
         // Framework categories that chatter at info (every database command, every grain placement) log warnings only,
         // unless the settings name a level for them.
         foreach (var category in QuietCategories)

@@ -1,6 +1,7 @@
 using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Mail;
 
@@ -29,10 +30,14 @@ internal sealed class MailSender(MailSettings settings, string outboxFolder, ILo
 
     private async Task WriteToOutboxAsync(MimeMessage message, CancellationToken cancellationToken)
     {
-        Directory.CreateDirectory(outboxFolder);
+        PrivateFiles.CreateFolder(outboxFolder);
         var name = $"{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff}-{Guid.NewGuid():N}.eml";
         var temporary = Path.Combine(outboxFolder, name + ".tmp");
-        await message.WriteToAsync(temporary, cancellationToken);
+        // The message holds a live reset link: private from its first byte.
+        await using (var file = PrivateFiles.CreateNew(temporary))
+        {
+            await message.WriteToAsync(file, cancellationToken);
+        }
         File.Move(temporary, Path.Combine(outboxFolder, name));
         logger.WrittenToOutbox(message.Subject, name);
     }

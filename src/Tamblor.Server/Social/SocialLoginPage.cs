@@ -25,11 +25,11 @@ internal static class SocialLoginPage
 
         app.MapPost(SocialStandInRoutes.LoginPage, async (HttpContext http, SocialSignIn signIn) =>
         {
-            if (!http.Request.HasFormContentType)
+            var (form, problem) = await FormBody.ReadAsync(http);
+            if (form is null)
             {
-                return HtmlPage.Render(http, Title, "<p class=\"error\">Send the form from the sign-in page.</p>", StatusCodes.Status400BadRequest);
+                return HtmlPage.Render(http, Title, $"<p class=\"error\">{HtmlPage.Encode(problem)}</p>", StatusCodes.Status400BadRequest);
             }
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
             string? redirect = form["redirect_uri"];
             string? state = form["state"];
             if (!string.IsNullOrEmpty(redirect) && !IsLoopback(redirect))
@@ -46,13 +46,14 @@ internal static class SocialLoginPage
             {
                 var fragment = $"access_token={Uri.EscapeDataString(token.AccessToken)}&user_id={Uri.EscapeDataString(token.UserId)}&expires_in={token.ExpiresIn}"
                     + (string.IsNullOrEmpty(state) ? "" : $"&state={Uri.EscapeDataString(state)}");
-                return Results.Redirect(new UriBuilder(redirect) { Fragment = fragment }.Uri.ToString());
+                // AbsoluteUri keeps the escapes (a space in state stays %20) and escapes non-ASCII, as a header must be.
+                return Results.Redirect(new UriBuilder(redirect) { Fragment = fragment }.Uri.AbsoluteUri);
             }
             return HtmlPage.Render(http, "Signed in", $"""
                 <p>You are signed in as user {HtmlPage.Encode(token.UserId)}. Give the game this access token:</p>
                 <p class="token">{HtmlPage.Encode(token.AccessToken)}</p>
                 """);
-        }).RequireRateLimiting(RateLimitPolicies.SignIn);
+        }).RequireRateLimiting(RateLimitPolicies.SignIn).CarriesSecrets();
     }
 
     private static bool IsLoopback(string address) =>

@@ -20,10 +20,10 @@ internal sealed class SocialSignIn(SocialUserStore users, ILogger<SocialSignIn> 
             return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidPassword, AccountRules.InvalidPasswordMessage);
         }
         var existing = await users.FindByEmailAsync(email!);
-        if (existing is null && (string.IsNullOrWhiteSpace(name) || name.Trim().Length > SocialUserStore.MaxNameLength || name.Any(char.IsControl)))
+        if (existing is null && !SocialUserStore.IsValidName(name))
         {
             return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidRequest,
-                $"Give your name (1 to {SocialUserStore.MaxNameLength} characters) to create the social account.");
+                $"Give your name to create the social account. {SocialUserStore.InvalidNameMessage}");
         }
         var user = await users.SignInOrCreateAsync(email!, password!, name);
         if (user is null)

@@ -21,7 +21,7 @@ internal static class SocialTokenEndpoints
             }
             var outcome = await signIn.SignInAsync(body.Value!.Email, body.Value.Password, body.Value.Name);
             return outcome.Failure?.ToResult() ?? Results.Json(outcome.Value, AccountsJson.Default.SocialTokenResponse);
-        }).RequireRateLimiting(RateLimitPolicies.SignIn);
+        }).RequireRateLimiting(RateLimitPolicies.SignIn).CarriesSecrets();
 
         app.MapPost(SocialStandInRoutes.Users, async (HttpRequest http, SocialUserStore users, DataLimits limits) =>
         {
@@ -31,16 +31,16 @@ internal static class SocialTokenEndpoints
                 return body.Error;
             }
             var request = body.Value!;
-            if (!AccountRules.IsValidEmail(request.Email) || !AccountRules.IsValidPassword(request.Password)
-                || string.IsNullOrWhiteSpace(request.Name) || request.Name.Trim().Length > SocialUserStore.MaxNameLength)
+            if (!AccountRules.IsValidEmail(request.Email) || !AccountRules.IsValidPassword(request.Password) || !SocialUserStore.IsValidName(request.Name))
             {
-                return ApiError.BadRequest(AccountErrors.InvalidRequest, "Give a valid email address, a password of 6 to 100 characters and a name.");
+                return ApiError.BadRequest(AccountErrors.InvalidRequest,
+                    $"Give a valid email address, a password of 6 to 100 characters and a name. {SocialUserStore.InvalidNameMessage}");
             }
             if (await users.FindByEmailAsync(request.Email) is not null)
             {
                 return ApiError.Conflict(AccountErrors.EmailInUse, "This email address is already registered.");
             }
-            var user = await users.CreateAsync(request.Email, request.Password, request.Name);
+            var user = await users.CreateAsync(request.Email, request.Password, request.Name!);
             return Results.Json(new SocialUserCreated(user.Id), AccountsJson.Default.SocialUserCreated, statusCode: StatusCodes.Status201Created);
         }).RequireRateLimiting(RateLimitPolicies.Registration);
 

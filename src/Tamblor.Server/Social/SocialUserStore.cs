@@ -13,6 +13,12 @@ internal sealed class SocialUserStore(IServerDbContextFactory contexts, StoreWri
 {
     public const int MaxNameLength = 50;
 
+    public static readonly string InvalidNameMessage = $"A name has 1 to {MaxNameLength} characters, {DisplayText.Refused}.";
+
+    /// <summary>The name a social user is created with, trimmed: at least one character, at most <see cref="MaxNameLength"/>, clean to show.</summary>
+    public static bool IsValidName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name.Trim().Length <= MaxNameLength && DisplayText.IsClean(name);
+
     /// <summary>Creates the user, or checks the password of an existing one. Null when the password is wrong.</summary>
     public async Task<SocialUser?> SignInOrCreateAsync(string email, string password, string? name)
     {

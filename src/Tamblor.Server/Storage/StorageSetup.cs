@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Storage;
 
@@ -10,7 +11,10 @@ internal static class StorageSetup
     {
         if (string.IsNullOrWhiteSpace(postgresConnectionString))
         {
-            var connectionString = SqliteConnectionString(Path.Combine(dataFolder, settings.SqliteFile));
+            var file = Path.Combine(dataFolder, settings.SqliteFile);
+            PrivateFiles.CreateEmptyFile(file);
+            PrivateFiles.Tighten(file, file + "-wal", file + "-shm");
+            var connectionString = SqliteConnectionString(file);
             services.AddPooledDbContextFactory<SqliteServerDbContext>(o => o.UseSqlite(connectionString).AddInterceptors(new SqliteTuning()), poolSize: 512);
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<SqliteServerDbContext>>();
             services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1));

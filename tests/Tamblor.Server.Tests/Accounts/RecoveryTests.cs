@@ -63,6 +63,26 @@ public sealed partial class RecoveryTests(ServerFixture fixture) : IClassFixture
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_recovery_mail_voids_the_earlier_links(StoreKind store)
+    {
+        var server = await fixture.ServerAsync(store);
+        var email = $"twice{Guid.NewGuid():N}@example.com";
+        await server.RegisterAsync(email, "old-password");
+        (await server.PostAsync(AccountRoutes.SendRecoveryEmail, new RecoveryEmailRequest(email))).Dispose();
+        var (_, first) = await MailedLinkAsync(server, email);
+        (await server.PostAsync(AccountRoutes.SendRecoveryEmail, new RecoveryEmailRequest(email))).Dispose();
+        var second = (await MailedLinksAsync(server, email)).Single(t => t != first);
+
+        using var early = await PostResetAsync(server, first, "by-the-first-link");
+        using var late = await PostResetAsync(server, second, "by-the-second-link");
+
+        Assert.Equal(HttpStatusCode.BadRequest, early.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, late.StatusCode);
+        using var signIn = await server.PostAsync(AccountRoutes.LoginWithEmail, new EmailLoginRequest(email, "by-the-second-link"));
+        Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Recovery_for_an_unknown_email_says_so(StoreKind store)
     {
         var server = await fixture.ServerAsync(store);
@@ -81,6 +101,19 @@ public sealed partial class RecoveryTests(ServerFixture fixture) : IClassFixture
         Assert.Equal(email, Assert.Single(message.To.Mailboxes).Address);
         var link = new Uri(ResetLink().Match(message.TextBody ?? "").Value);
         return (link, Uri.UnescapeDataString(link.Query["?token=".Length..]));
+    }
+
+    /// <summary>The tokens of every outbox message sent to this address.</summary>
+    private static async Task<List<string>> MailedLinksAsync(TestServer server, string email)
+    {
+        var tokens = new List<string>();
+        foreach (var file in Directory.GetFiles(server.OutboxFolder, "*.eml").Where(f => File.ReadAllText(f).Contains(email, StringComparison.Ordinal)))
+        {
+            var message = await MimeMessage.LoadAsync(file);
+            var link = new Uri(ResetLink().Match(message.TextBody ?? "").Value);
+            tokens.Add(Uri.UnescapeDataString(link.Query["?token=".Length..]));
+        }
+        return tokens;
     }
 
     private static Task<HttpResponseMessage> PostResetAsync(TestServer server, string token, string password, string? confirm = null) =>

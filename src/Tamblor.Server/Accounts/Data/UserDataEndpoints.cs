@@ -30,6 +30,6 @@ internal static class UserDataEndpoints
             }
             var outcome = await data.UpdateAsync(accountId, body.Value!);
             return outcome.Failure?.ToResult() ?? Results.Json(outcome.Value, AccountsJson.Default.UpdateUserDataResponse);
-        }).RequireAuthorization();
+        }).RequireAuthorization().RequireRateLimiting(RateLimitPolicies.PlayerDataWrites);
     }
 }

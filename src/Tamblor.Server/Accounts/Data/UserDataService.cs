@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Security;
 using Tamblor.Server.Storage;
 
 namespace Tamblor.Server.Accounts.Data;
@@ -11,6 +12,9 @@ namespace Tamblor.Server.Accounts.Data;
 /// <summary>The per-player key-value record: readable by every signed-in player, writable by its owner only.</summary>
 internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, DataLimits limits, TimeProvider clock)
 {
+    /// <summary>The key under which the game keeps the name other players see.</summary>
+    public const string PlayerNameKey = "PlayerName";
+
     private static readonly ConcurrentDictionary<int, string> UpsertStatements = new();
 
     public async Task<Outcome<UserDataResponse>> GetAsync(string accountId)
@@ -90,6 +94,10 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
             else if (value.Length > limits.MaxValueLength)
             {
                 details[key] = $"The value is {value.Length} characters long; at most {limits.MaxValueLength} are allowed.";
+            }
+            else if (key == PlayerNameKey && !DisplayText.IsClean(value))
+            {
+                details[key] = $"A player name has {DisplayText.Refused}.";
             }
         }
         return details.Count == 0

@@ -49,8 +49,13 @@ internal sealed class RecoveryService(
         var hash = SecretTokens.Hash(token);
         var now = clock.GetUtcNow().UtcDateTime;
         var expires = now.AddMinutes(Math.Max(1, settings.LinkLifetimeMinutes));
-        await writer.WriteAsync((db, ct) => db.Database.ExecuteSqlAsync(
-            $"INSERT INTO recovery_tokens (token_hash, account_id, created_at, expires_at) VALUES ({hash}, {accountId}, {now}, {expires})", ct));
+        // Only the newest link works: a mail read by someone else earlier is worth nothing once a new one is sent.
+        await writer.WriteAsync(async (db, ct) =>
+        {
+            await VoidLinksAsync(db, accountId, now, ct);
+            return await db.Database.ExecuteSqlAsync(
+                $"INSERT INTO recovery_tokens (token_hash, account_id, created_at, expires_at) VALUES ({hash}, {accountId}, {now}, {expires})", ct);
+        });
         try
         {
             using var message = BuildMessage(address, ResetLink(token));
@@ -96,6 +101,7 @@ internal sealed class RecoveryService(
                 return null;
             }
             var owner = await db.RecoveryTokens.AsNoTracking().Where(t => t.TokenHash == hash).Select(t => t.AccountId).FirstAsync(ct);
+            await VoidLinksAsync(db, owner, now, ct);
             await db.Database.ExecuteSqlAsync($"UPDATE accounts SET password_hash = {passwordHash} WHERE id = {owner}", ct);
             await SessionStore.RevokeAllAsync(db, owner);
             return owner;
@@ -107,6 +113,9 @@ internal sealed class RecoveryService(
         }
         return accountId is not null;
     }
+
+    private static Task<int> VoidLinksAsync(ServerDbContext db, string accountId, DateTime now, CancellationToken cancellationToken) =>
+        db.Database.ExecuteSqlAsync($"UPDATE recovery_tokens SET used_at = {now} WHERE account_id = {accountId} AND used_at IS NULL", cancellationToken);
 
     private string ResetLink(string token) => new Uri(addresses.PublicBase, $"{ResetPath.TrimStart('/')}?token={Uri.EscapeDataString(token)}").ToString();
 

@@ -19,11 +19,11 @@ internal static class ResetPageEndpoints
 
         app.MapPost(RecoveryService.ResetPath, async (HttpContext context, RecoveryService recovery) =>
         {
-            if (!context.Request.HasFormContentType)
+            var (form, problem) = await FormBody.ReadAsync(context);
+            if (form is null)
             {
-                return HtmlPage.Render(context, Title, "<p class=\"error\">Send the form from the reset page.</p>", StatusCodes.Status400BadRequest);
+                return HtmlPage.Render(context, Title, $"<p class=\"error\">{HtmlPage.Encode(problem)}</p>", StatusCodes.Status400BadRequest);
             }
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
             string token = form["token"].ToString();
             string password = form["password"].ToString();
             if (!AccountRules.IsValidPassword(password))

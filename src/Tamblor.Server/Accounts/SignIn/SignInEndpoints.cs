@@ -12,25 +12,25 @@ internal static class SignInEndpoints
         {
             var body = await JsonBody.ReadAsync(http, AccountsJson.Default.CustomIdLoginRequest, limits.MaxRequestBodyBytes);
             return body.Error ?? Answer(await signIn.LoginWithCustomIdAsync(body.Value!));
-        }).RequireRateLimiting(RateLimitPolicies.SignIn);
+        }).RequireRateLimiting(RateLimitPolicies.SignIn).CarriesSecrets();
 
         app.MapPost(AccountRoutes.LoginWithEmail, async (HttpRequest http, SignInService signIn, DataLimits limits) =>
         {
             var body = await JsonBody.ReadAsync(http, AccountsJson.Default.EmailLoginRequest, limits.MaxRequestBodyBytes);
             return body.Error ?? Answer(await signIn.LoginWithEmailAsync(body.Value!));
-        }).RequireRateLimiting(RateLimitPolicies.SignIn);
+        }).RequireRateLimiting(RateLimitPolicies.SignIn).CarriesSecrets();
 
         app.MapPost(AccountRoutes.LoginWithSocial, async (HttpRequest http, SignInService signIn, DataLimits limits) =>
         {
             var body = await JsonBody.ReadAsync(http, AccountsJson.Default.SocialLoginRequest, limits.MaxRequestBodyBytes);
             return body.Error ?? Answer(await signIn.LoginWithSocialAsync(body.Value!, http.HttpContext.RequestAborted));
-        }).RequireRateLimiting(RateLimitPolicies.SignIn);
+        }).RequireRateLimiting(RateLimitPolicies.SignIn).CarriesSecrets();
 
         app.MapPost(AccountRoutes.Register, async (HttpRequest http, SignInService signIn, DataLimits limits) =>
         {
             var body = await JsonBody.ReadAsync(http, AccountsJson.Default.RegisterRequest, limits.MaxRequestBodyBytes);
             return body.Error ?? Answer(await signIn.RegisterAsync(body.Value!));
-        }).RequireRateLimiting(RateLimitPolicies.Registration);
+        }).RequireRateLimiting(RateLimitPolicies.Registration).CarriesSecrets();
 
         app.MapPost(AccountRoutes.SignOut, async (HttpContext http, SessionStore sessions) =>
         {

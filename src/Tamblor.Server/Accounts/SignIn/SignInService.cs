@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts.Entities;
+using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Hosting;
@@ -16,6 +17,7 @@ internal sealed class SignInService(
     StoreWriter writer,
     SessionStore sessions,
     SocialGraphClient social,
+    PasswordLockout lockout,
     TimeProvider clock,
     ILogger<SignInService> logger)
 {
@@ -65,6 +67,11 @@ internal sealed class SignInService(
             return InvalidCredentials;
         }
         var normalized = AccountRules.NormalizeEmail(request.Email);
+        var attempts = lockout.For(normalized);
+        if (await attempts.LockedFor() is { Ticks: > 0 } locked)
+        {
+            return PasswordLockout.Locked(locked);
+        }
         Account? account;
         await using (var db = contexts.CreateDbContext())
         {
@@ -73,8 +80,9 @@ internal sealed class SignInService(
         if (!PasswordHasher.Verify(request.Password, account?.PasswordHash) || account is null)
         {
             logger.EmailSignInRefused();
-            return InvalidCredentials;
+            return await attempts.Failed() is { Ticks: > 0 } nowLocked ? PasswordLockout.Locked(nowLocked) : InvalidCredentials;
         }
+        await attempts.Succeeded();
         var rehash = PasswordHasher.NeedsRehash(account.PasswordHash!) ? PasswordHasher.Hash(request.Password) : null;
         var ticket = await writer.WriteAsync(async (db, ct) =>
         {

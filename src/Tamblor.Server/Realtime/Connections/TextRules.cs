@@ -1,4 +1,5 @@
 using System.Text;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Realtime.Connections;
 
@@ -6,10 +7,10 @@ internal static class TextRules
 {
     public static int Utf8Bytes(string text) => Encoding.UTF8.GetByteCount(text);
 
-    /// <summary>A name: 1 to maxLength characters, no control characters, no leading or trailing spaces.</summary>
+    /// <summary>A name: 1 to maxLength characters, clean to show (<see cref="DisplayText"/>), no leading or trailing spaces.</summary>
     public static bool IsName(string? text, int maxLength) =>
         !string.IsNullOrEmpty(text)
         && text.Length <= maxLength
         && text.Trim().Length == text.Length
-        && !text.Any(char.IsControl);
+        && DisplayText.IsClean(text);
 }

@@ -1,0 +1,99 @@
+using System.Net;
+using System.Text;
+using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Tests.Infrastructure;
+
+namespace Tamblor.Server.Tests.Hosting;
+
+public sealed class ClientMistakeTests(GuardedServer fixture) : IClassFixture<GuardedServer>
+{
+    private TestServer Server => fixture.Server;
+
+    public static TheoryData<string> FormPages => new() { "/account/reset", "/social/login" };
+
+    [Theory]
+    [MemberData(nameof(FormPages))]
+    public async Task A_form_over_the_body_limit_is_a_400_page(string path)
+    {
+        var huge = new string('x', 70 * 1024);
+        using var content = new StringContent($"token=abc&password={huge}&confirm={huge}", Encoding.ASCII, "application/x-www-form-urlencoded");
+
+        using var response = await Server.Http.PostAsync(path, content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("larger than the limit", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Empty(fixture.Faults());
+    }
+
+    [Fact]
+    public async Task A_broken_chunked_body_is_a_400_with_a_message()
+    {
+        var head = RawHttp.Head(Server.BaseAddress, "POST", AccountRoutes.LoginWithCustomId, "application/json", "Transfer-Encoding: chunked");
+
+        var answer = await RawHttp.SendAsync(Server.BaseAddress, head + "\r\n5\r\n{\"cus\r\nZZ-not-a-chunk-size\r\n\r\n");
+
+        Assert.StartsWith("HTTP/1.1 400", answer, StringComparison.Ordinal);
+        Assert.Contains(AccountErrors.InvalidRequest, answer, StringComparison.Ordinal);
+        Assert.Empty(fixture.Faults());
+    }
+
+    [Fact]
+    public async Task A_client_dropping_mid_body_leaves_no_error_in_the_log()
+    {
+        var player = await Server.GuestAsync();
+        var head = RawHttp.Head(Server.BaseAddress, "PUT", AccountRoutes.UserData(player.AccountId), "application/json",
+            $"Authorization: Bearer {player.SessionTicket}", "Content-Length: 5000") + "\r\n";
+
+        await RawHttp.DropMidBodyAsync(Server.BaseAddress, head, "{\"data\":{\"Coins\":\"12");
+        var head2 = RawHttp.Head(Server.BaseAddress, "POST", AccountRoutes.SendRecoveryEmail, "application/json", "Content-Length: 5000") + "\r\n";
+        await RawHttp.DropMidBodyAsync(Server.BaseAddress, head2, "{\"email\":");
+        using var health = await Server.GetAsync("/health");
+
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        await WaitForAsync(fixture, () => fixture.Log.Lines.Count(l => l.Message.StartsWith("Client fault", StringComparison.Ordinal)
+            && (l.Message.Contains("/data from", StringComparison.Ordinal) || l.Message.Contains("/recovery from", StringComparison.Ordinal))) >= 2);
+        Assert.Empty(fixture.Faults());
+    }
+
+    public static TheoryData<string, string, string> Redirects => new()
+    {
+        { "http://127.0.0.1:7777/done", "a b", "state=a%20b" },
+        { "http://127.0.0.1:7777/done", "état ✓", "state=%C3%A9tat%20%E2%9C%93" },
+        { "http://127.0.0.1:7777/fertig/größe", "s", "/fertig/gr%C3%B6%C3%9Fe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public async Task The_social_page_redirects_with_an_escaped_location(string redirect, string state, string expected)
+    {
+        using var handler = new HttpClientHandler { AllowAutoRedirect = false };
+        using var http = new HttpClient(handler) { BaseAddress = Server.BaseAddress };
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["redirect_uri"] = redirect,
+            ["state"] = state,
+            ["email"] = $"page{Guid.NewGuid():N}@example.com",
+            ["password"] = "secret1",
+            ["name"] = "Page User",
+        });
+
+        using var response = await http.PostAsync("/social/login", form);
+
+        Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
+        var location = response.Headers.Location!.OriginalString;
+        Assert.Contains(expected, location, StringComparison.Ordinal);
+        Assert.DoesNotContain(' ', location);
+        Assert.True(location.All(char.IsAscii), location);
+        Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
+        Assert.Empty(fixture.Faults());
+    }
+
+    private static async Task WaitForAsync(GuardedServer server, Func<bool> condition)
+    {
+        for (var i = 0; i < 50 && !condition(); i++)
+        {
+            await Task.Delay(100);
+        }
+        Assert.True(condition(), "the server did not log the dropped calls: " + string.Join(" | ", server.Log.Lines.Select(l => $"{l.Level} {l.Category} {l.Message}")));
+    }
+}
