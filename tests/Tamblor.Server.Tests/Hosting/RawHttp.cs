@@ -7,16 +7,12 @@ namespace Tamblor.Server.Tests.Hosting;
 internal static class RawHttp
 {
     /// <summary>Sends the bytes as they are and reads the answer until the server closes or 5 s pass.</summary>
-    public static async Task<string> SendAsync(Uri server, string request, bool stopSending = false)
+    public static async Task<string> SendAsync(Uri server, string request)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(server.Host, server.Port);
         var stream = client.GetStream();
         await stream.WriteAsync(Encoding.UTF8.GetBytes(request));
-        if (stopSending)
-        {
-            client.Client.Shutdown(SocketShutdown.Send);
-        }
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         var answer = new StringBuilder();
         var buffer = new byte[8192];
