@@ -12,12 +12,10 @@ internal static class StorageSetup
         if (string.IsNullOrWhiteSpace(postgresConnectionString))
         {
             var file = Path.Combine(dataFolder, settings.SqliteFile);
-            PrivateFiles.CreateEmptyFile(file);
-            PrivateFiles.Tighten(file, file + "-wal", file + "-shm");
             var connectionString = SqliteConnectionString(file);
             services.AddPooledDbContextFactory<SqliteServerDbContext>(o => o.UseSqlite(connectionString).AddInterceptors(new SqliteTuning()), poolSize: 512);
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<SqliteServerDbContext>>();
-            services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1));
+            services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1, file));
         }
         else
         {
@@ -40,6 +38,11 @@ internal static class StorageSetup
         var info = services.GetRequiredService<StoreInfo>();
         var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(StorageSetup));
         await using var db = services.GetRequiredService<IServerDbContextFactory>().CreateDbContext();
+        if (info.SqliteFile is { } file)
+        {
+            PrivateFiles.CreateEmptyFile(file);
+            PrivateFiles.Tighten(file, file + "-wal", file + "-shm");
+        }
         if (info.Provider == StoreProvider.Sqlite)
         {
             await db.Database.OpenConnectionAsync(cancellationToken);
@@ -63,4 +66,5 @@ internal static class StorageSetup
     }.ToString();
 }
 
-internal sealed record StoreInfo(StoreProvider Provider, int Writers);
+/// <summary>The store in use; <paramref name="SqliteFile"/> is the database file on SQLite.</summary>
+internal sealed record StoreInfo(StoreProvider Provider, int Writers, string? SqliteFile = null);
