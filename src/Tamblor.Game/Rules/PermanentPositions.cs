@@ -10,10 +10,11 @@ namespace Tamblor.Game.Rules;
 /// every seat that must still capture before entering home, then drop a square or a seat as soon as one legal move
 /// could change it, until nothing more drops:
 /// <list type="bullet">
-/// <item>a blockade stays while none of its pawns can move (each value runs into the end of the path, into the home
-/// column of a seat that can never capture, through a blockade that stays, or onto one that a mover may not land on:
-/// its own seat's, or one of three or more pawns) and no other seat can capture it (only a joint landing exactly on
-/// a square of two pawns, or a pawn leaving the pocket onto an unprotected start square, can reach a blockade);</item>
+/// <item>a blockade stays while none of its pawns can move (each value runs past the end of the path, into the home
+/// column of a seat that can never capture, through a blockade that stays, or onto one it may not land on: any, for
+/// a single pawn; its own seat's or one of more than two pawns, for a joint) and no other seat can capture it (only a
+/// joint landing exactly on a square of two pawns, or a pawn leaving the pocket onto an unprotected start square,
+/// can reach a blockade);</item>
 /// <item>a seat stays unable to capture while none of its pawns can reach an unprotected shared square: a pawn
 /// walks forward only, stops before every blockade that stays, and returns to its start square when captured.</item>
 /// </list>
@@ -24,7 +25,8 @@ namespace Tamblor.Game.Rules;
 /// </remarks>
 public sealed class PermanentPositions
 {
-    private const int HomeColumnSquares = 6;
+    // The home column and home follow the shared track: index L-7 is a path's last shared square.
+    private const int PastTheTrack = 6;
 
     private readonly List<LudoPathObjectController> blockades = new(8);
     private bool[] locked = [];
@@ -153,7 +155,7 @@ public sealed class PermanentPositions
         {
             return false;
         }
-        if (target > last - HomeColumnSquares && locked[pawn.playerIndex])
+        if (target > last - PastTheTrack && locked[pawn.playerIndex])
         {
             return false;
         }
@@ -174,7 +176,7 @@ public sealed class PermanentPositions
     private bool MayReach(int s, LudoPathObjectController square)
     {
         var squares = seats[s].Pawn(0).Squares;
-        var trackEnd = squares.Count - 1 - HomeColumnSquares;
+        var trackEnd = squares.Count - 1 - PastTheTrack;
         var at = -1;
         for (var i = 0; i <= trackEnd; i++)
         {
@@ -227,7 +229,7 @@ public sealed class PermanentPositions
     {
         var seat = seats[s];
         var squares = seat.Pawn(0).Squares;
-        var trackEnd = squares.Count - 1 - HomeColumnSquares;
+        var trackEnd = squares.Count - 1 - PastTheTrack;
         if (MayReturnToPocket(s) && (!squares[0].isProtectedPlace || OpenSquareAhead(squares, 0, trackEnd)))
         {
             return true;
@@ -267,7 +269,7 @@ public sealed class PermanentPositions
             {
                 return true;
             }
-            var trackEnd = pawn.Squares.Count - 1 - HomeColumnSquares;
+            var trackEnd = pawn.Squares.Count - 1 - PastTheTrack;
             if (pawn.currentPosition <= trackEnd && !IsBlockade(pawn.Squares[pawn.currentPosition]))
             {
                 return true;
@@ -292,7 +294,7 @@ public sealed class PermanentPositions
             }
             var from = Math.Max(pawn.currentPosition, 0);
             var held = pawn.currentPosition >= 0 && IsBlockade(squares[from]);
-            if (held || (locked[s] && from <= last - HomeColumnSquares))
+            if (held || (locked[s] && from <= last - PastTheTrack))
             {
                 continue;
             }
