@@ -14,7 +14,7 @@ namespace Tamblor.Game.Rules;
 /// column of a seat that can never capture, through a blockade that stays, or onto one it may not land on: any, for
 /// a single pawn; its own seat's or one of more than two pawns, for a joint) and no other seat can capture it (only a
 /// joint landing exactly on a square of two pawns, or a pawn leaving the pocket onto an unprotected start square,
-/// can reach a blockade);</item>
+/// can reach a blockade, and a joint needs two pawns of its seat that can come behind the square);</item>
 /// <item>a seat stays unable to capture while none of its pawns can reach an unprotected shared square: a pawn
 /// walks forward only, stops before every blockade that stays, and returns to its start square when captured.</item>
 /// </list>
@@ -175,7 +175,8 @@ public sealed class PermanentPositions
     // leaving the pocket onto it when it is s's unprotected start square.
     private bool MayReach(int s, LudoPathObjectController square)
     {
-        var squares = seats[s].Pawn(0).Squares;
+        var seat = seats[s];
+        var squares = seat.Pawn(0).Squares;
         var trackEnd = squares.Count - 1 - PastTheTrack;
         var at = -1;
         for (var i = 0; i <= trackEnd; i++)
@@ -190,31 +191,36 @@ public sealed class PermanentPositions
         {
             return false;
         }
-        var fromPocket = MayReturnToPocket(s);
         if (at == 0)
         {
-            return fromPocket && !square.isProtectedPlace;
+            return MayReturnToPocket(s) && !square.isProtectedPlace;
         }
         if (square.pawns.Count != 2)
         {
             return false;
         }
-        // The nearest start behind the square has the shortest way to it; a blockade there also stops every start further back.
-        var start = fromPocket ? 0 : -1;
-        var seat = seats[s];
+        // Only a joint lands on a joint, so two pawns of the seat must be able to come behind the square with a free
+        // way to it: from where they stand, or from the start square once captured.
+        var fromStart = WayIsFree(squares, 0, at);
+        var behind = 0;
         for (var i = 0; i < seat.pawns.Length; i++)
         {
-            var pawn = seat.Pawn(i);
-            if (pawn.currentPosition > start && pawn.currentPosition < at && !IsBlockade(squares[pawn.currentPosition]))
+            var from = seat.Pawn(i).currentPosition;
+            if (from > trackEnd || (from >= 0 && IsBlockade(squares[from])))
             {
-                start = pawn.currentPosition;
+                continue;
+            }
+            if (fromStart || (from >= 0 && from < at && WayIsFree(squares, from, at)))
+            {
+                behind++;
             }
         }
-        if (start < 0)
-        {
-            return false;
-        }
-        for (var i = start + 1; i < at; i++)
+        return behind >= 2;
+    }
+
+    private bool WayIsFree(IReadOnlyList<LudoPathObjectController> squares, int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
         {
             if (IsBlockade(squares[i]))
             {

@@ -29,6 +29,10 @@ public class PermanentPositionTests
     [InlineData(MyGameMode.Master, "j50 j50", "x!40 45 52 h", BehindTwo, BehindThree, "0@50", true)]
     // Two joints of two pawns each are stuck too, but an opponent joint can land on either and capture it.
     [InlineData(MyGameMode.Master, "j49 j50", BehindOne, BehindTwo, BehindThree, "", false)]
+    // Only a joint captures a joint: seats with a single pawn left behind can never capture two stuck joints...
+    [InlineData(MyGameMode.Master, "j49 j50", "!9 h h h", "x!h h h h", "!h 5 h h", "0@49 0@50", true)]
+    // ...while a seat with two pawns behind can make a joint.
+    [InlineData(MyGameMode.Master, "j49 j50", "!9 5 h h", "x!h h h h", "!h 5 h h", "", false)]
     // A joint right behind a permanent blockade is shut in with it, whether or not its seat has captured.
     [InlineData(MyGameMode.Master, "j50 j50", "!j36 j36", BehindTwo, BehindThree, "0@50 1@36", true)]
     // A seat that never captured but has a free pawn may still capture and open its home column.
@@ -71,13 +75,15 @@ public class PermanentPositionTests
         Assert.Empty(f.Match.TurnsPassedAt);
     }
 
-    [Fact]
-    public void The_four_seat_Master_match_that_ran_for_ever_now_ends_by_progress()
+    [Theory]
+    [InlineData(11400714819323204511UL)]
+    [InlineData(11400714819323246017UL)]
+    public void Four_seat_Master_matches_that_ran_for_ever_now_end_by_progress(ulong seed)
     {
-        var outcome = SimRunner.Play(4, MyGameMode.Master, 11400714819323204511UL, 0.25f);
+        var outcome = SimRunner.Play(4, MyGameMode.Master, seed, 0.25f);
         Assert.True(outcome.Finished);
         Assert.Equal(StallKind.NoSeatCanFinish, outcome.Stall);
-        Assert.InRange(outcome.Turns, 1, 4917);
+        Assert.InRange(outcome.Turns, 1, 4700);
     }
 
     private static BoardFixture Board(MyGameMode mode, params string[] seats)
