@@ -15,6 +15,7 @@ internal sealed record LobbyReport(
     [property: JsonPropertyName("flagChangesAccepted")] long FlagChangesAccepted,
     [property: JsonPropertyName("flagChangesRefused")] long FlagChangesRefused,
     [property: JsonPropertyName("attackerBytesSent")] long AttackerBytesSent,
+    [property: JsonPropertyName("attackerConnectionsRefused")] long AttackerConnectionsRefused,
     [property: JsonPropertyName("attackerConnectionsDropped")] long AttackerConnectionsDropped,
     [property: JsonPropertyName("memberBytesPerSecond")] double MemberBytesPerSecond,
     [property: JsonPropertyName("serverPid")] int? ServerPid,
@@ -26,7 +27,7 @@ internal sealed record LobbyReport(
     public void PrintSummary(TextWriter output)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"lobby: {Connections} attacker connections, {RoomsCreated} rooms of {LobbyBytesPerRoom} listed bytes, {Members} lobby members, {Seconds} s against {Server}"));
+            $"lobby: {Connections} attacker connections ({AttackerConnectionsRefused} refused), {RoomsCreated} rooms of {LobbyBytesPerRoom} listed bytes, {Members} lobby members, {Seconds} s against {Server}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  flag changes accepted {FlagChangesAccepted}, refused {FlagChangesRefused}, attacker sent {AttackerBytesSent / 1024.0:F0} KB, its connections dropped {AttackerConnectionsDropped}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

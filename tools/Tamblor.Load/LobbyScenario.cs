@@ -25,6 +25,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
     private long accepted;
     private long refused;
     private long dropped;
+    private long connectionsRefused;
 
     public async Task<LobbyReport> RunAsync(CancellationToken cancellationToken)
     {
@@ -49,12 +50,19 @@ internal sealed class LobbyScenario(LobbyOptions options)
             Console.Error.WriteLine($"the attacker opens {options.Connections} connections and creates rooms...");
             await SetupParallel.ForEachAsync(Enumerable.Range(0, options.Connections), async _ =>
             {
-                // The server ending an attacker's connection is what it should do, not an error of the run.
-                var connection = await HubWireConnection.ConnectAsync(
-                    options.Server, RealtimeRoutes.RoomsHub, tickets[0], (_, _, _) => { }, _ => Interlocked.Increment(ref dropped), cancellationToken);
-                lock (attacker)
+                // The server refusing or ending an attacker's connection is what it should do, not an error of the run.
+                try
                 {
-                    attacker.Add(connection);
+                    var connection = await HubWireConnection.ConnectAsync(
+                        options.Server, RealtimeRoutes.RoomsHub, tickets[0], (_, _, _) => { }, _ => Interlocked.Increment(ref dropped), cancellationToken);
+                    lock (attacker)
+                    {
+                        attacker.Add(connection);
+                    }
+                }
+                catch (WebSocketException)
+                {
+                    Interlocked.Increment(ref connectionsRefused);
                 }
             }, cancellationToken);
             var (rooms, listedBytes) = await CreateRoomsAsync(attacker, cancellationToken);
@@ -80,6 +88,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
                 Interlocked.Read(ref accepted),
                 Interlocked.Read(ref refused),
                 attacker.Sum(c => c.BytesSent),
+                Interlocked.Read(ref connectionsRefused),
                 Interlocked.Read(ref dropped),
                 Math.Round(perMember),
                 probe?.Pid,
@@ -122,13 +131,13 @@ internal sealed class LobbyScenario(LobbyOptions options)
         foreach (var candidate in ListedTextBytes)
         {
             size = candidate;
-            if (await TryCreateAsync(connections[0], candidate, cancellationToken))
+            if (await TryCreateAsync(connections[^1], candidate, cancellationToken))
             {
-                rooms.Add(connections[0]);
+                rooms.Add(connections[^1]);
                 break;
             }
         }
-        await SetupParallel.ForEachAsync(connections.Skip(1), async connection =>
+        await SetupParallel.ForEachAsync(connections.SkipLast(1), async connection =>
         {
             if (await TryCreateAsync(connection, size, cancellationToken))
             {
@@ -150,7 +159,16 @@ internal sealed class LobbyScenario(LobbyOptions options)
             CustomProperties = listed.ToDictionary(name => name, _ => RealtimeValue.Of(new string('x', textBytes))),
             LobbyProperties = listed,
         };
-        var result = await connection.InvokeAsync(nameof(IRoomsHub.CreateRoom), [null, options], cancellationToken);
+        JsonElement result;
+        try
+        {
+            result = await connection.InvokeAsync(nameof(IRoomsHub.CreateRoom), [null, options], cancellationToken);
+        }
+        catch (WebSocketException)
+        {
+            // Closed by the server meanwhile (a newer connection of the account took its place): no room.
+            return false;
+        }
         return result.ValueKind == JsonValueKind.Object && result.TryGetProperty("room", out var room) && room.ValueKind == JsonValueKind.Object;
     }
 

@@ -28,8 +28,8 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         var delivered = 0;
         foreach (var (sender, watcher) in new[] { (first, firstWatcher), (second, secondWatcher) })
         {
-            refused += await CountAsync<EventRefusal>(sender);
-            delivered += await CountAsync<RoomEvent>(watcher);
+            refused += await sender.CountAsync<EventRefusal>();
+            delivered += await watcher.CountAsync<RoomEvent>();
         }
         Assert.Equal((30, 10), (delivered, refused));
     }
@@ -70,7 +70,7 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await bystander.RaiseAsync(50, "6;0");
 
         Assert.Equal("6;0", (await bystanderWatcher.NextAsync<RoomEvent>()).Content.Text);
-        Assert.Equal(30, await CountAsync<RoomEvent>(victim));
+        Assert.Equal(30, await victim.CountAsync<RoomEvent>());
     }
 
     private async Task<(HubClient Player, HubClient Watcher)> SeatAsync(LoginResponse player)
@@ -82,19 +82,5 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         var watcher = await fixture.RoomsAsync();
         Assert.True((await watcher.JoinAsync(name)).Joined);
         return (client, watcher);
-    }
-
-    // Everything of that kind that arrives until nothing more comes for half a second.
-    private static async Task<int> CountAsync<T>(HubClient client)
-    {
-        var count = 0;
-        while (!await client.NothingAsync<T>(TimeSpan.FromMilliseconds(500)))
-        {
-            while (client.TryTake<T>())
-            {
-                count++;
-            }
-        }
-        return count;
     }
 }

@@ -44,6 +44,45 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     }
 
     [ClusterFact]
+    public async Task One_account_on_two_servers_shares_its_event_budget()
+    {
+        var player = await cluster.First.GuestAsync();
+        var seats = new List<(HubClient Sender, HubClient Watcher)>();
+        foreach (var server in new[] { cluster.First, cluster.Second })
+        {
+            var name = RoomCalls.NewName();
+            var sender = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+            Assert.True((await sender.CreateAsync(name)).Joined);
+            var watcher = await ConnectAsync(server, RealtimeRoutes.RoomsHub);
+            Assert.True((await watcher.JoinAsync(name)).Joined);
+            seats.Add((sender, watcher));
+            // Warm: the first share of a cold cluster can take long enough to split the burst over two windows.
+            await sender.RaiseAsync(50, 0);
+            Assert.Equal(1, await watcher.CountAsync<RoomEvent>());
+        }
+        await Task.Delay(TimeSpan.FromSeconds(1.1));
+
+        for (var i = 0; i < 20; i++)
+        {
+            foreach (var (sender, _) in seats)
+            {
+                await sender.RaiseAsync(51, i);
+            }
+        }
+
+        var delivered = 0;
+        foreach (var (sender, watcher) in seats)
+        {
+            delivered += await watcher.CountAsync<RoomEvent>();
+            await sender.DisposeAsync();
+            await watcher.DisposeAsync();
+        }
+        // Apart the two would send all 40. A server may be left holding part of a share (a quarter of the
+        // budget) that its sender no longer needs while the other is refused.
+        Assert.InRange(delivered, 23, 30);
+    }
+
+    [ClusterFact]
     public async Task A_private_message_and_a_status_cross_servers()
     {
         var senderAccount = await cluster.First.GuestAsync();

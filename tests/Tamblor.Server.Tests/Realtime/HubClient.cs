@@ -82,8 +82,20 @@ public sealed class HubClient : IAsyncDisposable
         }
     }
 
-    /// <summary>Takes one callback of that kind if one is there already.</summary>
-    public bool TryTake<T>(string? tag = null) => Queue(typeof(T), tag).Reader.TryRead(out _);
+    /// <summary>Takes every callback of that kind that arrives until none has come for half a second, and counts them.</summary>
+    public async Task<int> CountAsync<T>(string? tag = null)
+    {
+        var count = 0;
+        var queue = Queue(typeof(T), tag);
+        while (!await NothingAsync<T>(TimeSpan.FromMilliseconds(500), tag))
+        {
+            while (queue.Reader.TryRead(out _))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
 
     /// <summary>True when nothing of that kind arrives within the given time.</summary>
     public async Task<bool> NothingAsync<T>(TimeSpan wait, string? tag = null)
