@@ -45,6 +45,14 @@ internal sealed class ServerProcess : IDisposable
         return (process.ExitCode, await stdout, await stderr);
     }
 
+    /// <summary>Ends a server that is still running and returns what it printed.</summary>
+    public async Task<(string Stdout, string Stderr)> KillAsync()
+    {
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        return (await stdout, await stderr);
+    }
+
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
