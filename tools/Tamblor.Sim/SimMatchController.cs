@@ -1,4 +1,5 @@
 using Tamblor.Engine;
+using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Board;
 
@@ -52,7 +53,10 @@ public sealed class SimMatchController : Component, IMatchController
         seats.Clear();
         for (var i = 0; i < seatCount; i++)
         {
-            seats.Add(new PlayerObject($"Computer {i + 1}", $"{PlayerObject.BotIdMarker}{i}", null, true));
+            var seat = new PlayerObject($"Computer {i + 1}", $"{PlayerObject.BotIdMarker}{i}", null, true);
+            // Seated as the game seats computers, record included, so a match seed draws what the game would.
+            SeatRecords.Load(seat);
+            seats.Add(seat);
         }
         playing = new bool[seatCount];
         for (var s = 0; s < seatCount; s++)

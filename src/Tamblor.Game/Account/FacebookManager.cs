@@ -301,7 +301,6 @@ public sealed class FacebookManager : Component
             return;
         }
         slot.Value = this;
-        GameManager.Instance.facebookManager = this;
         if (GameObject.Parent is null && !GameObject.Persistent)
         {
             GameObject.DontDestroyOnLoad();

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
-using Tamblor.Game.Shell;
 
 namespace Tamblor.Game.Account;
 
@@ -10,7 +9,7 @@ namespace Tamblor.Game.Account;
 /// The in-memory copy of one account's per-player data; a null map means the record is not loaded. Every value is
 /// text; integers are plain decimal. The signed-in player's copy changes only through <see cref="UpdateUserData"/>.
 /// </summary>
-public class MyPlayerData
+public class MyPlayerData : IPlayerRecord
 {
     public const string TitleFirstLoginKey = "TitleFirstLogin";
     public const string TotalEarningsKey = "TotalEarnings";
@@ -34,20 +33,8 @@ public class MyPlayerData
     {
     }
 
-    /// <summary>
-    /// A loaded record. The signed-in player's own record (<paramref name="myData"/>) also publishes its picture and
-    /// name as the player's own.
-    /// </summary>
-    public MyPlayerData(Dictionary<string, UserDataRecord> data, bool myData = false)
-    {
-        this.data = data;
-        if (myData)
-        {
-            var manager = GameManager.Instance;
-            manager.avatarMy = GetAvatarIndex() == FacebookAvatarValue ? manager.facebookAvatar : StaticGameVariablesController.AvatarPicture(GetAvatarIndex());
-            manager.nameMy = GetPlayerName();
-        }
-    }
+    /// <summary>A loaded record.</summary>
+    public MyPlayerData(Dictionary<string, UserDataRecord> data) => this.data = data;
 
     public bool IsLoaded => data is not null;
 

@@ -4,6 +4,7 @@ using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
 
 namespace Tamblor.Game.Account;
 
@@ -71,7 +72,7 @@ public sealed partial class PlayFabManager : Component
             accountId,
             map =>
             {
-                GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal), myData: true);
+                PublishOwnRecord(map);
                 loadSceneMenu();
             },
             error => Game.Log.Error($"Loading the player record of {accountId} failed: {error}"));
@@ -108,10 +109,21 @@ public sealed partial class PlayFabManager : Component
                         },
                         _ => getPlayerDataRequest());
                 }
-                GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal), myData: true);
+                PublishOwnRecord(map);
                 loadSceneMenu();
             },
             error => Game.Log.Error($"Reading the player record of {playFabId} failed: {error}"));
+    }
+
+    /// <summary>The signed-in player's record arrived: it replaces the old one, and its name and picture become the player's own.</summary>
+    private static void PublishOwnRecord(IReadOnlyDictionary<string, UserDataRecord> map)
+    {
+        var manager = GameManager.Instance;
+        var record = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal));
+        manager.myPlayerData = record;
+        var avatarIndex = record.GetAvatarIndex();
+        manager.avatarMy = avatarIndex == MyPlayerData.FacebookAvatarValue ? manager.facebookAvatar : StaticGameVariablesController.AvatarPicture(avatarIndex);
+        manager.nameMy = record.GetPlayerName();
     }
 
     /// <summary>Opens the menu 0.1 s from now.</summary>

@@ -1,5 +1,6 @@
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 

@@ -1,3 +1,4 @@
+using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;

@@ -25,17 +25,17 @@ public static class SeatList
 
     /// <summary>
     /// One occupied seat per player: the local player with its own name and picture, each opponent with the name
-    /// and picture of its own slot; then sorted by id.
+    /// and picture of its own slot, each with its record on the way; then sorted by id.
     /// </summary>
     public static List<PlayerObject> Build(string myId, string myName, Texture? myAvatar, GameManager manager)
     {
-        var seats = new List<PlayerObject>(4) { new(myName, myId, myAvatar, true) };
+        var seats = new List<PlayerObject>(4) { Seated(new(myName, myId, myAvatar, true)) };
         for (var slot = 0; slot < manager.opponentsIDs.Count; slot++)
         {
             var id = manager.opponentsIDs[slot];
             if (id.Length > 0)
             {
-                seats.Add(new PlayerObject(SlotValue(manager.opponentsNames, slot, string.Empty), id, SlotValue(manager.opponentsAvatars, slot, null), true));
+                seats.Add(Seated(new PlayerObject(SlotValue(manager.opponentsNames, slot, string.Empty), id, SlotValue(manager.opponentsAvatars, slot, null), true)));
             }
         }
         Sort(seats);
@@ -72,6 +72,12 @@ public static class SeatList
             }
         }
         return display;
+    }
+
+    private static PlayerObject Seated(PlayerObject seat)
+    {
+        SeatRecords.Load(seat);
+        return seat;
     }
 
     private static T SlotValue<T>(IReadOnlyList<T> slots, int slot, T missing) => slot < slots.Count ? slots[slot] : missing;

@@ -1,13 +1,11 @@
 using Tamblor.Engine;
-using Tamblor.Game.Account;
-using Tamblor.Game.Lobby;
-using Tamblor.Game.Match;
 
 namespace Tamblor.Game.Rules;
 
 /// <summary>
 /// The match record the menus, the matchmaking screens and the board share. One per game instance, created at
-/// first use and never destroyed.
+/// first use and never destroyed. What it holds of the layers above the rules (the player's own record, the
+/// matchmaking screen, the connection-lost dialog) those layers attach to it themselves.
 /// </summary>
 public sealed class GameManager
 {
@@ -19,7 +17,6 @@ public sealed class GameManager
     public bool needToKillOpponentToEnterHome;
     public List<PlayerObject> playerObjects = [];
     public PlayerObject? currentPlayer;
-    public MyPlayerData myPlayerData = new();
     public string GameScene = "GameScene";
     public List<Texture?> opponentsAvatars = EmptySlots<Texture?>(null);
     public List<string> opponentsNames = EmptySlots(string.Empty);
@@ -57,10 +54,6 @@ public sealed class GameManager
 
     public Texture? facebookAvatar;
 
-    public FacebookManager? facebookManager;
-
-    public ConnectionLostController? connectionLost;
-
     /// <summary>The menu's link-to-Facebook control, hidden once the account is linked.</summary>
     public GameObject? FacebookLinkButton;
 
@@ -76,7 +69,6 @@ public sealed class GameManager
     /// <summary>The name of the room this device created, once the room exists; a private room's code.</summary>
     public string privateRoomID = string.Empty;
 
-    private ControlAvatars? matchmakingScreen;
     private GameObject? notEnoughCoinsDialog;
 
     private GameManager()
@@ -84,13 +76,6 @@ public sealed class GameManager
     }
 
     public static GameManager Instance => slot.Value;
-
-    /// <summary>The matchmaking screen while it exists; absent once the board scene has replaced the menu.</summary>
-    public ControlAvatars? controlAvatars
-    {
-        get => matchmakingScreen is { IsDestroyed: false } screen ? screen : null;
-        set => matchmakingScreen = value;
-    }
 
     /// <summary>The menu's not-enough-coins dialog, shared by every screen that sells or charges.</summary>
     public GameObject? dialog

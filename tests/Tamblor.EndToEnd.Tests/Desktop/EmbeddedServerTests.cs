@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Tamblor.Desktop;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
+using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.EndToEnd.Tests.Desktop;
@@ -49,8 +50,9 @@ public sealed class EmbeddedServerTests
             two.SignInAsGuest();
             Assert.NotEqual(one.PlayFabId, two.PlayFabId);
             var seat = two.Run(() => new PlayerObject("opponent", one.PlayFabId, null, isInRoom: true));
-            two.WaitUntil(() => seat.data.IsLoaded, "the first player's record from the shared server");
-            Assert.Equal(one.Record.GetPlayerName(), two.Run(() => seat.data.GetPlayerName()));
+            two.Run(() => SeatRecords.Load(seat));
+            two.WaitUntil(() => seat.data?.IsLoaded == true, "the first player's record from the shared server");
+            Assert.Equal(one.Record.GetPlayerName(), two.Run(() => seat.data!.GetPlayerName()));
         }
         finally
         {

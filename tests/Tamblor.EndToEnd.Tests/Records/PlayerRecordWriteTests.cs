@@ -2,6 +2,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.EndToEnd.Tests.Records;
@@ -75,8 +76,9 @@ public sealed class PlayerRecordWriteTests(ServerFixture servers)
         other.SignInAsGuest();
 
         var seat = other.Run(() => new PlayerObject("opponent", owner.PlayFabId, null, isInRoom: true));
-        other.WaitUntil(() => seat.data.IsLoaded, "the seat's record");
-        Assert.Equal(owner.Record.GetPlayerName(), other.Run(() => seat.data.GetPlayerName()));
+        other.Run(() => SeatRecords.Load(seat));
+        other.WaitUntil(() => seat.data?.IsLoaded == true, "the seat's record");
+        Assert.Equal(owner.Record.GetPlayerName(), other.Run(() => seat.data!.GetPlayerName()));
 
         using var api = new AccountApi(server.BaseAddress);
         var intruder = await api.LoginWithCustomIdAsync(other.Preference(LoggedTypes.InstallationIdKey));

@@ -1,3 +1,4 @@
+using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Tests.Match;

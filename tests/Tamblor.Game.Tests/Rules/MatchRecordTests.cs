@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamblor.Engine.Hosting;
 using Tamblor.Game.Account;
+using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Tests.Rules;
@@ -80,14 +81,18 @@ public class MatchRecordTests
     [InlineData("x_BOTy", true)]
     [InlineData("_bot1", false)]
     [InlineData("A1B2C3", false)]
-    public void A_seat_is_a_computer_seat_when_its_id_contains_BOT(string id, bool isBot)
+    public void A_seat_is_a_computer_seat_when_its_id_contains_BOT_and_only_seating_gives_it_a_record(string id, bool isBot)
     {
         using var host = new HeadlessHost();
         var seat = host.Run(() => new PlayerObject("name", id, null, true));
         Assert.Equal(isBot, seat.isBot);
         Assert.Equal(0, seat.finishedPawns);
         Assert.False(seat.canEnterHome);
-        Assert.Equal(isBot, seat.data.data is not null);
+        Assert.Null(seat.data);
+
+        // Without an account service a person's record is not asked for; a computer's is made up at once.
+        host.Run(() => SeatRecords.Load(seat));
+        Assert.Equal(isBot, seat.data is { IsLoaded: true });
     }
 
     [Fact]
@@ -98,7 +103,7 @@ public class MatchRecordTests
         {
             for (var i = 0; i < 500; i++)
             {
-                var data = new PlayerObject("bot", $"_BOT{i}", null, true).data.data!;
+                var data = SeatRecords.SyntheticRecord(RulesRandom.Current);
                 int Value(string key) => int.Parse(data[key].Value, NumberStyles.None, CultureInfo.InvariantCulture);
                 Assert.Equal(5, data.Count);
                 Assert.InRange(Value(MyPlayerData.GamesPlayedKey), 500, 999);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
-using Tamblor.Game.Match;
+using Tamblor.Game.Account;
 using Tamblor.Game.Screens.Kit;
 using static Tamblor.Game.Screens.Kit.Widgets;
 

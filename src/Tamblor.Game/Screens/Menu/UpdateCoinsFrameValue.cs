@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Screens.Menu;

@@ -1,8 +1,7 @@
 using Tamblor.Engine;
-using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 
-namespace Tamblor.Game.Match;
+namespace Tamblor.Game.Account;
 
 /// <summary>
 /// The connection-lost dialog that the sign-in flows show when the services cannot be reached. It survives scene

@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using Tamblor.Game.Rules;
+
+namespace Tamblor.Game.Lobby;
+
+/// <summary>The lobby's part of the match record: the matchmaking screen, which registers itself when it starts.</summary>
+public static class GameManagerLobby
+{
+    private static readonly ConditionalWeakTable<GameManager, Fields> attached = [];
+
+    extension(GameManager manager)
+    {
+        /// <summary>The matchmaking screen while it exists; absent once the board scene has replaced the menu.</summary>
+        public ControlAvatars? controlAvatars
+        {
+            get => Of(manager).screen is { IsDestroyed: false } screen ? screen : null;
+            set => Of(manager).screen = value;
+        }
+    }
+
+    private static Fields Of(GameManager manager) => attached.GetValue(manager, _ => new Fields());
+
+    private sealed class Fields
+    {
+        public ControlAvatars? screen;
+    }
+}
