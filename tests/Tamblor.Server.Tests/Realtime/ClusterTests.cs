@@ -100,6 +100,21 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     }
 
     [ClusterFact]
+    public async Task A_friend_added_on_one_server_starts_receiving_the_status_on_the_other()
+    {
+        var playerAccount = await cluster.First.GuestAsync();
+        await using var player = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.ChatHub, playerAccount.AccountId, playerAccount.SessionTicket);
+        await using var watcher = await ConnectAsync(cluster.Second, RealtimeRoutes.ChatHub);
+        await player.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { playerAccount.AccountId }));
+        Assert.True(await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
+
+        await cluster.First.ListFriendAsync(playerAccount, watcher.AccountId);
+
+        Assert.Equal(new StatusUpdate(playerAccount.AccountId, ChatStatus.Online, null), await watcher.NextAsync<StatusUpdate>());
+    }
+
+    [ClusterFact]
     public async Task Signing_out_on_one_server_closes_the_connection_the_ticket_opened_on_the_other()
     {
         var player = await cluster.First.GuestAsync();
