@@ -91,6 +91,26 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
             : null;
     }
 
+    /// <summary>The account's social friends were replaced: who may see its status is reviewed.</summary>
+    public Task SocialFriendsReplacedAsync(string accountId) => changes.AnnounceAsync(accountId);
+
+    /// <summary>
+    /// A social id was linked to this account (perhaps taken from another): it, and every player whose social friends
+    /// include that id, review who may see their status.
+    /// </summary>
+    public async Task SocialLinkMovedAsync(string accountId, string socialId)
+    {
+        List<string> listing;
+        await using (var db = contexts.CreateDbContext())
+        {
+            listing = await db.SocialFriends.AsNoTracking().Where(s => s.SocialId == socialId).Select(s => s.AccountId).Distinct().ToListAsync();
+        }
+        foreach (var id in listing.Append(accountId).Distinct(StringComparer.Ordinal))
+        {
+            await changes.AnnounceAsync(id);
+        }
+    }
+
     /// <summary>Those of the ids that name an account.</summary>
     public async Task<HashSet<string>> ExistingAsync(IReadOnlyCollection<string> accountIds)
     {

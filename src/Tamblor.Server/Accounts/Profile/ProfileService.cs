@@ -1,5 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Server.Hosting;
@@ -13,6 +14,7 @@ internal sealed class ProfileService(
     StoreWriter writer,
     SignInService signIn,
     SocialGraphClient social,
+    FriendService friendships,
     ILogger<ProfileService> logger)
 {
     public async Task<Outcome<AccountInfo>> GetAsync(string accountId)
@@ -71,6 +73,7 @@ internal sealed class ProfileService(
         {
             logger.SocialLinkMoved(link.PreviousOwner, accountId);
         }
+        await friendships.SocialLinkMovedAsync(accountId, person.Id);
         return new LinkSocialResponse(person.Id);
     }
 }

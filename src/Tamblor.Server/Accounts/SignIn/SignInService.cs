@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts.Entities;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Accounts.Social;
@@ -18,6 +19,7 @@ internal sealed class SignInService(
     SessionStore sessions,
     SocialGraphClient social,
     PasswordLockout lockout,
+    FriendService friendships,
     TimeProvider clock,
     ILogger<SignInService> logger)
 {
@@ -178,6 +180,10 @@ internal sealed class SignInService(
         if (result.IsNew)
         {
             logger.SocialAccountCreated(result.Id);
+        }
+        else if (friends is not null)
+        {
+            await friendships.SocialFriendsReplacedAsync(result.Id);
         }
         return Login(result.Id, result.Ticket!, result.IsNew);
     }
