@@ -10,7 +10,7 @@ namespace Tamblor.Desktop;
 /// inside this process on that port, with SQLite under the user's data folder; a second window then finds the
 /// first one's server already answering.
 /// </summary>
-public sealed class EmbeddedServer : IAsyncDisposable
+internal sealed class EmbeddedServer : IAsyncDisposable
 {
     public const string EnvironmentVariable = "TAMBLOR_SERVER";
     public const string ProbePath = "connectivity";
@@ -66,7 +66,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             log.Info($"Using the server at {Address}");
             return;
         }
-        if (await AnswersAsync(cancellationToken))
+        if (await AnswersAsync(cancellationToken).ConfigureAwait(false))
         {
             log.Info($"A server already answers at {Address}; using it.");
             return;
@@ -79,7 +79,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 Urls = [Address.GetLeftPart(UriPartial.Authority)],
                 DataFolder = dataFolder,
                 UseSettingsFile = false,
-            }, cancellationToken);
+            }, cancellationToken).ConfigureAwait(false);
             log.Info($"Embedded server listening at {server.BaseAddress}");
         }
         catch (Exception ex) when (IsPortTaken(ex))
@@ -88,11 +88,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
             log.Info($"The port is taken ({ex.Message}); waiting for the other server.");
             for (var i = 0; i < 20; i++)
             {
-                if (await AnswersAsync(cancellationToken))
+                if (await AnswersAsync(cancellationToken).ConfigureAwait(false))
                 {
                     return;
                 }
-                await Task.Delay(250, cancellationToken);
+                await Task.Delay(250, cancellationToken).ConfigureAwait(false);
             }
             throw new IOException($"{Address} is taken by something that is not a Tamblor server.", ex);
         }
@@ -106,7 +106,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         if (server is not null)
         {
-            await server.DisposeAsync();
+            await server.DisposeAsync().ConfigureAwait(false);
             server = null;
         }
     }
@@ -116,7 +116,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         using var http = new HttpClient { Timeout = ProbeTimeout };
         try
         {
-            using var response = await http.GetAsync(new Uri(Address, ProbePath), cancellationToken);
+            using var response = await http.GetAsync(new Uri(Address, ProbePath), cancellationToken).ConfigureAwait(false);
             return response.IsSuccessStatusCode;
         }
         catch (HttpRequestException ex)

@@ -24,17 +24,11 @@ if (options.ShowHelp)
 var log = new Logger("Tamblor");
 var configFolder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
 var preferencesFolder = options.Profile is { } profile ? Path.Combine(configFolder, "Tamblor", "profiles", profile) : Path.Combine(configFolder, "Tamblor");
-EmbeddedServer server;
-try
+await using var server = ChooseServer();
+if (server is null)
 {
-    server = EmbeddedServer.Choose(options.ServerUrl, Environment.GetEnvironmentVariable, log);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
     return 2;
 }
-await using var embedded = server;
 
 using var window = new WindowHost(new WindowSettings { Position = options.WindowPosition }, log);
 if (options.FrameStatsPath is not null)
@@ -62,6 +56,20 @@ if (options.FrameStatsPath is { } statsPath && window.Stats is { } stats)
     log.Info($"Frame statistics written to {statsPath}");
 }
 return 0;
+
+// The server named on the command line or in the environment, else the local one; null after saying why an address is refused.
+EmbeddedServer? ChooseServer()
+{
+    try
+    {
+        return EmbeddedServer.Choose(options.ServerUrl, Environment.GetEnvironmentVariable, log);
+    }
+    catch (ArgumentException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return null;
+    }
+}
 
 void CloseGracefully(PosixSignalContext context)
 {

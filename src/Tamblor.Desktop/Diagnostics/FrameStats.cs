@@ -7,37 +7,49 @@ namespace Tamblor.Desktop.Diagnostics;
 /// <summary>
 /// Frame timing for the --frame-stats option: how long the process took to its first drawn frame, the
 /// interval between frames and the work inside each (input, game frame, drawing until the buffer swap), and
-/// what the loop thread allocated once warmed up.
+/// what the loop thread allocated once warmed up. The pause of a window at rest is no frame interval: the
+/// first frame after it starts counting again.
 /// </summary>
-public sealed class FrameStats
+internal sealed class FrameStats
 {
     private const int WarmUpFrames = 60;
 
     private readonly FrameTimeHistogram intervals = new();
     private readonly FrameTimeHistogram work = new();
     private long frames;
+    private long drawnFrames;
     private long lastStart;
     private long frameStart;
     private long allocatedAtWarmUp;
     private long allocatedAtEnd;
 
+    public long Frames => frames;
+
+    /// <summary>Frames that drew the picture; the others found it unchanged.</summary>
+    public long DrawnFrames => drawnFrames;
+
     /// <summary>Milliseconds from process start to the end of the first frame.</summary>
     public double? FirstFrameMs { get; private set; }
 
-    public void BeginFrame()
+    /// <param name="afterRest">The loop rested since the last frame, so the time between them is no frame interval.</param>
+    public void BeginFrame(bool afterRest)
     {
         frameStart = Stopwatch.GetTimestamp();
-        if (frames > WarmUpFrames)
+        if (frames > WarmUpFrames && !afterRest)
         {
             intervals.Add(Stopwatch.GetElapsedTime(lastStart, frameStart).TotalMilliseconds);
         }
         lastStart = frameStart;
     }
 
-    /// <summary>Call when the frame's drawing is submitted, before the swap and the wait for the next frame.</summary>
-    public void EndFrameWork()
+    /// <summary>Call when the frame's drawing is submitted (or the frame drew nothing), before the swap and the wait for the next frame.</summary>
+    public void EndFrameWork(bool drawn)
     {
         frames++;
+        if (drawn)
+        {
+            drawnFrames++;
+        }
         if (frames == 1)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -60,7 +72,7 @@ public sealed class FrameStats
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"window: {windowWidth}x{windowHeight}");
         text.AppendLine(CultureInfo.InvariantCulture, $"first frame after process start: {FirstFrameMs ?? 0:F1} ms");
-        text.AppendLine(CultureInfo.InvariantCulture, $"frames: {frames} ({WarmUpFrames} warm-up frames not counted below)");
+        text.AppendLine(CultureInfo.InvariantCulture, $"frames: {frames}, {drawnFrames} of them drawn ({WarmUpFrames} warm-up frames not counted below)");
         text.AppendLine(Line("frame interval", intervals));
         text.AppendLine(Line("frame work", work));
         text.AppendLine(CultureInfo.InvariantCulture, $"allocated on the loop thread after warm-up: {allocated} bytes ({(steady > 0 ? allocated / (double)steady : 0):F1} per frame)");

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Desktop.Hosting;
 
 /// <summary>What the command line asked for.</summary>
-public sealed record LaunchOptions
+internal sealed record LaunchOptions
 {
     public const string Usage = """
         Usage: Tamblor [options]
@@ -21,6 +23,7 @@ public sealed record LaunchOptions
     public bool ShowHelp { get; init; }
 
     /// <summary>The server address given on the command line; null when not given.</summary>
+    [SuppressMessage("Design", "CA1056:URI-like properties should not be strings", Justification = "The text as given: choosing the server checks it and names it when refusing it.")]
     public string? ServerUrl { get; init; }
 
     /// <summary>A separate set of preferences (and so a separate player); null for the default one.</summary>

@@ -7,7 +7,7 @@ namespace Tamblor.Desktop.Hosting;
 /// Where the 1080 x 1920 reference canvas sits in a window: scaled uniformly to fit and centred, with bars
 /// filling the rest.
 /// </summary>
-public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 WindowSize)
+internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 WindowSize)
 {
     public static Letterbox Fit(float windowWidth, float windowHeight)
     {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tamblor.Desktop.Hosting;
 
 /// <summary>A window's top-left corner in screen pixels; negative on a monitor left of or above the primary one.</summary>
-public readonly record struct WindowPosition(int X, int Y)
+internal readonly record struct WindowPosition(int X, int Y)
 {
     /// <summary>Reads "X,Y" in whole pixels.</summary>
     public static bool TryParse(string text, out WindowPosition position)

@@ -1,7 +1,7 @@
 namespace Tamblor.Desktop.Hosting;
 
 /// <summary>How the game window opens.</summary>
-public sealed record WindowSettings
+internal sealed record WindowSettings
 {
     public string Title { get; init; } = "Tamblor";
 

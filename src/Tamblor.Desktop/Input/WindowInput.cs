@@ -6,7 +6,7 @@ using Tamblor.Engine;
 namespace Tamblor.Desktop.Input;
 
 /// <summary>
-/// Reads the window's mouse and keyboard once per frame and queues them to the game: the pointer in canvas
+/// Reads the window's mouse and keyboard once per event fetch and queues them to the game: the pointer in canvas
 /// coordinates through the letterbox, typed characters as text, and the keys the engine knows.
 /// </summary>
 internal sealed class WindowInput
@@ -16,41 +16,51 @@ internal sealed class WindowInput
     /// <summary>Raised on the screenshot key (F12), after the key has been queued to the game.</summary>
     public event Action? ScreenshotRequested;
 
-    public void Poll(InputSystem input, in Letterbox letterbox)
+    /// <summary>Queues what came since the last fetch of the window's events; true when there was anything.</summary>
+    public bool Poll(InputSystem input, in Letterbox letterbox)
     {
-        PollPointer(input, letterbox);
-        PollText(input);
-        PollKeys(input);
+        var pointer = PollPointer(input, letterbox);
+        var text = PollText(input);
+        var keys = PollKeys(input);
+        return pointer || text || keys;
     }
 
-    private void PollPointer(InputSystem input, in Letterbox letterbox)
+    private bool PollPointer(InputSystem input, in Letterbox letterbox)
     {
+        var any = false;
         var window = Raylib.GetMousePosition();
         var canvas = letterbox.ToCanvas(window);
         if (window != lastPointer)
         {
             lastPointer = window;
             input.QueuePointerMove(canvas);
+            any = true;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.QueuePointerDown(canvas);
+            any = true;
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             input.QueuePointerUp(canvas);
+            any = true;
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.QueueScroll(canvas, wheel);
+            any = true;
         }
+        return any;
     }
 
-    private static void PollText(InputSystem input)
+    private static bool PollText(InputSystem input)
     {
+        var any = false;
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {
+            any = true;
             if (codepoint < 0x10000)
             {
                 input.QueueText((char)codepoint);
@@ -60,12 +70,16 @@ internal sealed class WindowInput
             input.QueueText((char)(0xD800 + (offset >> 10)));
             input.QueueText((char)(0xDC00 + (offset & 0x3FF)));
         }
+        return any;
     }
 
-    private void PollKeys(InputSystem input)
+    // Any key counts as input, even one the game ignores: it may come with typed text.
+    private bool PollKeys(InputSystem input)
     {
+        var any = false;
         for (var raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
         {
+            any = true;
             var key = KeyMap.ToEngine((KeyboardKey)raw);
             if (key == Key.None)
             {
@@ -82,7 +96,9 @@ internal sealed class WindowInput
             if (Raylib.IsKeyPressedRepeat(held))
             {
                 input.QueueKey(KeyMap.ToEngine(held));
+                any = true;
             }
         }
+        return any;
     }
 }

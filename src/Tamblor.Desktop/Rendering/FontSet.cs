@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tamblor.Engine;
 
 namespace Tamblor.Desktop.Rendering;
@@ -27,6 +28,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     });
 
     /// <summary>Uploads the baked faces; needs the window's graphics context.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever stops the font worker leaves the built-in font: the window opens either way.")]
     public static FontSet Upload(Task<(FontBake? Regular, FontBake? Bold)> baking, Logger log)
     {
         FontBake? regular = null, bold = null;

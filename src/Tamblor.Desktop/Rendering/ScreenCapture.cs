@@ -17,6 +17,9 @@ internal sealed class ScreenCapture
 
     public void Request(string pngPath) => pending.Add(Path.GetFullPath(pngPath));
 
+    /// <summary>Whether a screenshot waits for the next drawn frame.</summary>
+    public bool HasPending => pending.Count > 0;
+
     /// <summary>Call after everything is drawn and before the frame is shown.</summary>
     public unsafe void SavePending()
     {

@@ -53,7 +53,7 @@ internal sealed class ShapeRenderer
             writer.Begin(localToWindow, cmd.Color, region, textureId, cmd.Size, count * 3);
             Fill(count);
         }
-        writer.End();
+        TriangleWriter.End();
     }
 
     private void Fill(int count)

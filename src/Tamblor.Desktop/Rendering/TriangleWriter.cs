@@ -32,7 +32,7 @@ internal sealed class TriangleWriter
         Batch.BeginTriangles(textured ? textureId : Rlgl.GetTextureIdDefault());
     }
 
-    public void End() => Rlgl.End();
+    public static void End() => Rlgl.End();
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c)
     {

@@ -15,6 +15,7 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
+        ArgumentNullException.ThrowIfNull(hex);
         var s = hex.TrimStart('#');
         if (s.Length is not (6 or 8))
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>
@@ -101,19 +103,40 @@ public sealed class GameInstance
         Preferences.SaveIfChanged();
     }
 
+    /// <summary>
+    /// Real seconds until this instance has work of its own: 0 while something runs from frame to frame (tweens,
+    /// coroutines waiting for a frame, components about to start, posted work, queued input, a scene switch),
+    /// else until the next timed wait or delayed call, infinity when none is timed. Updates and wait conditions
+    /// are not counted: a host that rests between frames still runs frames at a low rate for them.
+    /// </summary>
+    public double SecondsUntilScheduledWork()
+    {
+        if (Tweens.Running > 0 || Context.HasPending || Input.HasQueued || Scenes.IsLoadPending || Components.HasStartsDue())
+        {
+            return 0;
+        }
+        return Routines.SecondsUntilDue();
+    }
+
     /// <summary>Fills <paramref name="list"/> with what the current tree draws.</summary>
-    public void BuildDrawList(DrawList list) => DrawListBuilder.Build(Objects.Roots, list);
+    public void BuildDrawList(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        DrawListBuilder.Build(Objects.Roots, list);
+    }
 
     public GameObject? FindRoot(string name) => Objects.FindRoot(name);
 
     /// <summary>An object by a path whose first name is a root, for example "Canvas/Panel/Play".</summary>
     public GameObject? FindPath(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var slash = path.IndexOf('/', StringComparison.Ordinal);
         var root = FindRoot(slash < 0 ? path : path[..slash]);
         return slash < 0 || root is null ? root : root.FindPath(path[(slash + 1)..]);
     }
 
+    [SuppressMessage("Design", "CA1054:URI-like parameters should not be strings", Justification = "Links come from the game as text; the host checks each before opening it.")]
     public void OpenUrl(string url)
     {
         Log.Info($"Opening {url}");
@@ -145,6 +168,8 @@ public sealed class GameInstance
     }
 
     /// <summary>Restores the previous current instance and synchronization context.</summary>
+    [SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "Only its instance makes one, as the one place that sets the current instance.")]
+    [SuppressMessage("Performance", "CA1815:Override equals and operator equals on value types", Justification = "A scope is held by one using statement and never compared.")]
     public readonly struct Scope : IDisposable
     {
         private readonly GameInstance? previous;

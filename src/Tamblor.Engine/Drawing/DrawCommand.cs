@@ -44,30 +44,58 @@ public enum TextAlign
 /// One primitive for the host to draw. <see cref="Transform"/> maps the primitive's own space, centred on its
 /// rectangle of <see cref="Size"/>, to canvas space.
 /// </summary>
-public struct DrawCommand
+public struct DrawCommand : IEquatable<DrawCommand>
 {
-    public DrawKind Kind;
-    public Matrix3x2 Transform;
-    public Vector2 Size;
-    public Color Color;
-    public bool Outline;
-    public float LineWidth;
-    public float CornerRadius;
-    public int Sides;
-    public float Fill;
-    public FillMethod FillMethod;
-    public Texture? Texture;
-    public string? Text;
-    public float FontSize;
-    public bool Bold;
-    public TextAlign Align;
+    public DrawKind Kind { get; set; }
+    public Matrix3x2 Transform { get; set; }
+    public Vector2 Size { get; set; }
+    public Color Color { get; set; }
+    public bool Outline { get; set; }
+    public float LineWidth { get; set; }
+    public float CornerRadius { get; set; }
+    public int Sides { get; set; }
+    public float Fill { get; set; }
+    public FillMethod FillMethod { get; set; }
+    public Texture? Texture { get; set; }
+    public string? Text { get; set; }
+    public float FontSize { get; set; }
+    public bool Bold { get; set; }
+    public TextAlign Align { get; set; }
 
     /// <summary>For clips: the axis-aligned canvas rectangle (x, y, width, height).</summary>
-    public Vector4 ClipRect;
+    public Vector4 ClipRect { get; set; }
 
     /// <summary>For cached groups: the layer, whose id and version key a host's cached picture.</summary>
-    public StaticLayer? Layer;
+    public StaticLayer? Layer { get; set; }
 
     /// <summary>For cached groups: how many of the following commands belong to the group.</summary>
-    public int GroupLength;
+    public int GroupLength { get; set; }
+
+    public static bool operator ==(DrawCommand left, DrawCommand right) => left.Equals(right);
+
+    public static bool operator !=(DrawCommand left, DrawCommand right) => !left.Equals(right);
+
+    public readonly bool Equals(DrawCommand other) =>
+        Kind == other.Kind
+        && Transform == other.Transform
+        && Size == other.Size
+        && Color == other.Color
+        && Outline == other.Outline
+        && LineWidth == other.LineWidth
+        && CornerRadius == other.CornerRadius
+        && Sides == other.Sides
+        && Fill == other.Fill
+        && FillMethod == other.FillMethod
+        && ReferenceEquals(Texture, other.Texture)
+        && string.Equals(Text, other.Text, StringComparison.Ordinal)
+        && FontSize == other.FontSize
+        && Bold == other.Bold
+        && Align == other.Align
+        && ClipRect == other.ClipRect
+        && ReferenceEquals(Layer, other.Layer)
+        && GroupLength == other.GroupLength;
+
+    public override readonly bool Equals(object? obj) => obj is DrawCommand other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Kind, Transform, Size, Color, Text, Texture, Layer, GroupLength);
 }

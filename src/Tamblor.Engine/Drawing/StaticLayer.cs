@@ -12,9 +12,7 @@ public sealed class StaticLayer : Component
 {
     private static int nextId;
 
-    private DrawCommand[] drawn = [];
-    private int[] textureVersions = [];
-    private int drawnCount = -1;
+    private DrawListSnapshot drawn = new();
 
     public StaticLayer() => Id = Interlocked.Increment(ref nextId);
 
@@ -28,67 +26,15 @@ public sealed class StaticLayer : Component
     protected internal override void OnCloned()
     {
         Id = Interlocked.Increment(ref nextId);
-        drawn = [];
-        textureVersions = [];
-        drawnCount = -1;
+        drawn = new DrawListSnapshot();
     }
 
     /// <summary>Compares this frame's commands of the subtree with the last frame's and moves the version on if they differ.</summary>
     internal void Track(ReadOnlySpan<DrawCommand> commands)
     {
-        if (Matches(commands))
+        if (drawn.Refresh(commands))
         {
-            return;
+            Version++;
         }
-        if (drawn.Length < commands.Length)
-        {
-            drawn = new DrawCommand[commands.Length];
-            textureVersions = new int[commands.Length];
-        }
-        commands.CopyTo(drawn);
-        for (var i = 0; i < commands.Length; i++)
-        {
-            textureVersions[i] = commands[i].Texture?.Version ?? 0;
-        }
-        drawnCount = commands.Length;
-        Version++;
     }
-
-    private bool Matches(ReadOnlySpan<DrawCommand> commands)
-    {
-        if (commands.Length != drawnCount)
-        {
-            return false;
-        }
-        for (var i = 0; i < commands.Length; i++)
-        {
-            ref readonly var a = ref commands[i];
-            ref readonly var b = ref drawn[i];
-            if (!Same(a, b) || (a.Texture?.Version ?? 0) != textureVersions[i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind
-        && a.Transform == b.Transform
-        && a.Size == b.Size
-        && a.Color == b.Color
-        && a.Outline == b.Outline
-        && a.LineWidth == b.LineWidth
-        && a.CornerRadius == b.CornerRadius
-        && a.Sides == b.Sides
-        && a.Fill == b.Fill
-        && a.FillMethod == b.FillMethod
-        && ReferenceEquals(a.Texture, b.Texture)
-        && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
-        && a.FontSize == b.FontSize
-        && a.Bold == b.Bold
-        && a.Align == b.Align
-        && a.ClipRect == b.ClipRect
-        && ReferenceEquals(a.Layer, b.Layer)
-        && a.GroupLength == b.GroupLength;
 }

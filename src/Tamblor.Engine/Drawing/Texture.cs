@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>An RGBA picture made by code. Bump <see cref="Version"/> after changing pixels so hosts upload it again.</summary>
@@ -20,6 +22,7 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>Row-major RGBA bytes, top row first.</summary>
+    [SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "The pixel buffer itself: art code paints it in place and hosts upload it without a copy.")]
     public byte[] Pixels { get; }
 
     public int Version { get; private set; }

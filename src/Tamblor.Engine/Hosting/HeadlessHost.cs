@@ -102,6 +102,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         var deadline = RealTime ? wall.Elapsed.TotalSeconds + timeoutSeconds : Game.Time.UnscaledTimeAsDouble + timeoutSeconds;
         while (true)
         {
@@ -128,6 +129,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     /// <summary>Queues a tap at the centre of <paramref name="target"/> and runs the frame that delivers it.</summary>
     public void Tap(GameObject target)
     {
+        ArgumentNullException.ThrowIfNull(target);
         Game.Input.QueueTap(target.WorldPosition);
         Step();
     }
@@ -146,6 +148,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public void Type(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         foreach (var ch in text)
         {
             Game.Input.QueueText(ch);
@@ -156,6 +159,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     /// <summary>Runs <paramref name="action"/> inside the instance, as its loop would.</summary>
     public T Run<T>(Func<T> action)
     {
+        ArgumentNullException.ThrowIfNull(action);
         using (Game.Enter())
         {
             return action();
@@ -164,6 +168,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public void Run(Action action)
     {
+        ArgumentNullException.ThrowIfNull(action);
         using (Game.Enter())
         {
             action();
@@ -177,7 +182,11 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         return list;
     }
 
-    public void PlaySound(SoundClip clip, float volume) => sounds.Add(clip.Name);
+    public void PlaySound(SoundClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        sounds.Add(clip.Name);
+    }
 
     public void OpenUrl(string url) => urls.Add(url);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tamblor.Engine;
@@ -79,6 +80,9 @@ public sealed class InputSystem
         return null;
     }
 
+    internal bool HasQueued => queued.Count > 0;
+
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     internal void Dispatch()
     {
         keysDown.Clear();

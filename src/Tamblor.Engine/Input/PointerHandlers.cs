@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tamblor.Engine;
@@ -45,6 +46,7 @@ public interface IKeyboardFocusable
 }
 
 /// <summary>Limits drawing and hits of an object's descendants to its rectangle.</summary>
+[SuppressMessage("Design", "CA1040:Avoid empty interfaces", Justification = "A marker the draw walk and hit tests check with a type test on each component, where an attribute would need reflection.")]
 public interface IClipsChildren
 {
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tamblor.Engine;
@@ -33,6 +34,19 @@ internal sealed class ComponentRegistry
         {
             pendingStart.Add(component);
         }
+    }
+
+    /// <summary>Whether a live component still waits for its Start, which the next frame runs.</summary>
+    public bool HasStartsDue()
+    {
+        foreach (var c in pendingStart)
+        {
+            if (!c.Started && c.IsLive)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Unregister(Component component)
@@ -93,6 +107,7 @@ internal sealed class ComponentRegistry
         nulls = 0;
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     public void Invoke(Component component, Action<Component> hook, string name)
     {
         try

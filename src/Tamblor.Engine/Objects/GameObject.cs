@@ -24,6 +24,7 @@ public sealed class GameObject
 
     public GameObject(GameInstance game, string name, GameObject? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(game);
         Game = game;
         Name = name;
         if (parent is null)
@@ -223,8 +224,9 @@ public sealed class GameObject
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    public void GetComponentsInChildren<T>(ICollection<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         if (!includeInactive && !ActiveInHierarchy)
         {
             return;
@@ -258,6 +260,7 @@ public sealed class GameObject
     /// <summary>A descendant by a "/"-separated path of names, for example "Panel/Buttons/Play".</summary>
     public GameObject? FindPath(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tamblor.Engine;
 
@@ -24,6 +25,41 @@ internal sealed class RoutineScheduler
     public int RunningCoroutines => coroutines.Count;
 
     public int PendingCalls => calls.Count;
+
+    /// <summary>
+    /// Real seconds until a call or a timed wait is due: 0 while a coroutine waits for a frame, infinity when
+    /// nothing is timed. Conditions are left out: they are checked whenever a frame runs.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var co in coroutines)
+        {
+            if (co.IsDone)
+            {
+                continue;
+            }
+            switch (co.Wait)
+            {
+                case WaitKind.NextFrame or WaitKind.EndOfFrame:
+                    return 0;
+                case WaitKind.GameTime:
+                    soonest = Math.Min(soonest, GameToReal(co.ResumeAt - clock.TimeAsDouble));
+                    break;
+                case WaitKind.RealTime:
+                    soonest = Math.Min(soonest, Math.Max(0, co.ResumeAt - clock.UnscaledTimeAsDouble));
+                    break;
+            }
+        }
+        foreach (var call in calls)
+        {
+            if (!call.IsCancelled)
+            {
+                soonest = Math.Min(soonest, GameToReal(call.DueAt - clock.TimeAsDouble));
+            }
+        }
+        return soonest;
+    }
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -121,6 +157,7 @@ internal sealed class RoutineScheduler
         Compact();
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     private void RunDueCalls()
     {
         var now = clock.TimeAsDouble + Epsilon;
@@ -156,6 +193,10 @@ internal sealed class RoutineScheduler
         }
     }
 
+    // Game time stands still at a time scale of 0.
+    private double GameToReal(double gameSeconds) =>
+        clock.TimeScale > 0f ? Math.Max(0, gameSeconds) / clock.TimeScale : double.PositiveInfinity;
+
     private bool IsReady(Coroutine co) => co.Wait switch
     {
         WaitKind.NextFrame => true,
@@ -167,6 +208,7 @@ internal sealed class RoutineScheduler
         _ => false,
     };
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     private bool Evaluate(Coroutine co, bool expected)
     {
         try
@@ -181,6 +223,7 @@ internal sealed class RoutineScheduler
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     private void Advance(Coroutine co)
     {
         co.RanInFrame = clock.FrameCount;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>
@@ -33,6 +35,7 @@ public sealed class SceneManager
 
     public bool IsLoadPending => pending is not null;
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     internal void ApplyPendingSwitch()
     {
         if (pending is not { } name)

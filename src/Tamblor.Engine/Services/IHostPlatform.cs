@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>What a host (the window or the headless runner) supplies to a game instance.</summary>
@@ -5,6 +7,7 @@ public interface IHostPlatform
 {
     void PlaySound(SoundClip clip, float volume);
 
+    [SuppressMessage("Design", "CA1054:URI-like parameters should not be strings", Justification = "Links come from the game as text; each host checks one before opening it.")]
     void OpenUrl(string url);
 
     void Quit();

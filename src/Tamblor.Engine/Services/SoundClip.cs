@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>A short mono sound, made by code, as 16-bit samples.</summary>
@@ -12,6 +14,7 @@ public sealed class SoundClip
 
     public string Name { get; }
 
+    [SuppressMessage("Performance", "CA1819:Properties should not return arrays", Justification = "The clip's samples themselves, handed to the audio device without a copy.")]
     public short[] Samples { get; }
 
     public int SampleRate { get; }

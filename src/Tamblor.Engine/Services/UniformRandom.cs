@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>
@@ -12,6 +14,7 @@ public sealed class UniformRandom
 
     public UniformRandom(ulong seed) => Reseed(seed);
 
+    [SuppressMessage("Security", "CA5394:Do not use insecure randomness", Justification = "Only seeds game dice and shuffles; no secret depends on it.")]
     public UniformRandom()
         : this((ulong)System.Random.Shared.NextInt64())
     {

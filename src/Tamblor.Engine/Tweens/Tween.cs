@@ -66,6 +66,7 @@ public sealed class Tween
     /// <summary>Animates a plain value; <paramref name="setter"/> receives it every frame.</summary>
     public static Tween Value(GameObject owner, float from, float to, float seconds, Action<float> setter)
     {
+        ArgumentNullException.ThrowIfNull(owner);
         var tween = new Tween(owner, TweenKind.Value, new Vector4(to, 0, 0, 0), seconds) { ValueSetter = setter };
         tween.From(new Vector4(from, 0, 0, 0));
         return owner.Game.Tweens.Add(tween);

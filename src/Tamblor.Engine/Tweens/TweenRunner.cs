@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tamblor.Engine;
 
 /// <summary>Steps every tween of one instance once per frame.</summary>
@@ -22,6 +24,7 @@ internal sealed class TweenRunner
         return tween;
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The loop's isolation boundary: a failing game callback is logged and the frame goes on.")]
     public void Tick()
     {
         var count = tweens.Count;

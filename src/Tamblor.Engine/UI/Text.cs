@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tamblor.Engine.UI;
@@ -10,6 +11,7 @@ public enum VerticalAlign
 }
 
 /// <summary>Draws text inside its object's rectangle, aligned and optionally wrapped onto several lines.</summary>
+[SuppressMessage("Naming", "CA1724:Type names should not match namespaces", Justification = "The name the game's controllers know; System.Drawing is not used here.")]
 public sealed class Text : Graphic
 {
     private readonly List<string> lines = [];
