@@ -7,8 +7,9 @@ namespace Tamblor.Server.Chat;
 /// <summary>
 /// Presence lives in memory while the account is connected or watched; an activation with neither goes away, and
 /// an account nobody holds is offline. The status goes only to watchers the account lists as friends: whoever
-/// watches without that sees nothing at all, not even offline. Calls run one at a time, so a friendship change
-/// reviewed here cannot slip past a watch being added.
+/// watches without that sees nothing at all, not even offline. The list is read at the first watch and again at
+/// every review, which the account service asks for after each change of it; calls run one at a time, so a
+/// change cannot slip past a watch being added.
 /// </summary>
 [KeepAlive]
 internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
@@ -17,6 +18,9 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
     private readonly Dictionary<string, Watcher> watchers = new(StringComparer.Ordinal);
     private int status = ChatStatus.Offline;
     private string? statusMessage;
+
+    // The accounts this one lists, who may see its status; read when first needed.
+    private HashSet<string>? audience;
 
     private string AccountId => this.GetPrimaryKeyString();
 
@@ -37,7 +41,8 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
 
     public async Task<StatusSnapshot?> Watch(ConnectionAddress watcher, string watcherAccountId)
     {
-        var sees = (await friends.ListedByAsync(AccountId, [watcherAccountId])).Count > 0;
+        audience ??= await friends.ListedAsync(AccountId);
+        var sees = audience.Contains(watcherAccountId);
         watchers[watcher.ConnectionId] = new Watcher(watcher, watcherAccountId, sees);
         return sees ? new StatusSnapshot(status, statusMessage) : null;
     }
@@ -53,9 +58,10 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
 
     public async Task ReviewWatchers()
     {
+        audience = null;
         if (watchers.Count > 0)
         {
-            var listed = await friends.ListedByAsync(AccountId, watchers.Values.Select(w => w.AccountId).Distinct(StringComparer.Ordinal).ToList());
+            var listed = audience = await friends.ListedAsync(AccountId);
             var changed = watchers.Values.Where(w => w.Sees != listed.Contains(w.AccountId)).ToList();
             foreach (var watcher in changed)
             {

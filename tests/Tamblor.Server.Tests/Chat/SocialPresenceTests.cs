@@ -17,8 +17,7 @@ public sealed class SocialPresenceTests(RealtimeFixture fixture) : IClassFixture
         var asha = await SocialTokenAsync(server, "Asha");
         var ravi = await SocialTokenAsync(server, "Ravi");
         await BefriendAsync(server, asha.AccessToken, ravi.Email);
-        using var ashaLogin = await server.PostAsync(AccountRoutes.LoginWithSocial, new SocialLoginRequest(asha.AccessToken));
-        var ashaAccount = await TestServer.Read<LoginResponse>(ashaLogin);
+        var ashaAccount = await SocialLoginAsync(server, asha.AccessToken);
         await using var ashaChat = await fixture.ChatAsync(ashaAccount);
         await ashaChat.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
         var guest = await server.GuestAsync();
@@ -31,6 +30,33 @@ public sealed class SocialPresenceTests(RealtimeFixture fixture) : IClassFixture
         Assert.True(unseenAsAGuest);
         Assert.True(linked.IsSuccessStatusCode);
         Assert.Equal(new StatusUpdate(ashaAccount.AccountId, ChatStatus.Online, null), await watcher.NextAsync<StatusUpdate>());
+    }
+
+    [Fact]
+    public async Task A_social_friend_who_signs_up_later_sees_the_status_of_a_player_already_watched_by_others()
+    {
+        var server = await fixture.ServerAsync();
+        var asha = await SocialTokenAsync(server, "Asha");
+        var ravi = await SocialTokenAsync(server, "Ravi");
+        await BefriendAsync(server, asha.AccessToken, ravi.Email);
+        var ashaAccount = await SocialLoginAsync(server, asha.AccessToken);
+        await using var ashaChat = await fixture.ChatAsync(ashaAccount);
+        await ashaChat.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+        await using var stranger = await fixture.ChatAsync();
+        await stranger.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { ashaAccount.AccountId });
+
+        var raviAccount = await SocialLoginAsync(server, ravi.AccessToken);
+        await using var raviChat = await fixture.ChatAsync(raviAccount);
+        await raviChat.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)new[] { ashaAccount.AccountId });
+
+        Assert.Equal(new StatusUpdate(ashaAccount.AccountId, ChatStatus.Online, null), await raviChat.NextAsync<StatusUpdate>());
+        Assert.True(await stranger.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
+    }
+
+    private static async Task<LoginResponse> SocialLoginAsync(TestServer server, string accessToken)
+    {
+        using var response = await server.PostAsync(AccountRoutes.LoginWithSocial, new SocialLoginRequest(accessToken));
+        return await TestServer.Read<LoginResponse>(response);
     }
 
     private static async Task<(string Email, string AccessToken)> SocialTokenAsync(TestServer server, string name)

@@ -119,6 +119,20 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
         return (await db.Accounts.AsNoTracking().Where(a => ids.Contains(a.Id)).Select(a => a.Id).ToListAsync()).ToHashSet(StringComparer.Ordinal);
     }
 
+    /// <summary>Every account the account lists, by account id or as a social friend who plays.</summary>
+    public async Task<HashSet<string>> ListedAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        var listed = await db.Friendships.AsNoTracking().Where(f => f.AccountId == accountId).Select(f => f.FriendId).ToListAsync();
+        var social = await (
+            from s in db.SocialFriends.AsNoTracking()
+            where s.AccountId == accountId
+            join a in db.Accounts on s.SocialId equals a.SocialId
+            where a.Id != accountId
+            select a.Id).ToListAsync();
+        return listed.Concat(social).ToHashSet(StringComparer.Ordinal);
+    }
+
     /// <summary>Those of the others that the account lists, by account id or as a social friend who plays.</summary>
     public async Task<HashSet<string>> ListedByAsync(string accountId, IReadOnlyCollection<string> others)
     {

@@ -180,6 +180,8 @@ internal sealed class SignInService(
         if (result.IsNew)
         {
             logger.SocialAccountCreated(result.Id);
+            // Players who have this social account among their friends now list the new player.
+            await friendships.SocialLinkMovedAsync(result.Id, person.Id);
         }
         else if (friends is not null)
         {
