@@ -40,9 +40,26 @@ internal sealed record LoadReport(
     [property: JsonPropertyName("warmupSeconds")] int WarmupSeconds,
     [property: JsonPropertyName("requestsPerSecond")] double RequestsPerSecond,
     [property: JsonPropertyName("operations")] IReadOnlyDictionary<string, OperationFigures> Operations,
-    [property: JsonPropertyName("errors")] long Errors)
+    [property: JsonPropertyName("errors")] long Errors,
+    [property: JsonPropertyName("errorsByStatus")] IReadOnlyDictionary<string, IReadOnlyDictionary<string, long>> ErrorsByStatus)
 {
+    public const string RateLimitSettings =
+        "--RateLimits:SignIn:PermitLimit=1000000000 --RateLimits:Account:PermitLimit=1000000000 --RateLimits:PlayerDataWrites:PermitLimit=1000000000";
+
     public string ToJson() => JsonSerializer.Serialize(this, LoadJson.Default.LoadReport);
+
+    /// <summary>What to do when the server's rate limits refused calls (429), which then measure the limits, not the server.</summary>
+    public string? RateLimitHint()
+    {
+        var refused = ErrorsByStatus
+            .Where(operation => operation.Value.ContainsKey("429"))
+            .Select(operation => string.Create(CultureInfo.InvariantCulture, $"{operation.Key} {operation.Value["429"]}"))
+            .ToList();
+        return refused.Count == 0
+            ? null
+            : $"{Scenario}: the server's rate limits refused calls with 429 ({string.Join(", ", refused)}), so these figures measure its limits. " +
+              $"To measure the server, start it with {RateLimitSettings}.";
+    }
 
     public void PrintSummary(TextWriter output)
     {
@@ -50,8 +67,11 @@ internal sealed record LoadReport(
             $"{Scenario}: {Players} players for {Seconds:F1} s against {Server}: {RequestsPerSecond:F0} requests/s, {Errors} errors"));
         foreach (var (name, figures) in Operations)
         {
+            var refused = ErrorsByStatus.TryGetValue(name, out var kinds) && kinds.Count > 0
+                ? "   errors " + string.Join(", ", kinds.Select(kind => string.Create(CultureInfo.InvariantCulture, $"{kind.Key}: {kind.Value}")))
+                : "";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name,-8} {figures.Count,9} ops {figures.PerSecond,9:F0}/s   p50 {figures.P50Ms,7:F2} ms   p95 {figures.P95Ms,7:F2} ms   p99 {figures.P99Ms,7:F2} ms   max {figures.MaxMs,8:F2} ms"));
+                $"  {name,-8} {figures.Count,9} ops {figures.PerSecond,9:F0}/s   p50 {figures.P50Ms,7:F2} ms   p95 {figures.P95Ms,7:F2} ms   p99 {figures.P99Ms,7:F2} ms   max {figures.MaxMs,8:F2} ms{refused}"));
         }
     }
 }

@@ -72,7 +72,11 @@ internal sealed class LobbyScenario(LobbyOptions options)
             var receivedBefore = members.Sum(m => m.BytesReceived);
             var started = Stopwatch.GetTimestamp();
             var stopAt = started + (long)(options.Seconds * Stopwatch.Frequency);
-            await Task.WhenAll(rooms.Select(room => Task.Run(() => ToggleAsync(room, stopAt, cancellationToken), CancellationToken.None)));
+            await using (RunProgress.Start("toggling", TimeSpan.FromSeconds(options.Seconds),
+                () => $"{Interlocked.Read(ref accepted)} accepted, {Interlocked.Read(ref refused)} refused"))
+            {
+                await Task.WhenAll(rooms.Select(room => Task.Run(() => ToggleAsync(room, stopAt, cancellationToken), CancellationToken.None)));
+            }
             var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
             var perMember = (members.Sum(m => m.BytesReceived) - receivedBefore) / elapsed / Math.Max(1, members.Count);
             await sampling.CancelAsync();

@@ -54,8 +54,12 @@ internal sealed class RoomsScenario(RoomsOptions options)
             .ContinueWith(_ => cpuBefore = probe?.CpuSeconds() ?? 0, TaskScheduler.Default);
         var interval = TimeSpan.FromSeconds(RoomsOptions.SeatsPerRoom / (double)options.Rate);
         var flooding = flood.RunAsync(run, measureFrom, stopAt, cancellationToken);
-        await Task.WhenAll(players.Select(p => Task.Run(() => SendLoopAsync(p, interval, startedAt, stopAt, cancellationToken), CancellationToken.None)));
-        await flooding;
+        await using (RunProgress.Start("sending", TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds),
+            () => $"{Interlocked.Read(ref refused)} refused, {errors.Count} errors"))
+        {
+            await Task.WhenAll(players.Select(p => Task.Run(() => SendLoopAsync(p, interval, startedAt, stopAt, cancellationToken), CancellationToken.None)));
+            await flooding;
+        }
         var cpuAfter = probe?.CpuSeconds() ?? 0;
         await measuring;
         await Task.Delay(DrainTime, CancellationToken.None);

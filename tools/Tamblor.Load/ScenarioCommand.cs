@@ -1,22 +1,24 @@
+using System.Net;
+
 namespace Tamblor.Load;
 
-/// <summary>What every scenario does around its run: refuse bad arguments and non-loopback servers, stop on Ctrl-C.</summary>
+/// <summary>
+/// What every scenario does around its run: refuse non-loopback servers, make sure a Tamblor server answers
+/// before any player starts, report a failed set-up in one line, stop on Ctrl-C.
+/// </summary>
 internal static class ScenarioCommand
 {
-    public static async Task<int> RunAsync<TOptions>(
-        TOptions? options, string problem, string usage, Func<TOptions, Uri> server, Func<TOptions, CancellationToken, Task<int>> run)
-        where TOptions : class
+    public static async Task<int> RunAsync(string scenario, Uri server, Func<CancellationToken, Task<int>> run)
     {
-        if (options is null)
+        if (!await LoopbackGuard.IsLoopbackAsync(server))
         {
-            Console.Error.WriteLine(problem);
-            Console.Error.WriteLine(usage);
+            await Console.Error.WriteLineAsync($"{scenario}: refusing to load {server}: only loopback addresses (127.0.0.0/8, ::1, localhost) are allowed.");
             return 2;
         }
-        if (!await LoopbackGuard.IsLoopbackAsync(server(options)))
+        if (await ServerProblemAsync(server) is { } problem)
         {
-            Console.Error.WriteLine($"Refusing to load {server(options)}: only loopback addresses (127.0.0.0/8, ::1, localhost) are allowed.");
-            return 2;
+            await Console.Error.WriteLineAsync($"{scenario}: {problem}");
+            return 1;
         }
         using var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -24,6 +26,35 @@ internal static class ScenarioCommand
             e.Cancel = true;
             cancel.Cancel();
         };
-        return await run(options, cancel.Token);
+        try
+        {
+            return await run(cancel.Token);
+        }
+        catch (LoadSetupException ex)
+        {
+            await Console.Error.WriteLineAsync($"{scenario}: {ex.Message}");
+            return 1;
+        }
+    }
+
+    // The server's connectivity probe answers 204; anything else on that port is not a Tamblor server.
+    private static async Task<string?> ServerProblemAsync(Uri server)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        try
+        {
+            using var response = await http.GetAsync(new Uri(server, "connectivity"));
+            return response.StatusCode == HttpStatusCode.NoContent
+                ? null
+                : $"{server} answers {(int)response.StatusCode} where a Tamblor server answers 204: another program holds that port.";
+        }
+        catch (HttpRequestException ex)
+        {
+            return $"no server answers at {server}: {ex.Message}";
+        }
+        catch (TaskCanceledException)
+        {
+            return $"{server} did not answer within 10 s.";
+        }
     }
 }

@@ -13,7 +13,9 @@ namespace Tamblor.Load;
 internal sealed class SignInScenario(LoadOptions options)
 {
     private const int WritesPerRound = 5;
+    private static readonly string[] Operations = ["signin", "read", "write"];
     private readonly ErrorTally errors = new();
+    private long signedIn;
 
     public async Task<LoadReport> RunAsync(CancellationToken cancellationToken)
     {
@@ -32,7 +34,11 @@ internal sealed class SignInScenario(LoadOptions options)
             .Select(i => new VirtualPlayer($"load-{run}-{i.ToString(CultureInfo.InvariantCulture)}"))
             .ToList();
 
-        await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, measureFrom, stopAt, cancellationToken), CancellationToken.None)));
+        await using (RunProgress.Start("signin", TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds),
+            () => $"{Interlocked.Read(ref signedIn)} sign-ins, {errors.Count} errors"))
+        {
+            await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, measureFrom, stopAt, cancellationToken), CancellationToken.None)));
+        }
 
         var measured = Math.Max(0.001, Stopwatch.GetElapsedTime(measureFrom, Math.Min(Stopwatch.GetTimestamp(), stopAt)).TotalSeconds);
         var operations = new Dictionary<string, OperationFigures>
@@ -43,7 +49,8 @@ internal sealed class SignInScenario(LoadOptions options)
         };
         var total = operations.Values.Sum(o => o.Count);
         return new LoadReport("signin", options.Server.ToString(), options.Players, Math.Round(measured, 2), options.WarmupSeconds,
-            Math.Round(total / measured, 2), operations, errors.Count);
+            Math.Round(total / measured, 2), operations, errors.Count,
+            Operations.ToDictionary(operation => operation, operation => errors.Kinds($"{operation} ")));
     }
 
     private async Task PlayAsync(HttpClient http, VirtualPlayer player, long measureFrom, long stopAt, CancellationToken cancellationToken)
@@ -52,22 +59,23 @@ internal sealed class SignInScenario(LoadOptions options)
         while (Stopwatch.GetTimestamp() < stopAt && !cancellationToken.IsCancellationRequested)
         {
             round++;
-            var login = await TimedAsync(player.SignIns, measureFrom, stopAt, async () =>
+            var login = await TimedAsync("signin", player.SignIns, measureFrom, stopAt, async () =>
             {
                 using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(player.CustomId),
                     AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
                 return response.IsSuccessStatusCode
                     ? await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken)
-                    : await FailAsync<LoginResponse>(response, "sign-in");
+                    : await FailAsync<LoginResponse>(response, "signin");
             });
             if (login is null)
             {
                 continue;
             }
+            Interlocked.Increment(ref signedIn);
             var ticket = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, login.SessionTicket);
             var record = AccountRoutes.UserData(login.AccountId);
 
-            await TimedAsync(player.Reads, measureFrom, stopAt, async () =>
+            await TimedAsync("read", player.Reads, measureFrom, stopAt, async () =>
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, record);
                 request.Headers.Authorization = ticket;
@@ -84,7 +92,7 @@ internal sealed class SignInScenario(LoadOptions options)
                     ["Coins"] = (5000 + (round * 10) + write).ToString(CultureInfo.InvariantCulture),
                     ["GamesPlayed"] = round.ToString(CultureInfo.InvariantCulture),
                 };
-                await TimedAsync(player.Writes, measureFrom, stopAt, async () =>
+                await TimedAsync("write", player.Writes, measureFrom, stopAt, async () =>
                 {
                     using var request = new HttpRequestMessage(HttpMethod.Put, record)
                     {
@@ -100,8 +108,9 @@ internal sealed class SignInScenario(LoadOptions options)
         }
     }
 
-    // Counts a call only when it both started after the warm-up and ended before the stop.
-    private async Task<T?> TimedAsync<T>(LatencyLog log, long measureFrom, long stopAt, Func<Task<T?>> call)
+    // Times a call only when it succeeded, started after the warm-up and ended before the stop: a refusal (a 429
+    // from the rate limits) is quick and would pass for throughput. Refusals and failures count as errors by kind.
+    private async Task<T?> TimedAsync<T>(string operation, LatencyLog log, long measureFrom, long stopAt, Func<Task<T?>> call)
         where T : class
     {
         var started = Stopwatch.GetTimestamp();
@@ -109,7 +118,7 @@ internal sealed class SignInScenario(LoadOptions options)
         {
             var result = await call();
             var ended = Stopwatch.GetTimestamp();
-            if (started >= measureFrom && ended <= stopAt)
+            if (result is not null && started >= measureFrom && ended <= stopAt)
             {
                 log.Add(Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds);
             }
@@ -117,7 +126,7 @@ internal sealed class SignInScenario(LoadOptions options)
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
         {
-            errors.Add($"{ex.GetType().Name}: {ex.Message}");
+            errors.Add($"{operation}: {ex.GetType().Name}: {ex.Message}", $"{operation} {ex.GetType().Name}");
             return null;
         }
     }
@@ -126,7 +135,8 @@ internal sealed class SignInScenario(LoadOptions options)
         where T : class
     {
         var body = await response.Content.ReadAsStringAsync();
-        errors.Add($"{operation} answered {(int)response.StatusCode}: {(body.Length > 200 ? body[..200] : body)}");
+        var status = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        errors.Add($"{operation} answered {status}: {(body.Length > 200 ? body[..200] : body)}", $"{operation} {status}");
         return null;
     }
 

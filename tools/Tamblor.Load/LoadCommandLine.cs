@@ -1,0 +1,160 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tamblor.Load;
+
+/// <summary>The load tool's scenarios, their options, help texts and checks.</summary>
+internal sealed class LoadCommandLine
+{
+    private const string Summary = "The last line printed on stdout is one JSON object; progress and errors go to stderr.";
+
+    public LoadCommandLine()
+    {
+        Command = new RootCommand("Load generator for a running Tamblor server; it sends traffic to loopback addresses only. " + Summary)
+        {
+            SignIn(),
+            Rooms(),
+            Lobby(),
+        };
+    }
+
+    public RootCommand Command { get; }
+
+    private static Command SignIn()
+    {
+        var server = ServerOption();
+        var players = Count("--players", "Concurrent virtual players.", 100);
+        var seconds = Count("--seconds", "Measured duration in seconds.", 30);
+        var warmup = Warmup("Seconds run before measuring, not counted.", 5);
+        var command = new Command("signin",
+            "Each virtual player, in a loop: guest sign-in, read its record, five record writes. perSecond counts successful calls; " +
+            "refusals (429 and others) are errors by status.")
+        {
+            server, players, seconds, warmup,
+        };
+        command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
+            "signin", result.GetRequiredValue(server), async cancel =>
+            {
+                var options = new LoadOptions(result.GetRequiredValue(server), result.GetValue(players), result.GetValue(seconds), result.GetValue(warmup));
+                var report = await new SignInScenario(options).RunAsync(cancel);
+                report.PrintSummary(Console.Out);
+                if (report.RateLimitHint() is { } hint)
+                {
+                    await Console.Error.WriteLineAsync(hint);
+                }
+                await Console.Out.WriteLineAsync(report.ToJson());
+                return report.Errors == 0 ? 0 : 1;
+            }));
+        return command;
+    }
+
+    private static Command Rooms()
+    {
+        var server = ServerOption();
+        var rooms = Count("--rooms", "Rooms, four players each.", 100);
+        var rate = Count("--rate", "Events per second per room, in all (a quarter per player).", 20);
+        var seconds = Count("--seconds", "Measured duration in seconds.", 30);
+        var warmup = Warmup("Seconds run before measuring, whose latencies are not counted.", RoomsOptions.DefaultWarmupSeconds);
+        var flood = Count("--flood", "More guests, each alone in a room of its own, who send 4 KB events as fast as they can while measured, connecting again whenever the server drops them.", 0, allowZero: true);
+        var command = new Command("rooms",
+            "Players signed in as guests, connected to the rooms hub and seated four to a room, send events at an even pace; " +
+            "reports events sent and received, lost and out of order, relay latency, and the server process's CPU seconds and peak memory.")
+        {
+            server, rooms, rate, seconds, warmup, flood,
+        };
+        command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
+            "rooms", result.GetRequiredValue(server), async cancel =>
+            {
+                var options = new RoomsOptions(result.GetRequiredValue(server), result.GetValue(rooms), result.GetValue(rate), result.GetValue(seconds), result.GetValue(warmup), result.GetValue(flood));
+                var report = await new RoomsScenario(options).RunAsync(cancel);
+                report.PrintSummary(Console.Out);
+                await Console.Out.WriteLineAsync(report.ToJson());
+                return report.Errors == 0 && report.Lost == 0 && report.OutOfOrder == 0 ? 0 : 1;
+            }));
+        return command;
+    }
+
+    private static Command Lobby()
+    {
+        var server = ServerOption();
+        var connections = Count("--connections", "The attacker's connections.", 500);
+        var members = Count("--members", "Lobby members who count the bytes they receive.", 10);
+        var seconds = Count("--seconds", "Measured duration in seconds.", 10);
+        var command = new Command("lobby",
+            "One guest opens many rooms-hub connections, creates a visible room on each with as much listed in the lobby as the server takes, " +
+            "and toggles the rooms' visibility as fast as the server answers; reports rooms created, flag changes accepted and refused, " +
+            "bytes a lobby member received per second and the server process's peak memory.")
+        {
+            server, connections, members, seconds,
+        };
+        command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
+            "lobby", result.GetRequiredValue(server), async cancel =>
+            {
+                var options = new LobbyOptions(result.GetRequiredValue(server), result.GetValue(connections), result.GetValue(members), result.GetValue(seconds));
+                var report = await new LobbyScenario(options).RunAsync(cancel);
+                report.PrintSummary(Console.Out);
+                await Console.Out.WriteLineAsync(report.ToJson());
+                return report.Errors == 0 ? 0 : 1;
+            }));
+        return command;
+    }
+
+    private static Option<Uri> ServerOption()
+    {
+        var option = new Option<Uri>("--server")
+        {
+            Description = "Base address of the server (loopback only).",
+            HelpName = "URL",
+            DefaultValueFactory = _ => new Uri("http://127.0.0.1:5280/"),
+        };
+        option.CustomParser = result =>
+        {
+            var text = Token(result);
+            if (Uri.TryCreate(text.TrimEnd('/') + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            {
+                return uri;
+            }
+            result.AddError($"--server must be an http:// or https:// address, not \"{text}\".");
+            return null;
+        };
+        return option;
+    }
+
+    private static Option<int> Count(string name, string description, int defaultValue, bool allowZero = false)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            DefaultValueFactory = _ => defaultValue,
+        };
+        option.CustomParser = result => WholeNumber(result, name, allowZero ? 0 : 1);
+        return option;
+    }
+
+    private static Option<int> Warmup(string description, int defaultValue)
+    {
+        var option = new Option<int>("--warmup")
+        {
+            Description = description,
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => defaultValue,
+        };
+        option.CustomParser = result => WholeNumber(result, "--warmup", 0);
+        return option;
+    }
+
+    private static int WholeNumber(ArgumentResult result, string name, int least)
+    {
+        var text = Token(result);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= least)
+        {
+            return value;
+        }
+        result.AddError($"{name} must be a whole number of at least {least}, not \"{text}\".");
+        return 0;
+    }
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+}
