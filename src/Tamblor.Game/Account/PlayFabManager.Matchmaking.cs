@@ -8,6 +8,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Pictures;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
 using Tamblor.Protocol.Realtime;
 
@@ -17,7 +18,7 @@ namespace Tamblor.Game.Account;
 /// Random tables: the search by table key, the room's creation, the wait for players, the computer fill and the
 /// start; and the room as the match sees it.
 /// </summary>
-public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
+public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom, IRoomEventListener
 {
     public const float LobbyCheckSeconds = 0.05f;
     public const float StartDelaySeconds = 3f;
@@ -39,9 +40,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
 
     // A cancel that lands while a join or creation is on its way leaves the room as soon as it is entered.
     private bool leaveOnArrival;
-
-    // Each player of the room counts as ready once, however often their device says so.
-    private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
 
     // Players who left a full table during its start: the master may have started before it heard of them, and
     // then its board has their seats, so ours must too (their seats leave play when the board sets up).
@@ -170,7 +168,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         }
         if (IsMasterClient)
         {
-            Multiplayer!.RaiseEvent((byte)EnumPhoton.StartWithBots, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
+            RoomEvents.Channel.RaiseEvent(StartWithBotsEvent.Instance);
         }
         for (var slot = 0; slot <= manager.requiredPlayers - 2; slot++)
         {
@@ -221,8 +219,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         if (manager.currentPlayersCount >= manager.requiredPlayers || manager.type == MyGameType.Private)
         {
             BoardSceneLoader.LoadGameScene(Game);
-            var code = manager.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame : EnumPhoton.StartGame;
-            Multiplayer?.RaiseEvent((byte)code, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
+            RoomEvents.Channel.RaiseEvent(manager.type == MyGameType.Private ? BeginPrivateGameEvent.Instance : StartGameEvent.Instance);
         }
         else if (IsMasterClient)
         {
@@ -271,7 +268,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         var manager = GameManager.Instance;
         Game.Log.Info($"Joined room {room.Name} with {room.Players.Count} player(s).");
         search = null;
-        readySenders.Clear();
         leftDuringStart.Clear();
         if (leaveOnArrival)
         {
@@ -283,7 +279,9 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         var screen = FindMatchmakingScreen();
         screen?.setBackButtonInteractable(true);
         (RoomEvents.Channel as RoomEventChannel)?.Close();
-        RoomEvents.Channel = new RoomEventChannel(multiplayer, Game.Log);
+        var channel = new RoomEventChannel(multiplayer, Game.Log);
+        channel.AddListener(this);
+        RoomEvents.Channel = channel;
         MatchRoom.Current = this;
         if (room.CustomProperties.TryGetValue(RoomProperties.BotMoves, out var botMoves) && botMoves.IsText)
         {
@@ -383,7 +381,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     void IMultiplayerCallbacks.OnLeftRoom()
     {
         roomOwner = false;
-        readySenders.Clear();
         leftDuringStart.Clear();
         CancelStartGameWithBots();
         var manager = GameManager.Instance;
@@ -414,26 +411,14 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
         CreatePrivateRoom();
     }
 
-    void IMultiplayerCallbacks.OnEvent(RoomEvent roomEvent)
+    /// <summary>The room's start and readiness events, which arrive before and while the board screen loads.</summary>
+    public void OnEvent(byte eventCode, object? content)
     {
-        var code = (EnumPhoton)roomEvent.Code;
-        if (code is not (EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame or EnumPhoton.StartWithBots or EnumPhoton.ReadyToPlay))
-        {
-            return;
-        }
-        if (code != EnumPhoton.ReadyToPlay && !IsFromMaster(roomEvent.Sender))
-        {
-            Game.Log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}, who is not the room's master client.");
-            return;
-        }
-        switch (code)
+        switch ((EnumPhoton)eventCode)
         {
             case EnumPhoton.BeginPrivateGame or EnumPhoton.StartGame:
                 SeatPlayersWhoLeftDuringStart();
                 BoardSceneLoader.LoadGameScene(Game);
-                break;
-            case EnumPhoton.ReadyToPlay when !readySenders.Add(roomEvent.Sender):
-                Game.Log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}, who is counted as ready already.");
                 break;
             case EnumPhoton.ReadyToPlay:
                 GameManager.Instance.readyPlayersCount++;
@@ -461,9 +446,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom
     }
 
     private int RoomPlayers => Multiplayer?.Players.Count(p => !p.IsInactive) ?? 0;
-
-    private bool IsFromMaster(string sender) =>
-        Multiplayer is { } multiplayer && multiplayer.Players.Any(p => p.ActorNumber == multiplayer.MasterActorNumber && p.AccountId == sender);
 
     private IEnumerator Search(string tableKey)
     {

@@ -1,4 +1,5 @@
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Match;
 
@@ -10,7 +11,7 @@ public sealed partial class GameGUIController
         switch ((EnumPhoton)eventCode)
         {
             case EnumPhoton.NextPlayerTurn:
-                if (content is not int seat)
+                if (NextPlayerTurnEvent.Decode(content) is not { Seat: var seat })
                 {
                     Game.Log.Warning($"Dropped a turn announcement with an unusable payload: {EventContentText.ForLog(content)}");
                     return;
@@ -22,7 +23,7 @@ public sealed partial class GameGUIController
                 }
                 break;
             case EnumPhoton.FinishedGame:
-                if (content is not string id)
+                if (FinishedGameEvent.Decode(content) is not { AccountId: var id })
                 {
                     Game.Log.Warning($"Dropped a finish announcement with an unusable payload: {EventContentText.ForLog(content)}");
                     return;
@@ -32,6 +33,5 @@ public sealed partial class GameGUIController
         }
     }
 
-    private static void Announce(EnumPhoton code, object content) =>
-        RoomEvents.Channel.RaiseEvent((byte)code, content);
+    private static void Announce(IMatchEvent matchEvent) => RoomEvents.Channel.RaiseEvent(matchEvent);
 }

@@ -2,6 +2,7 @@ using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Match;
 
@@ -35,7 +36,7 @@ public sealed partial class GameGUIController
         if (me)
         {
             RoomMatchmaking.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
-            Announce(EnumPhoton.FinishedGame, myId);
+            Announce(new FinishedGameEvent(myId));
             SendFinishTurn();
             PayLocalPlace(place);
         }
@@ -159,7 +160,7 @@ public sealed partial class GameGUIController
             var place = Place(seat, me);
             if (me)
             {
-                Announce(EnumPhoton.FinishedGame, myId);
+                Announce(new FinishedGameEvent(myId));
                 PayLocalPlace(place);
             }
             Panel(seat)?.setPositionSprite(place);

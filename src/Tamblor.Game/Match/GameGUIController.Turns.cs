@@ -1,4 +1,5 @@
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Match;
 
@@ -58,7 +59,7 @@ public sealed partial class GameGUIController
             BotDelay();
             return;
         }
-        Announce(EnumPhoton.NextPlayerTurn, currentPlayerIndex);
+        Announce(new NextPlayerTurnEvent(currentPlayerIndex));
         setCurrentPlayerIndex(currentPlayerIndex);
         SetTurn();
         GameManager.Instance.miniGame?.setOpponentTurn();

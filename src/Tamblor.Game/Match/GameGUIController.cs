@@ -5,6 +5,7 @@ using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
 
 namespace Tamblor.Game.Match;
@@ -85,7 +86,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         var gm = GameManager.Instance;
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         ShowVoiceSettings();
-        Announce(EnumPhoton.ReadyToPlay, 0);
+        Announce(ReadyToPlayEvent.Instance);
         ColourBoard(Game.Random.Range(0, BoardOrientation.Count));
         if (!gm.offlineMode)
         {

@@ -2,20 +2,23 @@ using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Game.Match;
 
 /// <summary>
-/// The room's events for the board and the match controller. The server names the sender of every event; an
-/// event whose content speaks for another player, or for a seat that is not the sender's own, is dropped before
-/// any handler sees it.
+/// The room's events for every handler on this device: the matchmaking, the board and the match controller. The
+/// server names the sender of every event; an event whose content does not fit its code, speaks for another
+/// player or a seat that is not the sender's own, starts the table without being the master client's, or
+/// announces a player ready a second time is dropped before any handler sees it.
 /// </summary>
 public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
 {
     private readonly MultiplayerClient client;
     private readonly Logger log;
     private readonly List<IRoomEventListener> listeners = [];
+    private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
 
     public RoomEventChannel(MultiplayerClient client, Logger log)
     {
@@ -24,23 +27,16 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
         client.AddCallbackTarget(this);
     }
 
-    public void RaiseEvent(byte eventCode, object? content)
+    public void RaiseEvent(IMatchEvent matchEvent)
     {
-        switch (content)
+        var content = matchEvent.Content switch
         {
-            case null:
-                client.RaiseEvent(eventCode, RealtimeValue.None, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
-                break;
-            case int number:
-                client.RaiseEvent(eventCode, number, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
-                break;
-            case string text:
-                client.RaiseEvent(eventCode, text, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
-                break;
-            default:
-                log.Error($"Event {eventCode} not sent: a {content.GetType().Name} cannot travel as an event's content.");
-                break;
-        }
+            null => RealtimeValue.None,
+            int number => number,
+            string text => (RealtimeValue)text,
+            var other => throw new ArgumentException($"Event {matchEvent.Code} cannot carry a {other.GetType().Name}.", nameof(matchEvent)),
+        };
+        client.RaiseEvent(matchEvent.Code, content, StaticStrings.raiseEventOptions, StaticStrings.sendOptions);
     }
 
     public void AddListener(IRoomEventListener listener)
@@ -68,7 +64,12 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             RealtimeValueKind.Text => roomEvent.Content.Text,
             _ => null,
         };
-        if (SenderRules.Refusal(roomEvent.Code, roomEvent.Sender, content, GameManager.Instance.playerObjects) is { } refusal)
+        var refusal = SenderRules.Refusal(roomEvent.Code, roomEvent.Sender, content, GameManager.Instance.playerObjects, MasterClient());
+        if (refusal is null && roomEvent.Code == (byte)EnumPhoton.ReadyToPlay && !readySenders.Add(roomEvent.Sender))
+        {
+            refusal = "the sender is counted as ready already";
+        }
+        if (refusal is not null)
         {
             log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}: {refusal}");
             return;
@@ -78,4 +79,7 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             listener.OnEvent(roomEvent.Code, content);
         }
     }
+
+    private string? MasterClient() =>
+        client.Players.FirstOrDefault(p => p.ActorNumber == client.MasterActorNumber)?.AccountId;
 }

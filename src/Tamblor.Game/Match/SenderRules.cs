@@ -1,63 +1,41 @@
-using System.Globalization;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Match;
 
 /// <summary>
-/// What a player may say in the room: only about their own seat and in their own name. The sender is the
-/// server's word, never the content's.
+/// What a player may say in the room: only about their own seat and in their own name, and only the room's
+/// master client starts the table. The sender is the server's word, never the content's.
 /// </summary>
 public static class SenderRules
 {
-    /// <summary>Why the event must be dropped, or null when it may be handled.</summary>
-    public static string? Refusal(byte code, string sender, object? content, IReadOnlyList<PlayerObject> seats)
+    /// <summary>Why the event must be dropped, or null when it may be handled; codes that are not the game's pass untouched.</summary>
+    public static string? Refusal(byte code, string sender, object? content, IReadOnlyList<PlayerObject> seats, string? masterClient = null)
     {
-        switch (code)
-        {
-            case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove:
-                return OwnSeat(sender, TextField(content, 1), seats);
-            case (byte)EnumGame.PawnRemove:
-                return OwnSeat(sender, TextField(content, 0), seats);
-            case (byte)EnumPhoton.NextPlayerTurn:
-                return OwnSeat(sender, content is int seat ? seat.ToString(CultureInfo.InvariantCulture) : null, seats);
-            case (byte)EnumPhoton.SendChatMessage or (byte)EnumPhoton.SendChatEmojiMessage:
-                return OwnName(sender, content is string text && text.LastIndexOf(';') is >= 0 and var at ? text[(at + 1)..] : null);
-            case (byte)EnumPhoton.AddFriend:
-                return OwnName(sender, TextField(content, 0));
-            case (byte)EnumPhoton.FinishedGame:
-                return OwnName(sender, content as string);
-            default:
-                return null;
-        }
-    }
-
-    private static string? OwnName(string sender, string? named) => named switch
-    {
-        null => "the content has no sender field",
-        _ when named == sender => null,
-        _ => $"the content speaks for {EventContentText.ForLog(named)}",
-    };
-
-    private static string? OwnSeat(string sender, string? field, IReadOnlyList<PlayerObject> seats)
-    {
-        if (!int.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out var seat))
-        {
-            return "the content has no seat";
-        }
-        if (seat >= seats.Count || seats[seat].id != sender)
-        {
-            return $"seat {seat} is not the sender's";
-        }
-        return null;
-    }
-
-    private static string? TextField(object? content, int index)
-    {
-        if (content is not string text)
+        if (!MatchEvents.IsGameCode(code))
         {
             return null;
         }
-        var fields = text.Split(';');
-        return index < fields.Length ? fields[index] : null;
+        return MatchEvents.Decode(code, content) switch
+        {
+            null => $"the content {EventContentText.ForLog(content)} does not fit the event",
+            DiceRollEvent roll => OwnSeat(sender, roll.Seat, seats),
+            PawnMoveEvent move => OwnSeat(sender, move.Seat, seats),
+            PawnRemoveEvent removal => OwnSeat(sender, removal.Seat, seats),
+            NextPlayerTurnEvent turn => OwnSeat(sender, turn.Seat, seats),
+            SendChatMessageEvent chat => OwnName(sender, chat.Sender),
+            SendChatEmojiMessageEvent emoji => OwnName(sender, emoji.Sender),
+            AddFriendEvent request => OwnName(sender, request.Sender),
+            FinishedGameEvent finish => OwnName(sender, finish.AccountId),
+            BeginPrivateGameEvent or StartWithBotsEvent or StartGameEvent =>
+                sender == masterClient ? null : "the sender is not the room's master client",
+            _ => null,
+        };
     }
+
+    private static string? OwnName(string sender, string named) =>
+        named == sender ? null : $"the content speaks for {EventContentText.ForLog(named)}";
+
+    private static string? OwnSeat(string sender, int seat, IReadOnlyList<PlayerObject> seats) =>
+        seat < seats.Count && seats[seat].id == sender ? null : $"seat {seat} is not the sender's";
 }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Rules;
 
@@ -48,9 +48,7 @@ public sealed class GameDiceController : Component
         arrowObject?.SetActive(false);
         steps = board.getStep();
         RollDiceStart(steps);
-        RoomEvents.Channel.RaiseEvent(
-            (byte)EnumGame.DiceRoll,
-            string.Create(CultureInfo.InvariantCulture, $"{steps};{board.Match.currentPlayerIndex}"));
+        RoomEvents.Channel.RaiseEvent(new DiceRollEvent(steps, board.Match.currentPlayerIndex));
     }
 
     /// <summary>A computer seat's roll, drawn by the same rule as a person's.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Rules;
 
@@ -23,47 +24,44 @@ public sealed partial class LudoGameController
 
     private void ReplayRoll(object? content)
     {
-        Span<int> f = stackalloc int[2];
-        if (!BoardEventPayload.TryParse(content, f) || !IsDiceValue(f[0]) || !TryGetSeat(f[1], out var seat) || seat.dice is null)
+        if (DiceRollEvent.Decode(content) is not { } roll || !TryGetSeat(roll.Seat, out var seat) || seat.dice is null)
         {
             Drop(EnumGame.DiceRoll, content);
             return;
         }
-        if (!IsOnTurn(EnumGame.DiceRoll, f[1]))
+        if (!IsOnTurn(EnumGame.DiceRoll, roll.Seat))
         {
             return;
         }
         Match.PauseTimers();
-        steps = f[0];
-        seat.Dice.RollDiceStart(f[0]);
+        steps = roll.Value;
+        seat.Dice.RollDiceStart(roll.Value);
     }
 
     private void ReplayMove(object? content)
     {
-        Span<int> f = stackalloc int[3];
-        if (!BoardEventPayload.TryParse(content, f) || !IsDiceValue(f[2]) || !TryGetPawn(f[1], f[0], out var pawn))
+        if (PawnMoveEvent.Decode(content) is not { } move || !TryGetPawn(move.Seat, move.Pawn, out var pawn))
         {
             Drop(EnumGame.PawnMove, content);
             return;
         }
-        if (!IsOnTurn(EnumGame.PawnMove, f[1]))
+        if (!IsOnTurn(EnumGame.PawnMove, move.Seat))
         {
             return;
         }
         // A move this board cannot make would run the pawn off its path; the two devices already disagree.
-        if (!pawn.CanMove(f[2]))
+        if (!pawn.CanMove(move.Value))
         {
             Game.Log.Warning($"Dropped a replayed move that is not legal here: {EventContentText.ForLog(content)}");
             return;
         }
-        steps = f[2];
+        steps = move.Value;
         pawn.MakeMovePC();
     }
 
     private void ReplayRemove(object? content)
     {
-        Span<int> f = stackalloc int[2];
-        if (!BoardEventPayload.TryParse(content, f) || !TryGetPawn(f[0], f[1], out var pawn))
+        if (PawnRemoveEvent.Decode(content) is not { } removal || !TryGetPawn(removal.Seat, removal.Pawn, out var pawn))
         {
             Drop(EnumGame.PawnRemove, content);
             return;
@@ -96,8 +94,6 @@ public sealed partial class LudoGameController
             : null;
         return pawn is not null;
     }
-
-    private static bool IsDiceValue(int value) => value is >= 1 and <= 6;
 
     private void Drop(EnumGame code, object? content) =>
         Game.Log.Warning($"Dropped board event {(byte)code} with an unusable payload: {EventContentText.ForLog(content)}");

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Tamblor.Engine;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Rules;
 
@@ -21,9 +21,7 @@ public sealed partial class LudoPawnController
     {
         var board = Board;
         var gui = board.Match;
-        RoomEvents.Channel.RaiseEvent(
-            (byte)EnumGame.PawnMove,
-            string.Create(CultureInfo.InvariantCulture, $"{index};{gui.currentPlayerIndex};{board.steps}"));
+        RoomEvents.Channel.RaiseEvent(new PawnMoveEvent(index, gui.currentPlayerIndex, board.steps));
         HalveStepsForJoint(board);
         GameManager.Instance.diceShot = true;
         SetMoveOrigin(local: true);

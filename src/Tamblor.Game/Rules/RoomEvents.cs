@@ -1,4 +1,5 @@
 using Tamblor.Engine;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Rules;
 
@@ -17,7 +18,7 @@ public static class RoomEvents
 /// <summary>Play without a network room: announcements have no effect and nothing ever arrives.</summary>
 public sealed class NoRoomEventChannel : IRoomEventChannel
 {
-    public void RaiseEvent(byte eventCode, object? content)
+    public void RaiseEvent(IMatchEvent matchEvent)
     {
     }
 

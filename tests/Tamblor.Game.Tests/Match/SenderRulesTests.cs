@@ -37,4 +37,14 @@ public sealed class SenderRulesTests
         Assert.Equal(accepted, SenderRules.Refusal(172, sender, seat, Seats) is null);
         Assert.NotNull(SenderRules.Refusal(172, sender, "0", Seats));
     }
+
+    [Theory]
+    [InlineData(171, "AAAA", "AAAA", true)]
+    [InlineData(173, "BBBB", "BBBB", true)]
+    [InlineData(174, "AAAA", "AAAA", true)]
+    [InlineData(171, "BBBB", "AAAA", false)]
+    [InlineData(173, "AAAA", "BBBB", false)]
+    [InlineData(174, "BBBB", null, false)]
+    public void Only_the_master_client_starts_the_table(int code, string sender, string? master, bool accepted) =>
+        Assert.Equal(accepted, SenderRules.Refusal((byte)code, sender, null, Seats, master) is null);
 }

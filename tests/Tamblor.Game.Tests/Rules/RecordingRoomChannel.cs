@@ -1,4 +1,5 @@
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Tests.Rules;
 
@@ -9,8 +10,7 @@ public sealed class RecordingRoomChannel : IRoomEventChannel
 
     public List<(byte Code, object? Content)> Sent { get; } = [];
 
-    public void RaiseEvent(byte eventCode, object? content) =>
-        Sent.Add((eventCode, content));
+    public void RaiseEvent(IMatchEvent matchEvent) => Sent.Add((matchEvent.Code, matchEvent.Content));
 
     public void AddListener(IRoomEventListener listener) => listeners.Add(listener);
 

@@ -1,8 +1,18 @@
-namespace Tamblor.Game.Rules;
+using System.Globalization;
 
-/// <summary>Reads the ";"-separated decimal fields of a board event's text.</summary>
-public static class BoardEventPayload
+namespace Tamblor.Game.Rules.Events;
+
+/// <summary>The ";"-separated fields of an event's text, as every device writes and reads them.</summary>
+public static class EventFields
 {
+    public const char Separator = ';';
+
+    public static string Join(int first, int second) =>
+        string.Create(CultureInfo.InvariantCulture, $"{first};{second}");
+
+    public static string Join(int first, int second, int third) =>
+        string.Create(CultureInfo.InvariantCulture, $"{first};{second};{third}");
+
     /// <summary>True when <paramref name="content"/> is a text of exactly <paramref name="fields"/>.Length unsigned decimal numbers.</summary>
     public static bool TryParse(object? content, Span<int> fields)
     {
@@ -13,7 +23,7 @@ public static class BoardEventPayload
         var rest = text.AsSpan();
         for (var i = 0; i < fields.Length; i++)
         {
-            var cut = rest.IndexOf(';');
+            var cut = rest.IndexOf(Separator);
             var last = i == fields.Length - 1;
             if (last != (cut < 0))
             {
@@ -29,7 +39,8 @@ public static class BoardEventPayload
         return true;
     }
 
-    private static bool TryParseDecimal(ReadOnlySpan<char> field, out int value)
+    /// <summary>Reads a decimal of at most nine digits, so that it fits an int whatever the peer wrote.</summary>
+    public static bool TryParseDecimal(ReadOnlySpan<char> field, out int value)
     {
         value = 0;
         if (field.IsEmpty || field.Length > 9)
@@ -46,4 +57,8 @@ public static class BoardEventPayload
         }
         return true;
     }
+
+    public static bool IsDiceValue(int value) => value is >= 1 and <= 6;
+
+    public static bool IsPawnIndex(int value) => value is >= 0 and <= 3;
 }
