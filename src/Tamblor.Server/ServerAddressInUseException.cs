@@ -21,7 +21,7 @@ public sealed class ServerAddressInUseException : IOException
     }
 
     internal ServerAddressInUseException(IReadOnlyList<string> addresses, Exception innerException)
-        : base($"{string.Join(", ", addresses)} {(addresses.Count == 1 ? "is" : "are")} already in use by another program.", innerException) =>
+        : base($"{(addresses.Count == 1 ? addresses[0] : "One of " + string.Join(", ", addresses))} is already in use by another program.", innerException) =>
         Addresses = addresses;
 
     /// <summary>The addresses the server was told to listen on.</summary>
