@@ -1,6 +1,6 @@
 using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
-using Tamblor.Game.Lobby;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Match;
@@ -104,7 +104,7 @@ public sealed partial class GameGUIController
         var preferences = Game.Preferences;
         preferences.SetInt(GamesPlayedKey, preferences.GetInt(GamesPlayedKey, 1) + 1);
         preferences.Save();
-        RoomMatchmaking.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
+        OnlineConnections.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
         MatchRoom.Current?.LeaveRoom();
         var gm = GameManager.Instance;
         gm.roomOwner = false;

@@ -1,6 +1,6 @@
 using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
-using Tamblor.Game.Lobby;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 
@@ -35,7 +35,7 @@ public sealed partial class GameGUIController
         var place = Place(playerObjects[seatIndex], me);
         if (me)
         {
-            RoomMatchmaking.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
+            OnlineConnections.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
             Announce(new FinishedGameEvent(myId));
             SendFinishTurn();
             PayLocalPlace(place);

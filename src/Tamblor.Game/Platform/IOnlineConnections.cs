@@ -13,6 +13,9 @@ public interface IOnlineConnections
     void Connect(string accountId, IRealtimeOwner owner);
 
     void Disconnect();
+
+    /// <summary>How long the rooms service holds the connection while the game is in the background.</summary>
+    void SetKeepAliveInBackground(float seconds);
 }
 
 /// <summary>The running instance's online connections, set by the composition root.</summary>

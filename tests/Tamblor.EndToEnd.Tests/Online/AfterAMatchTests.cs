@@ -85,7 +85,7 @@ public sealed class AfterAMatchTests(ServerFixture servers)
     private sealed record LobbyState(
         bool OfflineMode, bool RecordRoomOwner, bool SceneStarted, int PlayersCount, int ReadyCount, string Opponents,
         bool InMaster, bool InLobby, bool RoomOwner, bool InRoom, bool HasMatchRoom, string Channel, string RulesRandom,
-        bool MatchmakingScreen, string BackStack)
+        bool MatchmakingScreen, string BackStack, int KeepAlive)
     {
         public static LobbyState Of(GameClient device) => device.Run(() =>
         {
@@ -96,7 +96,8 @@ public sealed class AfterAMatchTests(ServerFixture servers)
                 manager.offlineMode, manager.roomOwner, manager.gameSceneStarted, manager.currentPlayersCount, manager.readyPlayersCount,
                 string.Join(",", manager.opponentsIDs), online.isInMaster, online.isInLobby, online.roomOwner, online.Multiplayer!.InRoom,
                 MatchRoom.Current is not null, RoomEvents.Channel.GetType().Name, Game.Rules.RulesRandom.Current.GetType().Name,
-                manager.controlAvatars is { GameObject.ActiveInHierarchy: true }, string.Join(",", backStack));
+                manager.controlAvatars is { GameObject.ActiveInHierarchy: true }, string.Join(",", backStack),
+                online.Multiplayer.KeepAliveInBackground);
         });
     }
 }

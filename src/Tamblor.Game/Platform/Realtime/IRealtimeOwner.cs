@@ -6,6 +6,8 @@ public interface IRealtimeOwner : IMultiplayerCallbacks
     /// <summary>Seconds the rooms service holds the connection while the game is in the background.</summary>
     float KeepAliveInBackground { get; }
 
+    void SetKeepAliveInBackground(float seconds);
+
     /// <summary>Opens a new chat connection, in place of any earlier one.</summary>
     void connectToChat();
 }

@@ -70,6 +70,8 @@ public sealed class RealtimeConnections : IOnlineConnections
         return Chat;
     }
 
+    public void SetKeepAliveInBackground(float seconds) => owner?.SetKeepAliveInBackground(seconds);
+
     /// <summary>Closes both connections without reporting the loss: the caller is leaving on purpose.</summary>
     public void Disconnect()
     {
