@@ -1,35 +1,45 @@
+using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 using Tamblor.Engine;
 using Tamblor.Server;
+using Tamblor.Server.Identity;
 
 namespace Tamblor.Desktop;
 
 /// <summary>
 /// Which server the game talks to. A server named on the command line (--server URL) or in TAMBLOR_SERVER is used
-/// as it is. Otherwise the default local address is used, and when nothing answers there the server is started
-/// inside this process on that port, with SQLite under the user's data folder; a second window then finds the
-/// first one's server already answering.
+/// as it is. Otherwise the game uses its own user's server: one that proves it knows the key in the user's private
+/// data folder (<see cref="ServerIdentity"/>), found at the address another window of this user noted there or at
+/// the default local address. When none answers, the server is started inside this process, on the default port
+/// when it is free and on a free port when something else holds it, so another local user who takes the port
+/// first never receives this user's passwords.
 /// </summary>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
     public const string EnvironmentVariable = "TAMBLOR_SERVER";
-    public const string ProbePath = "connectivity";
+
+    /// <summary>Where the window that runs the server notes its address for this user's other windows.</summary>
+    public const string AddressFile = "embedded-server.address";
 
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
 
     private readonly Logger log;
-    private readonly string? dataFolder;
+    private readonly string dataFolder;
+    private readonly Uri defaultAddress;
     private RunningServer? server;
 
     private EmbeddedServer(Uri address, bool configured, Logger log, string? dataFolder)
     {
         Address = address;
+        defaultAddress = address;
         Configured = configured;
         this.log = log;
-        this.dataFolder = dataFolder;
+        this.dataFolder = dataFolder ?? ServerOptions.DefaultDataFolder();
     }
 
-    public Uri Address { get; }
+    /// <summary>The server's address; it changes once, in <see cref="EnsureRunningAsync"/>, when the own server is found or started elsewhere.</summary>
+    public Uri Address { get; private set; }
 
     /// <summary>The address was chosen by the player (command line or environment), so nothing is started here.</summary>
     public bool Configured { get; }
@@ -57,8 +67,9 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>
     /// Completes when a server answers at <see cref="Address"/>: at once for a configured address (it is the
-    /// player's to run), otherwise after finding one there or starting one in this process.
+    /// player's to run), otherwise after finding the user's own server or starting one in this process.
     /// </summary>
+    /// <exception cref="ServerSettingsException">The embedded server cannot run with its settings (data folder, TAMBLOR_ variables).</exception>
     public async Task EnsureRunningAsync(CancellationToken cancellationToken = default)
     {
         if (Configured)
@@ -66,68 +77,158 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             log.Info($"Using the server at {Address}");
             return;
         }
-        if (await AnswersAsync(cancellationToken).ConfigureAwait(false))
+        var key = ServerIdentity.LoadOrCreateKey(dataFolder);
+        if (NotedAddress() is { } noted && noted != defaultAddress && await ProbeAsync(noted, key, cancellationToken).ConfigureAwait(false) == Answer.Own)
         {
-            log.Info($"A server already answers at {Address}; using it.");
+            Use(noted, "this user's server noted in the data folder");
             return;
         }
-        log.Info($"No server answers at {Address}; starting one in this process.");
+        var atDefault = await ProbeAsync(defaultAddress, key, cancellationToken).ConfigureAwait(false);
+        if (atDefault == Answer.Own)
+        {
+            Use(defaultAddress, "this user's server");
+            return;
+        }
+        if (atDefault == Answer.Stranger)
+        {
+            log.Warning($"Something that is not this user's Tamblor server answers at {defaultAddress}; starting the server on a free port instead.");
+            await StartAsync(new Uri($"{defaultAddress.Scheme}://{defaultAddress.Host}:0"), cancellationToken).ConfigureAwait(false);
+            return;
+        }
+        log.Info($"No server answers at {defaultAddress}; starting one in this process.");
         try
         {
-            server = await TamblorServer.StartAsync(new ServerOptions
-            {
-                Urls = [Address.GetLeftPart(UriPartial.Authority)],
-                DataFolder = dataFolder,
-                UseSettingsFile = false,
-            }, cancellationToken).ConfigureAwait(false);
-            log.Info($"Embedded server listening at {server.BaseAddress}");
+            await StartAsync(defaultAddress, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception ex) when (IsPortTaken(ex))
+        catch (ServerAddressInUseException ex)
         {
-            // Another window bound the port first: use its server once it answers.
-            log.Info($"The port is taken ({ex.Message}); waiting for the other server.");
+            // Another window of this user may have bound the port first: use its server once it proves itself.
+            log.Info($"The port was taken meanwhile ({ex.Message}); waiting for the other server.");
             for (var i = 0; i < 20; i++)
             {
-                if (await AnswersAsync(cancellationToken).ConfigureAwait(false))
+                var answer = await ProbeAsync(defaultAddress, key, cancellationToken).ConfigureAwait(false);
+                if (answer == Answer.Own)
                 {
+                    Use(defaultAddress, "the server another window started");
                     return;
+                }
+                if (answer == Answer.Stranger)
+                {
+                    break;
                 }
                 await Task.Delay(250, cancellationToken).ConfigureAwait(false);
             }
-            throw new IOException($"{Address} is taken by something that is not a Tamblor server.", ex);
+            log.Warning($"{defaultAddress} is held by something that is not this user's Tamblor server; starting the server on a free port instead.");
+            await StartAsync(new Uri($"{defaultAddress.Scheme}://{defaultAddress.Host}:0"), cancellationToken).ConfigureAwait(false);
         }
     }
-
-    // Kestrel reports a lost race for the port at bind as an IOException, at listen as the bare socket error.
-    private static bool IsPortTaken(Exception ex) =>
-        ex is IOException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse };
 
     public async ValueTask DisposeAsync()
     {
         if (server is not null)
         {
+            if (NotedAddress() == Address)
+            {
+                File.Delete(Path.Combine(dataFolder, AddressFile));
+            }
             await server.DisposeAsync().ConfigureAwait(false);
             server = null;
         }
     }
 
-    private async Task<bool> AnswersAsync(CancellationToken cancellationToken)
+    private async Task StartAsync(Uri listen, CancellationToken cancellationToken)
     {
+        server = await TamblorServer.StartAsync(new ServerOptions
+        {
+            Urls = [listen.GetLeftPart(UriPartial.Authority)],
+            DataFolder = dataFolder,
+            UseSettingsFile = false,
+        }, cancellationToken).ConfigureAwait(false);
+        Address = server.BaseAddress;
+        await File.WriteAllTextAsync(Path.Combine(dataFolder, AddressFile), Address.ToString(), cancellationToken).ConfigureAwait(false);
+        log.Info($"Embedded server listening at {Address}");
+    }
+
+    private void Use(Uri address, string what)
+    {
+        Address = address;
+        log.Info($"Using {what} at {address}.");
+    }
+
+    private Uri? NotedAddress()
+    {
+        var file = Path.Combine(dataFolder, AddressFile);
+        return File.Exists(file) && Uri.TryCreate(File.ReadAllText(file).Trim(), UriKind.Absolute, out var noted) && noted.IsLoopback ? noted : null;
+    }
+
+    /// <summary>Asks the server at <paramref name="address"/> to prove it knows the key; a wrong or missing proof is a stranger.</summary>
+    private async Task<Answer> ProbeAsync(Uri address, byte[] key, CancellationToken cancellationToken)
+    {
+        if (!IPAddress.TryParse(address.Host.Trim('[', ']'), out var ip))
+        {
+            // A name could resolve to another machine's address than the one the proof names.
+            log.Warning($"{address} is not an IP address; this user's server is only looked for on loopback addresses.");
+            return Answer.Stranger;
+        }
+        var challenge = ServerIdentity.NewChallenge();
         using var http = new HttpClient { Timeout = ProbeTimeout };
         try
         {
-            using var response = await http.GetAsync(new Uri(Address, ProbePath), cancellationToken).ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
+            using var response = await http.GetAsync(new Uri(address, $"{ServerIdentity.Path.TrimStart('/')}?{ServerIdentity.ChallengeParameter}={challenge}"), cancellationToken).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                log.Info($"The server at {address} answered {(int)response.StatusCode} to the identity question.");
+                return Answer.Stranger;
+            }
+            var proof = await ReadProofAsync(response, cancellationToken).ConfigureAwait(false);
+            if (ServerIdentity.Matches(proof, ServerIdentity.Proof(key, challenge, ServerIdentity.Endpoint(ip, address.Port))))
+            {
+                return Answer.Own;
+            }
+            log.Info($"The server at {address} did not prove that it is this user's server.");
+            return Answer.Stranger;
+        }
+        catch (HttpRequestException ex) when (ex.HttpRequestError == HttpRequestError.ConnectionError)
+        {
+            log.Info($"Nothing answers at {address}: {ex.Message}");
+            return Answer.None;
         }
         catch (HttpRequestException ex)
         {
-            log.Info($"Nothing answers at {Address}: {ex.Message}");
-            return false;
+            log.Info($"The answer at {address} is not a Tamblor server's: {ex.Message}");
+            return Answer.Stranger;
         }
         catch (TaskCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            log.Info($"Nothing answered at {Address} within {ProbeTimeout.TotalSeconds:0} s.");
-            return false;
+            log.Info($"Nothing answered at {address} within {ProbeTimeout.TotalSeconds:0} s.");
+            return Answer.Stranger;
         }
+    }
+
+    private static async Task<string?> ReadProofAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    {
+        try
+        {
+            using var json = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false), cancellationToken: cancellationToken).ConfigureAwait(false);
+            return json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("proof", out var proof) && proof.ValueKind == JsonValueKind.String
+                ? proof.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private enum Answer
+    {
+        /// <summary>Nothing listens there.</summary>
+        None,
+
+        /// <summary>This user's server: it proved it knows the key.</summary>
+        Own,
+
+        /// <summary>Something listens there but cannot prove it is this user's server.</summary>
+        Stranger,
     }
 }

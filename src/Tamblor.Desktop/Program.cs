@@ -7,6 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
+using Tamblor.Server;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options is null)
@@ -40,11 +41,12 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseG
 
 var game = new GameInstance("Tamblor", preferencesFolder, window);
 window.Attach(game);
+var exitCode = 0;
+var probe = ConnectivityProbe();
 using (game.Enter())
 {
-    AccountClientSetup.Install(game, server.Address, ConnectivityProbe());
-    RealtimeConnections.Install(game);
-    ServerReadiness.Current = Task.Run(() => server.EnsureRunningAsync());
+    InstallServices(server.Address);
+    ServerReadiness.Current = StartServerAsync(server.Address);
 }
 GameScenes.RegisterAll(game);
 game.Scenes.LoadScene(LoginSplashScene.Name);
@@ -55,7 +57,34 @@ if (options.FrameStatsPath is { } statsPath && window.Stats is { } stats)
     File.WriteAllText(statsPath, stats.Report(window.WindowWidth, window.WindowHeight));
     log.Info($"Frame statistics written to {statsPath}");
 }
-return 0;
+return exitCode;
+
+void InstallServices(Uri address)
+{
+    AccountClientSetup.Install(game, address, probe);
+    RealtimeConnections.Install(game);
+}
+
+// Ready once the server answers; when it answers elsewhere than first assumed (the user's own server on another
+// port), the services move there before anything may sign in. Started inside the instance, so it resumes on the loop.
+async Task StartServerAsync(Uri assumed)
+{
+    try
+    {
+        await Task.Run(() => server.EnsureRunningAsync());
+    }
+    catch (Exception ex) when (ex is ServerSettingsException or IOException or UnauthorizedAccessException)
+    {
+        log.Error($"The game's server could not start: {ex.Message}");
+        exitCode = 1;
+        window.RequestClose();
+        throw;
+    }
+    if (server.Address != assumed)
+    {
+        InstallServices(server.Address);
+    }
+}
 
 // The server named on the command line or in the environment, else the local one; null after saying why an address is refused.
 EmbeddedServer? ChooseServer()

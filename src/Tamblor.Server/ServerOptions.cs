@@ -5,6 +5,9 @@ public sealed class ServerOptions
 {
     public const string DefaultUrl = "http://127.0.0.1:5280";
 
+    /// <summary>The data folder used when none is set: the user's local data folder (~/.local/share/Tamblor/server on Linux).</summary>
+    public static string DefaultDataFolder() => Hosting.ServerSettings.DefaultDataFolder();
+
     /// <summary>Addresses to listen on; port 0 picks a free port. Default: Server:Urls, else <see cref="DefaultUrl"/>.</summary>
     public IReadOnlyList<string>? Urls { get; init; }
 

@@ -35,4 +35,5 @@ internal sealed record HealthReport(string Status, string Store);
 
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(System.Text.Json.JsonSerializerDefaults.Web)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Identity.IdentityProof))]
 internal sealed partial class HostingJson : System.Text.Json.Serialization.JsonSerializerContext;

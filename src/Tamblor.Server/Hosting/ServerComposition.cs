@@ -11,6 +11,7 @@ using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Hosting.Settings;
+using Tamblor.Server.Identity;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
 using Tamblor.Server.Realtime;
@@ -86,6 +87,7 @@ internal static class ServerComposition
         services.AddRouting();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<ServerAddresses>();
+        services.AddSingleton<IdentityKey>();
         services.AddSingleton<ClientFaultLog>();
         services.AddRequestGuards(configuration, server);
         services.AddServerStorage(dataFolder, configuration.GetConnectionString("Postgres"), storage);
@@ -138,6 +140,7 @@ internal static class ServerComposition
         app.UseAuthorization();
 
         app.MapHealth();
+        app.MapIdentity();
         app.MapSignIn();
         app.MapUserData();
         app.MapFriends();

@@ -25,7 +25,7 @@ internal static class PrivateFiles
         }
         catch (UnauthorizedAccessException ex)
         {
-            throw new InvalidOperationException($"The folder {folder} belongs to another user; the server keeps its data only in folders of its own user.", ex);
+            throw new ServerSettingsException($"Server:DataFolder: the folder {folder} belongs to another user; the server keeps its data only in a folder of its own user.", ex);
         }
     }
 

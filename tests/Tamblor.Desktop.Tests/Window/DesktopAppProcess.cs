@@ -27,7 +27,15 @@ internal sealed class DesktopAppProcess : IDisposable
     }
 
     /// <summary>Starts Tamblor.dll from the test's output folder with <c>--server</c>, <c>--profile</c> and <c>--window-position</c>.</summary>
-    public static DesktopAppProcess Start(Uri server, WindowPosition corner)
+    public static DesktopAppProcess Start(Uri server, WindowPosition corner) => Launch(
+        ["--server", server.ToString(), "--profile", "second-window", "--window-position", string.Create(CultureInfo.InvariantCulture, $"{corner.X},{corner.Y}")],
+        new Dictionary<string, string>());
+
+    /// <summary>Starts Tamblor.dll without a server, so it looks for its user's own or starts one, with these further environment variables.</summary>
+    public static DesktopAppProcess StartWithOwnServer(IReadOnlyDictionary<string, string> environment) =>
+        Launch(["--profile", "own-server"], environment);
+
+    private static DesktopAppProcess Launch(string[] appArguments, IReadOnlyDictionary<string, string> environment)
     {
         var home = Directory.CreateTempSubdirectory("tamblor-second-window-").FullName;
         var info = new ProcessStartInfo("timeout")
@@ -40,18 +48,20 @@ internal sealed class DesktopAppProcess : IDisposable
         [
             "--kill-after=5", Lifetime.TotalSeconds.ToString(CultureInfo.InvariantCulture),
             DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Tamblor.dll"),
-            "--server", server.ToString(),
-            "--profile", "second-window",
-            "--window-position", string.Create(CultureInfo.InvariantCulture, $"{corner.X},{corner.Y}"),
+            .. appArguments,
         ];
         foreach (var argument in arguments)
         {
             info.ArgumentList.Add(argument);
         }
-        // The preferences (and so the guest account) live under this folder alone.
+        // The preferences (and so the guest account) and the server's data live under this folder alone.
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         info.Environment.Remove("TAMBLOR_SERVER");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("The second desktop process did not start.");
         var app = new DesktopAppProcess(process, home);
         process.OutputDataReceived += (_, e) => app.Keep(e.Data);
@@ -59,6 +69,29 @@ internal sealed class DesktopAppProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return app;
+    }
+
+    /// <summary>Waits for the process to end; its exit code, or null when it still runs after <paramref name="patience"/>.</summary>
+    public int? WaitForExit(TimeSpan patience)
+    {
+        if (!process.WaitForExit(patience))
+        {
+            return null;
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Every log line so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToList();
+            }
+        }
     }
 
     public bool HasExited => process.HasExited;
