@@ -9,7 +9,7 @@ namespace Tamblor.Server.Realtime.Sessions;
 [KeepAlive]
 internal sealed class AccountConnectionsGrain(RealtimeSettings settings, ILogger<AccountConnectionsGrain> log) : Grain, IAccountConnectionsGrain
 {
-    // In the order opened, so the oldest come first.
+    // Each numbered in the order opened, so the oldest can be told.
     private readonly Dictionary<string, Held> connections = new(StringComparer.Ordinal);
     private readonly HashSet<string> overCap = new(StringComparer.Ordinal);
     private long openedCount;
