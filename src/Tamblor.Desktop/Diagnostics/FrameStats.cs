@@ -23,8 +23,6 @@ internal sealed class FrameStats
     private long allocatedAtWarmUp;
     private long allocatedAtEnd;
 
-    public long Frames => frames;
-
     /// <summary>Frames that drew the picture; the others found it unchanged.</summary>
     public long DrawnFrames => drawnFrames;
 
