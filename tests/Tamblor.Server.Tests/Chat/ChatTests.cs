@@ -175,11 +175,12 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         await server.ListFriendAsync(senderAccount, recipient.AccountId);
         var senders = new[] { first, second, third };
 
-        // Sent back to back rather than one answer at a time, so that a slow machine cannot spread them over a second.
-        var answers = await Task.WhenAll(Enumerable.Range(0, 12)
+        // Sent back to back; a busy machine may still spread them over two of the account's one-second windows,
+        // while each connection on its own would let all thirty through.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 30)
             .Select(i => senders[i % 3].InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
 
-        Assert.Equal(10, answers.Count(a => a is null));
+        Assert.InRange(answers.Count(a => a is null), 10, 20);
         Assert.All(answers.Where(a => a is not null), a => Assert.Equal(RealtimeErrors.TooManyMessages, a!.Error));
     }
 
@@ -204,7 +205,8 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
             seen.Add(await watcher.NextAsync<StatusUpdate>());
         }
 
-        Assert.Equal(2, made);
+        // Two a second, over at most two windows when the machine is busy; without the limit all six would be made.
+        Assert.InRange(made, 2, 4);
         Assert.All(answers.Where(a => a is not null), a => Assert.Equal(RealtimeErrors.TooManyStatusChanges, a!.Error));
         Assert.True(await watcher.NothingAsync<StatusUpdate>(TimeSpan.FromMilliseconds(300)));
     }

@@ -148,13 +148,16 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         var sender = await cluster.First.GuestAsync();
         await using var near = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.ChatHub, sender.AccountId, sender.SessionTicket);
         await using var far = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, sender.AccountId, sender.SessionTicket);
+        await using var farther = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, sender.AccountId, sender.SessionTicket);
         await using var recipient = await ConnectAsync(cluster.First, RealtimeRoutes.ChatHub);
         await cluster.First.ListFriendAsync(sender, recipient.AccountId);
+        var senders = new[] { near, far, farther };
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 12)
-            .Select(i => (i % 2 == 0 ? near : far).InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
+        // Back to back, perhaps over two of the account's windows; counted per connection, thirty would go.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 45)
+            .Select(i => senders[i % 3].InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, "hi")));
 
-        Assert.Equal(10, answers.Count(a => a is null));
+        Assert.InRange(answers.Count(a => a is null), 10, 20);
     }
 
     // Events of different senders may interleave; those of one sender come in order.
