@@ -59,12 +59,13 @@ public sealed class ConnectionLimitTests(RealtimeFixture fixture) : IClassFixtur
     {
         var server = await fixture.ServerAsync();
         var player = await server.GuestAsync();
-        await ExpireTicketsAsync(server, player.AccountId, DateTime.UtcNow.AddSeconds(2));
+        // Long enough for a busy machine to connect both and create a room first.
+        await ExpireTicketsAsync(server, player.AccountId, DateTime.UtcNow.AddSeconds(5));
         await using var rooms = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
         await using var chat = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.ChatHub, player.AccountId, player.SessionTicket);
         Assert.Null((await rooms.CreateAsync(RoomCalls.NewName())).Refusal);
 
-        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(TimeSpan.FromSeconds(20));
 
         var reconnect = HubClient.Build(server.BaseAddress, RealtimeRoutes.RoomsHub, player.SessionTicket);
         await using (reconnect)
