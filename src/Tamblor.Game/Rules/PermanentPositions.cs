@@ -32,7 +32,6 @@ public sealed class PermanentPositions
     private bool[] locked = [];
     private IReadOnlyList<PlayerObject> seats = [];
     private IMatchController? match;
-    private bool needsCapture;
 
     /// <summary>The squares that stay blocked for ever, from the last <see cref="Evaluate"/>.</summary>
     public IReadOnlyList<LudoPathObjectController> Blockades => blockades;
@@ -60,7 +59,7 @@ public sealed class PermanentPositions
     {
         this.seats = seats;
         this.match = match;
-        needsCapture = gm.needToKillOpponentToEnterHome;
+        var needsCapture = gm.needToKillOpponentToEnterHome;
         if (locked.Length != seats.Count)
         {
             locked = new bool[seats.Count];

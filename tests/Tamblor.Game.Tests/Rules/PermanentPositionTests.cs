@@ -91,19 +91,19 @@ public class PermanentPositionTests
         var f = new BoardFixture(mode, "_BOT0", "_BOT1", "_BOT2", "_BOT3");
         for (var s = 0; s < seats.Length; s++)
         {
-            var spec = seats[s];
-            if (spec.StartsWith('x'))
+            var seatText = seats[s];
+            if (seatText.StartsWith('x'))
             {
                 f.Match.Playing[s] = false;
-                spec = spec[1..];
+                seatText = seatText[1..];
             }
-            if (spec.StartsWith('!'))
+            if (seatText.StartsWith('!'))
             {
                 f.Seats[s].canEnterHome = true;
-                spec = spec[1..];
+                seatText = seatText[1..];
             }
             var pawn = 0;
-            foreach (var token in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var token in seatText.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (token.StartsWith('j'))
                 {
