@@ -15,6 +15,7 @@ public sealed class TightAccountLimits : GuardedServer
         ["RateLimits:Account:WindowSeconds"] = "3600",
         ["RateLimits:PlayerDataWrites:PermitLimit"] = "3",
         ["RateLimits:PlayerDataWrites:WindowSeconds"] = "3600",
+        ["RateLimits:Recovery:PermitLimit"] = "100000",
         ["Lockout:MaxFailedPasswords"] = "3",
     };
 }
@@ -79,6 +80,31 @@ public sealed class AccountLimitTests(TightAccountLimits fixture) : IClassFixtur
             Assert.Contains("wrong passwords", error.Message, StringComparison.Ordinal);
             Assert.InRange(int.Parse(refused.Headers.GetValues("Retry-After").Single(), CultureInfo.InvariantCulture), 1, 15 * 60);
         }
+    }
+
+    [Fact]
+    public async Task A_password_reset_by_the_mailed_link_ends_the_lock()
+    {
+        var email = $"unlocked{Guid.NewGuid():N}@example.com";
+        await Server.RegisterAsync(email, "right-password");
+        for (var i = 0; i < 3; i++)
+        {
+            (await Server.PostAsync(AccountRoutes.LoginWithEmail, new EmailLoginRequest(email, "wrong-password"))).Dispose();
+        }
+        (await Server.PostAsync(AccountRoutes.SendRecoveryEmail, new RecoveryEmailRequest(email))).Dispose();
+        var mail = Assert.Single(Directory.GetFiles(Server.OutboxFolder, "*.eml"), f => File.ReadAllText(f).Contains(email, StringComparison.Ordinal));
+        var token = Uri.UnescapeDataString(System.Text.RegularExpressions.Regex.Match(File.ReadAllText(mail), @"token=(\S+)").Groups[1].Value);
+
+        using var reset = await Server.Http.PostAsync("/account/reset", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["token"] = token,
+            ["password"] = "new-password",
+            ["confirm"] = "new-password",
+        }));
+        using var signIn = await Server.PostAsync(AccountRoutes.LoginWithEmail, new EmailLoginRequest(email, "new-password"));
+
+        Assert.Equal(HttpStatusCode.OK, reset.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Text;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Realtime;
 using Tamblor.Server.Tests.Infrastructure;
 
 namespace Tamblor.Server.Tests.Hosting;
@@ -52,6 +54,19 @@ public sealed class ClientMistakeTests(GuardedServer fixture) : IClassFixture<Gu
 
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         await Task.Delay(500);
+        Assert.Empty(fixture.Faults());
+    }
+
+    [Fact]
+    public async Task Creating_a_room_without_options_is_a_refusal_and_no_error_in_the_log()
+    {
+        var player = await Server.GuestAsync();
+        await using var rooms = await HubClient.ConnectAsync(Server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+
+        var result = await rooms.InvokeAsync<JoinRoomResult>("CreateRoom", "no-options", null);
+
+        Assert.False(result.Joined);
+        Assert.Equal(RealtimeErrors.InvalidRoomOptions, result.Refusal?.Error);
         Assert.Empty(fixture.Faults());
     }
 

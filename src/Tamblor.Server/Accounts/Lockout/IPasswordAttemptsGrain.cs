@@ -13,4 +13,7 @@ internal interface IPasswordAttemptsGrain : IGrainWithStringKey
     Task<TimeSpan> Failed();
 
     Task Succeeded();
+
+    /// <summary>Forgets the failures and ends a lock: the password was just reset by the mailbox's owner.</summary>
+    Task Cleared();
 }

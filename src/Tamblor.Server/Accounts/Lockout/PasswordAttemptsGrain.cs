@@ -42,5 +42,12 @@ internal sealed class PasswordAttemptsGrain(LockoutSettings settings, TimeProvid
         return Task.CompletedTask;
     }
 
+    public Task Cleared()
+    {
+        failures = 0;
+        lockedUntil = default;
+        return Task.CompletedTask;
+    }
+
     private TimeSpan Remaining(DateTimeOffset now) => lockedUntil > now ? lockedUntil - now : TimeSpan.Zero;
 }

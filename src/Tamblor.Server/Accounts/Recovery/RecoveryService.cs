@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using MimeKit;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Hosting;
 using Tamblor.Server.Mail;
@@ -20,6 +21,7 @@ internal sealed class RecoveryService(
     ServerAddresses addresses,
     RecoverySettings settings,
     SessionRevocations revocations,
+    PasswordLockout lockout,
     TimeProvider clock,
     ILogger<RecoveryService> logger)
 {
@@ -110,8 +112,19 @@ internal sealed class RecoveryService(
         {
             logger.PasswordReset(accountId);
             await revocations.AnnounceAsync(new SessionRevocation(accountId, TicketHash: null));
+            // Whoever reads the account's mail chose the new password: wrong guesses before it no longer count.
+            if (await NormalizedEmailAsync(accountId) is { } email)
+            {
+                await lockout.For(email).Cleared();
+            }
         }
         return accountId is not null;
+    }
+
+    private async Task<string?> NormalizedEmailAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        return await db.Accounts.AsNoTracking().Where(a => a.Id == accountId).Select(a => a.NormalizedEmail).FirstOrDefaultAsync();
     }
 
     private static Task<int> VoidLinksAsync(ServerDbContext db, string accountId, DateTime now, CancellationToken cancellationToken) =>
