@@ -3,13 +3,14 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Tamblor.Protocol.Accounts;
-using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Accounts.Limits;
 
 namespace Tamblor.Server.Hosting;
 
 /// <summary>
 /// Section "RateLimits": a fixed number of calls per window; beyond it 429. Calls before sign-in count per client
-/// IP address, calls after sign-in per account, so players behind one NAT do not share a bucket.
+/// IP address here; calls after sign-in per account on all servers (<see cref="AccountCallLimits"/>), so players
+/// behind one NAT do not share a bucket.
 /// </summary>
 internal sealed class RateLimitSettings
 {
@@ -24,6 +25,12 @@ internal sealed class RateLimitSettings
 
     /// <summary>Writes of the player's record, per account.</summary>
     public RateLimitRule PlayerDataWrites { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
+
+    public RateLimitRule For(AccountCall call) => call switch
+    {
+        AccountCall.PlayerDataWrite => PlayerDataWrites,
+        _ => Account,
+    };
 }
 
 internal sealed class RateLimitRule
@@ -40,7 +47,6 @@ internal static class RateLimitPolicies
     public const string SignIn = "sign-in";
     public const string Registration = "registration";
     public const string Recovery = "recovery";
-    public const string PlayerDataWrites = "player-data-writes";
 
     public static void AddServerRateLimits(this IServiceCollection services, RateLimitSettings settings)
     {
@@ -50,11 +56,6 @@ internal static class RateLimitPolicies
             options.AddPolicy(SignIn, context => PerClient(context, SignIn, settings.SignIn));
             options.AddPolicy(Registration, context => PerClient(context, Registration, settings.Registration));
             options.AddPolicy(Recovery, context => PerClient(context, Recovery, settings.Recovery));
-            options.AddPolicy(PlayerDataWrites, context => PerAccount(context, PlayerDataWrites, settings.PlayerDataWrites));
-            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                context.User.Identity?.IsAuthenticated == true
-                    ? PerAccount(context, "account", settings.Account)
-                    : RateLimitPartition.GetNoLimiter(""));
             options.OnRejected = async (rejected, cancellationToken) =>
             {
                 var http = rejected.HttpContext;
@@ -69,12 +70,6 @@ internal static class RateLimitPolicies
 
     private static RateLimitPartition<string> PerClient(HttpContext context, string policy, RateLimitRule rule) =>
         FixedWindow($"{policy}:{context.Connection.RemoteIpAddress}", rule);
-
-    // Needs the authentication to have run; an anonymous caller (refused by authorization anyway) counts by IP.
-    private static RateLimitPartition<string> PerAccount(HttpContext context, string policy, RateLimitRule rule) =>
-        context.User.Identity?.IsAuthenticated == true
-            ? FixedWindow($"{policy}:account:{context.User.AccountId()}", rule)
-            : PerClient(context, policy, rule);
 
     private static RateLimitPartition<string> FixedWindow(string key, RateLimitRule rule) =>
         RateLimitPartition.GetFixedWindowLimiter(

@@ -4,6 +4,7 @@ using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts;
 using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Accounts.Friends;
+using Tamblor.Server.Accounts.Limits;
 using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Profile;
 using Tamblor.Server.Accounts.Recovery;
@@ -104,6 +105,7 @@ internal static class ServerComposition
         PrivateFiles.TightenFolder(outbox);
         services.AddSingleton(sp => new MailSender(sp.GetRequiredService<MailSettings>(), outbox, sp.GetRequiredService<ILogger<MailSender>>()));
         services.AddSingleton<PasswordLockout>();
+        services.AddSingleton<AccountCallLimiter>();
         services.AddSingleton<SessionRevocations>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<SignInService>();
@@ -134,9 +136,9 @@ internal static class ServerComposition
         
         app.UseRequestGuards();
         app.UseRouting();
-        // After authentication: limits after sign-in count per account.
-        app.UseAuthentication();
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseMiddleware<AccountCallLimits>();
         app.UseAuthorization();
 
         app.MapHealth();

@@ -1,4 +1,5 @@
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Accounts.Limits;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Hosting;
 
@@ -30,6 +31,6 @@ internal static class UserDataEndpoints
             }
             var outcome = await data.UpdateAsync(accountId, body.Value!);
             return outcome.Failure?.ToResult() ?? Results.Json(outcome.Value, AccountsJson.Default.UpdateUserDataResponse);
-        }).RequireAuthorization().RequireRateLimiting(RateLimitPolicies.PlayerDataWrites);
+        }).RequireAuthorization().LimitedPerAccount(AccountCall.PlayerDataWrite);
     }
 }
