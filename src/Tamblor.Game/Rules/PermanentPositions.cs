@@ -286,6 +286,11 @@ public sealed class PermanentPositions
     private int PawnsThatCanBeHome(int s)
     {
         var seat = seats[s];
+        if (blockades.Count == 0 && !locked[s])
+        {
+            // Nothing blocks for ever and the home column is open: every pawn has its way home.
+            return seat.pawns.Length;
+        }
         var count = 0;
         for (var i = 0; i < seat.pawns.Length; i++)
         {
