@@ -167,7 +167,7 @@ internal sealed class WindowHost : IHostPlatform, IDisposable
         instance.Frame(MathF.Min(seconds, MaxFrameSeconds));
         instance.BuildDrawList(drawList);
 
-        var changed = shown.Refresh(drawList.Commands, VisiblePixels / letterbox.Scale);
+        var changed = shown.Refresh(drawList.VisibleCommands, VisiblePixels / letterbox.Scale);
         stillFrames = changed ? 0 : stillFrames + 1;
         var windowChanged = NoteWindowState();
         var redrawDue = Stopwatch.GetElapsedTime(lastDrawnAt, start).TotalSeconds >= RestRedrawSeconds;

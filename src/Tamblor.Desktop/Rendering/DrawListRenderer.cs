@@ -4,7 +4,7 @@ using Tamblor.Engine;
 
 namespace Tamblor.Desktop.Rendering;
 
-/// <summary>Draws one frame's draw list into the letterboxed canvas area of the window.</summary>
+/// <summary>Draws what shows of one frame's draw list into the letterboxed canvas area of the window.</summary>
 internal sealed class DrawListRenderer : IDisposable
 {
     private readonly ShapeRenderer shapes = new();
@@ -29,7 +29,7 @@ internal sealed class DrawListRenderer : IDisposable
     {
         var canvasToWindow = letterbox.CanvasToWindow;
         clips.Reset(letterbox.CanvasArea);
-        var commands = list.Commands;
+        var commands = list.VisibleCommands;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];

@@ -12,6 +12,7 @@ internal static class DrawListBuilder
         {
             Visit(roots[i], Matrix3x2.Identity, Color.White, list);
         }
+        list.FindVisibleStart();
     }
 
     private static void Visit(GameObject obj, in Matrix3x2 parentWorld, Color parentTint, DrawList list)

@@ -7,6 +7,9 @@ public sealed class Texture
 {
     private static int nextId;
 
+    private int opaqueAtVersion = -1;
+    private bool opaque;
+
     public Texture(int width, int height)
     {
         Width = width;
@@ -42,5 +45,31 @@ public sealed class Texture
         return new Color(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>Whether every pixel is fully opaque, so the texture hides all that lies under it.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueAtVersion != Version)
+            {
+                opaque = AllOpaque();
+                opaqueAtVersion = Version;
+            }
+            return opaque;
+        }
+    }
+
     public void MarkChanged() => Version++;
+
+    private bool AllOpaque()
+    {
+        for (var i = 3; i < Pixels.Length; i += 4)
+        {
+            if (Pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }
