@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Mail;
 using Tamblor.Server.Security;
 
@@ -19,7 +20,7 @@ internal static class AccountRules
     public const string InvalidDisplayNameMessage = "Display name must be between 3 and 25 characters, with " + DisplayText.Refused + ".";
     public const string InvalidCustomIdMessage = "Custom ID must be between 1 and 100 characters.";
 
-    public static bool IsValidEmail(string? email) =>
+    public static bool IsValidEmail([NotNullWhen(true)] string? email) =>
         email is { Length: > 2 and <= MaxEmailLength }
         && !email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
         && MailAddress.TryCreate(email, out var parsed)
@@ -36,6 +37,9 @@ internal static class AccountRules
 
     public static bool IsValidDisplayName(string? name) =>
         name is { Length: >= MinDisplayNameLength and <= MaxDisplayNameLength } && name.Trim().Length == name.Length && DisplayText.IsClean(name);
+
+    /// <summary>An account id as the server makes them: 16 hexadecimal digits (anything else is no account, and is never looked up).</summary>
+    public static bool IsAccountId(string? accountId) => accountId is { Length: 16 } && accountId.All(char.IsAsciiHexDigit);
 
     public static bool IsValidCustomId(string? customId) =>
         customId is { Length: >= 1 and <= MaxCustomIdLength } && !customId.Any(char.IsControl);

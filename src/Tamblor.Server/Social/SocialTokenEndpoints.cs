@@ -57,7 +57,7 @@ internal static class SocialTokenEndpoints
             {
                 return body.Error;
             }
-            var friend = string.IsNullOrEmpty(body.Value!.Email) ? null : await users.FindByEmailAsync(body.Value.Email);
+            var friend = AccountRules.IsValidEmail(body.Value!.Email) ? await users.FindByEmailAsync(body.Value.Email) : null;
             if (friend is null || friend.Id == user.Id)
             {
                 return GraphEndpoints.Error(StatusCodes.Status404NotFound, "No other user has this email address.", 803);

@@ -19,6 +19,10 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
 
     public async Task<Outcome<UserDataResponse>> GetAsync(string accountId)
     {
+        if (!AccountRules.IsAccountId(accountId))
+        {
+            return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
+        }
         var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
             "SELECT \"key\", \"value\", updated_at FROM user_data WHERE account_id = @p0",
             [accountId],
@@ -90,6 +94,11 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
             else if (value is null)
             {
                 details[key] = "The value must be text.";
+            }
+            else if (value.Contains('\0', StringComparison.Ordinal))
+            {
+                // PostgreSQL text cannot hold NUL; refused on every store so that both keep the same records.
+                details[key] = "The value must not contain NUL characters.";
             }
             else if (value.Length > limits.MaxValueLength)
             {

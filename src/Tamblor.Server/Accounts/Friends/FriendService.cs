@@ -42,7 +42,7 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
 
     public async Task<Failure?> AddAsync(string accountId, string? friendId)
     {
-        if (string.IsNullOrEmpty(friendId) || friendId.Length > 16)
+        if (!AccountRules.IsAccountId(friendId))
         {
             return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
         }
@@ -80,7 +80,7 @@ internal sealed class FriendService(IServerDbContextFactory contexts, StoreWrite
 
     public async Task<Failure?> RemoveAsync(string accountId, string friendId)
     {
-        var removed = await writer.WriteAsync((db, ct) =>
+        var removed = !AccountRules.IsAccountId(friendId) ? 0 : await writer.WriteAsync((db, ct) =>
             db.Database.ExecuteSqlAsync($"DELETE FROM friendships WHERE account_id = {accountId} AND friend_id = {friendId}", ct));
         if (removed > 0)
         {

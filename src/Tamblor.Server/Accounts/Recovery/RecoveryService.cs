@@ -30,7 +30,7 @@ internal sealed class RecoveryService(
     public async Task<Failure?> SendAsync(string? email, CancellationToken cancellationToken)
     {
         var notFound = new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "Account with specified email doesn't exist");
-        if (string.IsNullOrEmpty(email) || email.Length > AccountRules.MaxEmailLength)
+        if (!AccountRules.IsValidEmail(email))
         {
             return notFound;
         }

@@ -64,7 +64,7 @@ internal sealed class SignInService(
     public async Task<Outcome<LoginResponse>> LoginWithEmailAsync(EmailLoginRequest request)
     {
         if (string.IsNullOrEmpty(request.Email) || string.IsNullOrEmpty(request.Password) || request.Email.Length > AccountRules.MaxEmailLength
-            || request.Password.Length > AccountRules.MaxPasswordLength)
+            || request.Password.Length > AccountRules.MaxPasswordLength || request.Email.Any(char.IsControl))
         {
             return InvalidCredentials;
         }
@@ -193,7 +193,7 @@ internal sealed class SignInService(
     /// <summary>Checks a social access token with the provider; the failures are what the player should hear.</summary>
     public async Task<Outcome<SocialPerson>> CheckSocialAsync(string? accessToken, CancellationToken cancellationToken)
     {
-        if (string.IsNullOrWhiteSpace(accessToken) || accessToken.Length > 2048)
+        if (string.IsNullOrWhiteSpace(accessToken) || accessToken.Length > 2048 || accessToken.Any(char.IsControl))
         {
             return new Failure(StatusCodes.Status401Unauthorized, AccountErrors.InvalidSocialToken, "The social sign-in is not valid. Please sign in with the social account again.");
         }
