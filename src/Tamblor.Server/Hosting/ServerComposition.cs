@@ -13,6 +13,7 @@ using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Hosting.Settings;
 using Tamblor.Server.Identity;
+using Tamblor.Server.Links;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
 using Tamblor.Server.Realtime;
@@ -70,6 +71,7 @@ internal static class ServerComposition
         services.AddSettings<LockoutSettings>(configuration, LockoutSettings.Section);
         services.AddSettings<ClientFaultSettings>(configuration, ClientFaultSettings.Section);
         var social = services.AddSettings<SocialSettings>(configuration, SocialSettings.Section);
+        services.AddSettings<LinkSettings>(configuration, LinkSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
 
@@ -117,6 +119,7 @@ internal static class ServerComposition
         services.AddHttpClient<SocialGraphClient>(http => http.Timeout = TimeSpan.FromSeconds(Math.Max(1, social.GraphTimeoutSeconds)));
         services.AddSingleton<SocialUserStore>();
         services.AddSingleton<SocialSignIn>();
+        services.AddSingleton<LinkService>();
         services.AddHostedService<ExpiredRowSweeper>();
         builder.AddRealtime();
 
@@ -148,6 +151,7 @@ internal static class ServerComposition
         app.MapFriends();
         app.MapProfile();
         app.MapRecovery();
+        app.MapLinks();
         app.MapRealtime();
         if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)
         {

@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 using Tamblor.Server.Accounts.Entities;
+using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
 
 namespace Tamblor.Server.Storage;
@@ -25,6 +26,8 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<SocialUser> SocialUsers => Set<SocialUser>();
     public DbSet<SocialAccessToken> SocialAccessTokens => Set<SocialAccessToken>();
     public DbSet<SocialFriendship> SocialFriendships => Set<SocialFriendship>();
+    public DbSet<ShortLink> ShortLinks => Set<ShortLink>();
+    public DbSet<Referral> Referrals => Set<Referral>();
 
     public override void Dispose()
     {
@@ -162,6 +165,41 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.Property(f => f.FriendId).HasColumnName("friend_id").HasMaxLength(20);
             e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.UserId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<SocialUser>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<ShortLink>(e =>
+        {
+            e.ToTable("short_links");
+            e.HasKey(l => l.Code);
+            e.Property(l => l.Code).HasColumnName("code").HasMaxLength(16);
+            e.Property(l => l.CreatorId).HasColumnName("creator_id").HasMaxLength(16);
+            e.Property(l => l.CanonicalIdentifier).HasColumnName("canonical_identifier").HasMaxLength(100);
+            e.Property(l => l.Title).HasColumnName("title").HasMaxLength(100);
+            e.Property(l => l.Description).HasColumnName("description").HasMaxLength(300);
+            e.Property(l => l.ContentIndexMode).HasColumnName("content_index_mode");
+            e.Property(l => l.Tags).HasColumnName("tags").HasMaxLength(400);
+            e.Property(l => l.Feature).HasColumnName("feature").HasMaxLength(32);
+            e.Property(l => l.RoomCode).HasColumnName("room_code").HasMaxLength(8);
+            e.Property(l => l.CreatedAt).HasColumnName("created_at");
+            e.HasIndex(l => new { l.CreatorId, l.CreatedAt }).HasDatabaseName("ix_short_links_creator_id_created_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(l => l.CreatorId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<Referral>(e =>
+        {
+            e.ToTable("referrals");
+            e.HasKey(r => r.ReferreeId);
+            e.Property(r => r.ReferreeId).HasColumnName("referree_id").HasMaxLength(16);
+            e.Property(r => r.ReferrerId).HasColumnName("referrer_id").HasMaxLength(16);
+            e.Property(r => r.TransactionId).HasColumnName("transaction_id").HasMaxLength(16);
+            e.Property(r => r.LinkCode).HasColumnName("link_code").HasMaxLength(16);
+            e.Property(r => r.Bucket).HasColumnName("bucket").HasMaxLength(32);
+            e.Property(r => r.Amount).HasColumnName("amount");
+            e.Property(r => r.ClaimIp).HasColumnName("claim_ip").HasMaxLength(45);
+            e.Property(r => r.CreatedAt).HasColumnName("created_at");
+            e.HasIndex(r => r.ReferrerId).HasDatabaseName("ix_referrals_referrer_id");
+            e.HasOne<Account>().WithMany().HasForeignKey(r => r.ReferreeId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<Account>().WithMany().HasForeignKey(r => r.ReferrerId).OnDelete(DeleteBehavior.Cascade);
         });
     }
 
