@@ -13,6 +13,7 @@ public static class AccountRoutes
     public const string LinkSocial = "/api/accounts/me/link-social";
     public const string DisplayName = "/api/accounts/me/display-name";
     public const string Friends = "/api/accounts/me/friends";
+    public const string Blocked = "/api/accounts/me/blocked";
 
     /// <summary>The ticket travels as "Authorization: Bearer {ticket}" on every call after sign-in.</summary>
     public const string TicketScheme = "Bearer";
@@ -20,4 +21,6 @@ public static class AccountRoutes
     public static string UserData(string accountId) => $"/api/accounts/{Uri.EscapeDataString(accountId)}/data";
 
     public static string Friend(string friendAccountId) => $"{Friends}/{Uri.EscapeDataString(friendAccountId)}";
+
+    public static string BlockedAccount(string accountId) => $"{Blocked}/{Uri.EscapeDataString(accountId)}";
 }

@@ -21,6 +21,8 @@ namespace Tamblor.Protocol.Accounts;
 [JsonSerializable(typeof(UpdateUserDataResponse))]
 [JsonSerializable(typeof(FriendsResponse))]
 [JsonSerializable(typeof(AddFriendRequest))]
+[JsonSerializable(typeof(BlockedResponse))]
+[JsonSerializable(typeof(BlockRequest))]
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(SocialTokenRequest))]
 [JsonSerializable(typeof(SocialTokenResponse))]

@@ -28,6 +28,8 @@ public static class AccountErrors
     public const string AlreadyFriends = "AlreadyFriends";
     public const string NotFriends = "NotFriends";
     public const string FriendLimitReached = "FriendLimitReached";
+    public const string NotBlocked = "NotBlocked";
+    public const string BlockLimitReached = "BlockLimitReached";
     public const string TooManyRequests = "TooManyRequests";
     public const string MailUnavailable = "MailUnavailable";
     public const string NotFound = "NotFound";

@@ -24,3 +24,19 @@ public static class ChatChannels
     /// <summary>Every game client subscribes here after connecting; invitations themselves travel as private messages.</summary>
     public const string Invitations = "invitationsChannel";
 }
+
+/// <summary>
+/// The invitation to a private room, sent as a private message: "INVITE_TO_PLAY_PRIVATE;{name};{fee};{room code}",
+/// where name is the sender's player name (the record key "PlayerName"). Any text containing the marker counts as an
+/// invitation, so the server lets one through only when its name field is the sending account's own.
+/// </summary>
+public static class PrivateInvitation
+{
+    public const string Marker = "INVITE_TO_PLAY_PRIVATE";
+    public const char Separator = ';';
+
+    /// <summary>Marker, name, fee and room code.</summary>
+    public const int MinFields = 4;
+
+    public static bool IsInvitation(string text) => text.Contains(Marker, StringComparison.Ordinal);
+}

@@ -32,6 +32,8 @@ public static class RealtimeErrors
     public const string TooManyConnections = "TooManyConnections";
     public const string ReadOnlyChannel = "ReadOnlyChannel";
     public const string NotFriends = "NotFriends";
+    public const string InvalidInvitation = "InvalidInvitation";
+    public const string TooManyInvitations = "TooManyInvitations";
 }
 
 /// <summary>A refused call: one of <see cref="RealtimeErrors"/> and a message for the player.</summary>

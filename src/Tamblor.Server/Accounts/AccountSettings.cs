@@ -31,4 +31,6 @@ internal sealed class DataLimits
     public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
     [Range(0, int.MaxValue)]
     public int MaxFriends { get; set; } = 500;
+    [Range(0, int.MaxValue)]
+    public int MaxBlocked { get; set; } = 500;
 }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime;
@@ -22,6 +23,7 @@ internal sealed class ChatHub(
     SessionWatch sessions,
     ChatRules rules,
     FriendService friends,
+    UserDataService records,
     AccountLimits limits,
     RealtimeSettings settings,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
@@ -123,6 +125,12 @@ internal sealed class ChatHub(
         {
             refusal = ChatRules.NotFriends();
         }
+        if (refusal is null && PrivateInvitation.IsInvitation(text))
+        {
+            refusal = ChatRules.CheckInvitation(text, await records.PlayerNameAsync(connection.AccountId))
+                ?? (await connection.Budget.TryAcquireAsync(SendLimit.Invitations) == LimitVerdict.Allowed ? null : rules.TooManyInvitations());
+        }
+        // A recipient who blocked the sender drops the message in its presence; the sender gets the usual answer.
         if (refusal is null && await grains.GetGrain<IPresenceGrain>(recipient).DeliverPrivate(connection.AccountId, text) == 0)
         {
             refusal = new Refusal(RealtimeErrors.RecipientOffline, "That player is not online.");

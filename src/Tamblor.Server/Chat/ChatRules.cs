@@ -33,6 +33,21 @@ internal sealed class ChatRules(RealtimeSettings settings)
             ? new Refusal(RealtimeErrors.ReadOnlyChannel, "Nobody writes to this channel: invitations go to one player as a private message.")
             : null;
 
+    /// <summary>
+    /// The receiving game shows the name field as the inviter, so it must be the sending account's own player name:
+    /// otherwise anyone could invite under another player's name.
+    /// </summary>
+    public static Refusal? CheckInvitation(string text, string? senderName)
+    {
+        var fields = text.Split(PrivateInvitation.Separator);
+        return fields.Length >= PrivateInvitation.MinFields && fields[0] == PrivateInvitation.Marker && senderName is not null && fields[1] == senderName
+            ? null
+            : new Refusal(RealtimeErrors.InvalidInvitation, "An invitation reads INVITE_TO_PLAY_PRIVATE;your player name;fee;room code.");
+    }
+
+    public Refusal TooManyInvitations() =>
+        new(RealtimeErrors.TooManyInvitations, Invariant($"At most {settings.MaxInvitationsPerMinute} invitations a minute: this one was not sent."));
+
     public static Refusal UnknownUsers() => new(RealtimeErrors.InvalidUserId, "No player has that user id.");
 
     public static Refusal NotFriends() => new(RealtimeErrors.NotFriends, "You can write only to your friends and to players who asked to be your friend.");

@@ -1,26 +1,32 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Friends;
+using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Relay;
 
 namespace Tamblor.Server.Chat;
 
 /// <summary>
 /// Presence lives in memory while the account is connected or watched; an activation with neither goes away, and
-/// an account nobody holds is offline. The status goes only to watchers the account lists as friends: whoever
-/// watches without that sees nothing at all, not even offline. The list is read at the first watch and again at
-/// every review, which the account service asks for after each change of it; calls run one at a time, so a
-/// change cannot slip past a watch being added.
+/// an account nobody holds is offline. The status goes only to watchers the account lists as friends, unless either
+/// blocked the other: whoever watches without that sees nothing at all, not even offline. Private messages from
+/// accounts it blocked are dropped here, answered as if delivered. The lists are read when first needed and again
+/// at every review, which the account service asks for after each change of them; calls run one at a time, so a
+/// change cannot slip past a watch or a message.
 /// </summary>
 [KeepAlive]
-internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
+internal sealed class PresenceGrain(FriendService friends, BlockService blocks, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
 {
     private readonly Dictionary<string, ConnectionAddress> connections = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Watcher> watchers = new(StringComparer.Ordinal);
     private int status = ChatStatus.Offline;
     private string? statusMessage;
 
-    // The accounts this one lists, who may see its status; read when first needed.
+    // The accounts this one lists and neither blocked, who may see its status; read when first needed.
     private HashSet<string>? audience;
+
+    // The accounts this one blocked, whose private messages it never gets; read when first needed.
+    private HashSet<string>? blocked;
 
     private string AccountId => this.GetPrimaryKeyString();
 
@@ -41,7 +47,7 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
 
     public async Task<StatusSnapshot?> Watch(ConnectionAddress watcher, string watcherAccountId)
     {
-        audience ??= await friends.ListedAsync(AccountId);
+        audience ??= await AudienceAsync();
         var sees = audience.Contains(watcherAccountId);
         watchers[watcher.ConnectionId] = new Watcher(watcher, watcherAccountId, sees);
         return sees ? new StatusSnapshot(status, statusMessage) : null;
@@ -59,9 +65,10 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
     public async Task ReviewWatchers()
     {
         audience = null;
+        blocked = null;
         if (watchers.Count > 0)
         {
-            var listed = audience = await friends.ListedAsync(AccountId);
+            var listed = audience = await AudienceAsync();
             var changed = watchers.Values.Where(w => w.Sees != listed.Contains(w.AccountId)).ToList();
             foreach (var watcher in changed)
             {
@@ -76,10 +83,23 @@ internal sealed class PresenceGrain(FriendService friends, ILogger<PresenceGrain
 
     public async Task<int> DeliverPrivate(string sender, string text)
     {
+        blocked ??= await blocks.BlockedByAsync(AccountId);
+        if (blocked.Contains(sender))
+        {
+            log.BlockedMessageDropped(AccountId, sender);
+            return connections.Count;
+        }
         var reached = connections.Values.ToList();
         var failed = await RelayFanOut.SendAsync(reached, (relay, ids) => relay.DeliverChat(ids, new ChatNotice(ChatNoticeKind.PrivateMessage, sender, AccountId, text, 0)), log);
         connections.ForgetServedBy(failed);
         return reached.Count(c => !failed.Contains(c.Relay));
+    }
+
+    private async Task<HashSet<string>> AudienceAsync()
+    {
+        var listed = await friends.ListedAsync(AccountId);
+        listed.ExceptWith(await blocks.EitherWayAsync(AccountId));
+        return listed;
     }
 
     private Task ChangeStatusAsync(int newStatus, string? message)

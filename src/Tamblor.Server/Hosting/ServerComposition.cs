@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.DataProtection;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts;
 using Tamblor.Server.Accounts.Data;
+using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Limits;
 using Tamblor.Server.Accounts.Lockout;
@@ -114,6 +115,7 @@ internal static class ServerComposition
         services.AddSingleton<UserDataService>();
         services.AddSingleton<FriendshipChanges>();
         services.AddSingleton<FriendService>();
+        services.AddSingleton<BlockService>();
         services.AddSingleton<ProfileService>();
         services.AddSingleton<RecoveryService>();
         services.AddHttpClient<SocialGraphClient>(http => http.Timeout = TimeSpan.FromSeconds(Math.Max(1, social.GraphTimeoutSeconds)));
@@ -149,6 +151,7 @@ internal static class ServerComposition
         app.MapSignIn();
         app.MapUserData();
         app.MapFriends();
+        app.MapBlocks();
         app.MapProfile();
         app.MapRecovery();
         app.MapLinks();

@@ -29,6 +29,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} removed")]
     public static partial void RoomRemoved(this ILogger logger, string room);
 
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Private message to account {AccountId} from {SenderId} dropped: the recipient blocked the sender")]
+    public static partial void BlockedMessageDropped(this ILogger logger, string accountId, string senderId);
+
     [LoggerMessage(Level = LogLevel.Debug, Message = "Account {AccountId} refused ({Error}): {Message}")]
     public static partial void Refused(this ILogger logger, string accountId, string error, string message);
 

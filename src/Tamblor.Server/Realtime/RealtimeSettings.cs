@@ -65,6 +65,12 @@ internal sealed class RealtimeSettings
     /// <summary>Status changes one account may make per second.</summary>
     public int MaxStatusChangesPerSecond { get; set; } = 2;
 
+    /// <summary>Invitations to a private room one account may send per minute, all its connections together.</summary>
+    public int MaxInvitationsPerMinute { get; set; } = 20;
+
+    /// <summary>Friends one account may add per minute, on every server together.</summary>
+    public int MaxFriendRequestsPerMinute { get; set; } = 20;
+
     public int MaxMessageBytes { get; set; } = 4096;
 
     public int MaxChannelNameLength { get; set; } = 64;
@@ -95,8 +101,14 @@ internal sealed class RealtimeSettings
         SendLimit.Messages => MaxMessagesPerSecond,
         SendLimit.StatusChanges => MaxStatusChangesPerSecond,
         SendLimit.Joins => MaxJoinsPerSecond,
+        SendLimit.Invitations => MaxInvitationsPerMinute,
+        SendLimit.FriendRequests => MaxFriendRequestsPerMinute,
         _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
     };
+
+    /// <summary>How long one window of the budget lasts.</summary>
+    public static TimeSpan Window(SendLimit limit) =>
+        limit is SendLimit.Invitations or SendLimit.FriendRequests ? TimeSpan.FromMinutes(1) : TimeSpan.FromSeconds(1);
 
     public TimeSpan DefaultKeepAlive => TimeSpan.FromSeconds(ClampKeepAlive(KeepAliveSeconds));
 

@@ -22,6 +22,7 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<SessionTicket> SessionTickets => Set<SessionTicket>();
     public DbSet<Friendship> Friendships => Set<Friendship>();
     public DbSet<SocialFriend> SocialFriends => Set<SocialFriend>();
+    public DbSet<Block> Blocks => Set<Block>();
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
     public DbSet<SocialUser> SocialUsers => Set<SocialUser>();
     public DbSet<SocialAccessToken> SocialAccessTokens => Set<SocialAccessToken>();
@@ -105,6 +106,18 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.HasIndex(f => f.FriendId).HasDatabaseName("ix_friendships_friend_id");
             e.HasOne<Account>().WithMany().HasForeignKey(f => f.AccountId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<Account>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<Block>(e =>
+        {
+            e.ToTable("blocks");
+            e.HasKey(b => new { b.AccountId, b.BlockedId });
+            e.Property(b => b.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(b => b.BlockedId).HasColumnName("blocked_id").HasMaxLength(16);
+            e.Property(b => b.CreatedAt).HasColumnName("created_at");
+            e.HasIndex(b => b.BlockedId).HasDatabaseName("ix_blocks_blocked_id");
+            e.HasOne<Account>().WithMany().HasForeignKey(b => b.AccountId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<Account>().WithMany().HasForeignKey(b => b.BlockedId).OnDelete(DeleteBehavior.Cascade);
         });
 
         modelBuilder.Entity<SocialFriend>(e =>

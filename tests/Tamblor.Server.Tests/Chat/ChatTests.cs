@@ -14,6 +14,7 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         await using var sender = await fixture.ChatAsync(senderAccount);
         await using var recipient = await fixture.ChatAsync();
         await server.ListFriendAsync(senderAccount, recipient.AccountId);
+        await server.NamePlayerAsync(senderAccount, "Asha");
         var invitation = "INVITE_TO_PLAY_PRIVATE;Asha;2000;04718263";
 
         Assert.Null(await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), recipient.AccountId, invitation));

@@ -36,6 +36,16 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
         return new UserDataResponse(accountId, data);
     }
 
+    /// <summary>The name the account shows other players, or null when its record has none.</summary>
+    public async Task<string?> PlayerNameAsync(string accountId)
+    {
+        await using var db = contexts.CreateDbContext();
+        return await db.UserData.AsNoTracking()
+            .Where(d => d.AccountId == accountId && d.Key == PlayerNameKey)
+            .Select(d => d.Value)
+            .FirstOrDefaultAsync();
+    }
+
     public async Task<Outcome<UpdateUserDataResponse>> UpdateAsync(string accountId, UpdateUserDataRequest request)
     {
         var refusal = Validate(request);

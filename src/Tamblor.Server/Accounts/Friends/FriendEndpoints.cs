@@ -1,6 +1,9 @@
+using System.Globalization;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Realtime;
+using Tamblor.Server.Realtime.Limits;
 
 namespace Tamblor.Server.Accounts.Friends;
 
@@ -12,14 +15,23 @@ internal static class FriendEndpoints
             Results.Json(await friends.ListAsync(http.User.AccountId()), AccountsJson.Default.FriendsResponse))
             .RequireAuthorization();
 
-        app.MapPost(AccountRoutes.Friends, async (HttpContext http, FriendService friends, DataLimits limits) =>
+        app.MapPost(AccountRoutes.Friends, async (HttpContext http, FriendService friends, DataLimits limits, AccountLimits accountLimits, RealtimeSettings realtime) =>
         {
             var body = await JsonBody.ReadAsync(http.Request, AccountsJson.Default.AddFriendRequest, limits.MaxRequestBodyBytes);
             if (body.Error is not null)
             {
                 return body.Error;
             }
-            var failure = await friends.AddAsync(http.User.AccountId(), body.Value!.FriendAccountId);
+            var accountId = http.User.AccountId();
+            // Counted on every server together, like the account's other sends.
+            var grant = await accountLimits.Grain(accountId).Grant(SendLimit.FriendRequests, 1);
+            if (grant.Tokens == 0)
+            {
+                return new Failure(StatusCodes.Status429TooManyRequests, AccountErrors.TooManyRequests,
+                    string.Create(CultureInfo.InvariantCulture, $"You can add at most {realtime.MaxFriendRequestsPerMinute} friends a minute. Please try again later."),
+                    RetryAfter: grant.Remaining).ToResult();
+            }
+            var failure = await friends.AddAsync(accountId, body.Value!.FriendAccountId);
             return failure?.ToResult() ?? Results.NoContent();
         }).RequireAuthorization();
 

@@ -51,9 +51,10 @@ internal sealed class AccountBudget
 
     private async ValueTask<LimitVerdict> RefillAsync(SendLimit limit, Share share)
     {
-        // A quarter of the budget at a time: one grain call per window for an account within its limit, and
-        // shares left for its connections on other servers.
-        var wanted = Math.Max(1, (settings.Budget(limit) + 3) / 4);
+        // A quarter of a per-second budget at a time: one grain call per window for an account within its limit,
+        // and shares left for its connections on other servers. Per-minute sends are rare and go one at a time, so
+        // no share of a long window is lost when this server's connections of the account end.
+        var wanted = RealtimeSettings.Window(limit) > TimeSpan.FromSeconds(1) ? 1 : Math.Max(1, (settings.Budget(limit) + 3) / 4);
         var grant = await grain.Grant(limit, wanted);
         lock (share)
         {

@@ -3,12 +3,11 @@ using Tamblor.Server.Realtime.Rooms;
 namespace Tamblor.Server.Realtime.Limits;
 
 /// <summary>
-/// Budgets are counted in fixed one-second windows that start with the first grant after the previous window
-/// ended. Nothing is stored: an idle account's grain goes away, and with it only counts that no longer matter.
+/// Budgets are counted in fixed windows (a second, or a minute for the rare sends) that start with the first grant
+/// after the previous window ended. Nothing is stored: an idle account's grain goes away, and with it only counts that no longer matter.
 /// </summary>
 internal sealed class AccountLimitsGrain(RealtimeSettings settings, TimeProvider clock) : Grain, IAccountLimitsGrain
 {
-    private static readonly TimeSpan Window = TimeSpan.FromSeconds(1);
     private readonly (DateTimeOffset End, int Granted)[] windows = new (DateTimeOffset, int)[Enum.GetValues<SendLimit>().Length];
     private readonly HashSet<string> rooms = new(StringComparer.Ordinal);
     private int failedJoins;
@@ -26,7 +25,7 @@ internal sealed class AccountLimitsGrain(RealtimeSettings settings, TimeProvider
         ref var window = ref windows[(int)limit];
         if (now >= window.End)
         {
-            window = (now + Window, 0);
+            window = (now + RealtimeSettings.Window(limit), 0);
         }
         var tokens = Math.Clamp(wanted, 0, Math.Max(0, settings.Budget(limit) - window.Granted));
         window.Granted += tokens;

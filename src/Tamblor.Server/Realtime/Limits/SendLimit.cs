@@ -1,6 +1,6 @@
 namespace Tamblor.Server.Realtime.Limits;
 
-/// <summary>What an account's sending budgets count; each has its own allowance in every one-second window.</summary>
+/// <summary>What an account's sending budgets count; each has its own allowance in every window of its length.</summary>
 [GenerateSerializer]
 internal enum SendLimit
 {
@@ -14,4 +14,10 @@ internal enum SendLimit
 
     /// <summary>Rooms entered, created or joined.</summary>
     Joins,
+
+    /// <summary>Invitations to a private room, counted per minute.</summary>
+    Invitations,
+
+    /// <summary>Friends added, counted per minute.</summary>
+    FriendRequests,
 }
