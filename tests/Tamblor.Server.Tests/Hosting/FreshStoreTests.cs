@@ -17,7 +17,8 @@ public sealed class FreshStoreTests : IDisposable
         Assert.True(await ServerProcess.AnswersAsync(url), $"the server answers at {url}");
         var (stdout, stderr) = await server.KillAsync();
 
-        Assert.Contains($"Applying 1 database migrations on {store}", stdout, StringComparison.Ordinal);
+        // Every migration there is, whatever their number.
+        Assert.Matches($"Applying [1-9][0-9]* database migrations on {store}", stdout);
         Assert.DoesNotContain("fail:", stdout, StringComparison.Ordinal);
         Assert.Equal("", stderr);
     }

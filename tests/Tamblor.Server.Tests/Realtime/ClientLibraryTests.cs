@@ -54,6 +54,7 @@ public sealed class ClientLibraryTests(RealtimeFixture fixture) : IClassFixture<
         var senderAccount = await server.GuestAsync();
         var recipientAccount = await server.GuestAsync();
         await server.ListFriendAsync(senderAccount, recipientAccount.AccountId);
+        await server.NamePlayerAsync(senderAccount, "Asha");
         var log = new Logger("chat-test");
         var sent = new ChatRecorder();
         var received = new ChatRecorder();
