@@ -100,6 +100,23 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     }
 
     [ClusterFact]
+    public async Task A_block_made_on_one_server_drops_messages_sent_through_the_other()
+    {
+        var playerAccount = await cluster.First.GuestAsync();
+        var blockedAccount = await cluster.Second.GuestAsync();
+        await using var player = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.ChatHub, playerAccount.AccountId, playerAccount.SessionTicket);
+        await using var blocked = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.ChatHub, blockedAccount.AccountId, blockedAccount.SessionTicket);
+        await cluster.First.ListFriendAsync(playerAccount, blockedAccount.AccountId);
+        Assert.Null(await blocked.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), player.AccountId, "before"));
+        Assert.Equal("before", (await player.NextAsync<ChatMessage>("private")).Text);
+
+        await cluster.First.BlockAsync(playerAccount, blockedAccount.AccountId);
+
+        Assert.Null(await blocked.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), player.AccountId, "after"));
+        Assert.True(await player.NothingAsync<ChatMessage>(TimeSpan.FromMilliseconds(300), "private"));
+    }
+
+    [ClusterFact]
     public async Task A_friend_added_on_one_server_starts_receiving_the_status_on_the_other()
     {
         var playerAccount = await cluster.First.GuestAsync();
