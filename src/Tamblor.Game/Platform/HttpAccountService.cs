@@ -66,15 +66,7 @@ public sealed class HttpAccountService : IAccountService, IDisposable
             Describe);
 
     public void SendAccountRecoveryEmail(string email, Action onSuccess, Action<AccountServiceError> onFailure) =>
-        LoopCompletion.Start(
-            async () =>
-            {
-                await SendAsync<RecoveryEmailRequest, ErrorResponse>(HttpMethod.Post, AccountRoutes.SendRecoveryEmail, new RecoveryEmailRequest(email), AccountsJson.Default.RecoveryEmailRequest, responseType: null).ConfigureAwait(false);
-                return true;
-            },
-            _ => onSuccess(),
-            onFailure,
-            Describe);
+        Send(HttpMethod.Post, AccountRoutes.SendRecoveryEmail, new RecoveryEmailRequest(email), AccountsJson.Default.RecoveryEmailRequest, onSuccess, onFailure);
 
     public void GetUserData(string playFabId, Action<IReadOnlyDictionary<string, UserDataRecord>> onSuccess, Action<AccountServiceError> onFailure)
     {
@@ -125,6 +117,44 @@ public sealed class HttpAccountService : IAccountService, IDisposable
             Describe);
     }
 
+    public void GetFriendsList(Action<IReadOnlyList<FriendEntry>> onSuccess, Action<AccountServiceError> onFailure) =>
+        LoopCompletion.Start(
+            async () =>
+            {
+                var response = await SendAsync<object, FriendsResponse>(HttpMethod.Get, AccountRoutes.Friends, null, null, AccountsJson.Default.FriendsResponse).ConfigureAwait(false);
+                return (IReadOnlyList<FriendEntry>)response!.Friends
+                    .Select(f => new FriendEntry(f.AccountId, f.DisplayName, f.IsExplicitFriend, f.SocialId, f.SocialName))
+                    .ToList();
+            },
+            onSuccess,
+            onFailure,
+            Describe);
+
+    public void AddFriend(string friendPlayFabId, Action onSuccess, Action<AccountServiceError> onFailure) =>
+        Send(HttpMethod.Post, AccountRoutes.Friends, new AddFriendRequest(friendPlayFabId), AccountsJson.Default.AddFriendRequest, onSuccess, onFailure);
+
+    public void RemoveFriend(string friendPlayFabId, Action onSuccess, Action<AccountServiceError> onFailure) =>
+        Send<object>(HttpMethod.Delete, AccountRoutes.Friend(friendPlayFabId), null, null, onSuccess, onFailure);
+
+    public void BlockPlayer(string playFabId, Action onSuccess, Action<AccountServiceError> onFailure) =>
+        Send(HttpMethod.Post, AccountRoutes.Blocked, new BlockRequest(playFabId), AccountsJson.Default.BlockRequest, onSuccess, onFailure);
+
+    public void UnblockPlayer(string playFabId, Action onSuccess, Action<AccountServiceError> onFailure) =>
+        Send<object>(HttpMethod.Delete, AccountRoutes.BlockedAccount(playFabId), null, null, onSuccess, onFailure);
+
+    public void GetBlockedPlayers(Action<IReadOnlyList<BlockedPlayer>> onSuccess, Action<AccountServiceError> onFailure) =>
+        LoopCompletion.Start(
+            async () =>
+            {
+                var response = await SendAsync<object, BlockedResponse>(HttpMethod.Get, AccountRoutes.Blocked, null, null, AccountsJson.Default.BlockedResponse).ConfigureAwait(false);
+                return (IReadOnlyList<BlockedPlayer>)response!.Blocked
+                    .Select(b => new BlockedPlayer(b.AccountId, b.DisplayName, b.BlockedAt.UtcDateTime))
+                    .ToList();
+            },
+            onSuccess,
+            onFailure,
+            Describe);
+
     public void ForgetSession()
     {
         var old = ticket;
@@ -161,6 +191,19 @@ public sealed class HttpAccountService : IAccountService, IDisposable
                 return new SignInResult(response.AccountId, response.NewlyCreated);
             },
             onSuccess,
+            onFailure,
+            Describe);
+
+    // A call whose success has no body (204).
+    private void Send<TRequest>(HttpMethod method, string route, TRequest? body, JsonTypeInfo<TRequest>? requestType, Action onSuccess, Action<AccountServiceError> onFailure)
+        where TRequest : class =>
+        LoopCompletion.Start(
+            async () =>
+            {
+                await SendAsync<TRequest, ErrorResponse>(method, route, body, requestType, responseType: null).ConfigureAwait(false);
+                return true;
+            },
+            _ => onSuccess(),
             onFailure,
             Describe);
 

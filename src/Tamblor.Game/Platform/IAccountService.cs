@@ -30,6 +30,25 @@ public interface IAccountService
     /// <summary>Writes keys of the signed-in player's data with public visibility; other keys keep their values.</summary>
     void UpdateUserData(IReadOnlyDictionary<string, string> data, Action<UserDataUpdateResult> onSuccess, Action<AccountServiceError> onFailure);
 
+    /// <summary>The player's friends: those added by account id in the order added, then Facebook friends who play.</summary>
+    void GetFriendsList(Action<IReadOnlyList<FriendEntry>> onSuccess, Action<AccountServiceError> onFailure);
+
+    /// <summary>Adds a friend one way: the player lists the friend, who may then see the player's online status.</summary>
+    void AddFriend(string friendPlayFabId, Action onSuccess, Action<AccountServiceError> onFailure);
+
+    void RemoveFriend(string friendPlayFabId, Action onSuccess, Action<AccountServiceError> onFailure);
+
+    /// <summary>
+    /// Blocks an account: its private messages and invitations no longer reach the player and neither sees the other's
+    /// status. The blocked player is not told. Blocking an account already blocked succeeds.
+    /// </summary>
+    void BlockPlayer(string playFabId, Action onSuccess, Action<AccountServiceError> onFailure);
+
+    void UnblockPlayer(string playFabId, Action onSuccess, Action<AccountServiceError> onFailure);
+
+    /// <summary>The accounts the player blocked, the most recently blocked first.</summary>
+    void GetBlockedPlayers(Action<IReadOnlyList<BlockedPlayer>> onSuccess, Action<AccountServiceError> onFailure);
+
     /// <summary>Ends the session on the service; later calls need a new sign-in.</summary>
     void ForgetSession();
 }
