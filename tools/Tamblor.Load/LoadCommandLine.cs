@@ -78,20 +78,21 @@ internal sealed class LoadCommandLine
     private static Command Lobby()
     {
         var server = ServerOption();
-        var connections = Count("--connections", "The attacker's connections.", 500);
+        var connections = Count("--connections", "The attackers' connections, shared out among their accounts.", 500);
+        var accounts = Count("--accounts", "The attackers' guest accounts.", 1);
         var members = Count("--members", "Lobby members who count the bytes they receive.", 10);
         var seconds = Count("--seconds", "Measured duration in seconds.", 10);
         var command = new Command("lobby",
-            "One guest opens many rooms-hub connections, creates a visible room on each with as much listed in the lobby as the server takes, " +
+            "One guest (or a few) opens many rooms-hub connections, creates a visible room on each with as much listed in the lobby as the server takes, " +
             "and toggles the rooms' visibility as fast as the server answers; reports rooms created, flag changes accepted and refused, " +
             "bytes a lobby member received per second and the server process's peak memory.")
         {
-            server, connections, members, seconds,
+            server, connections, accounts, members, seconds,
         };
         command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
             "lobby", result.GetRequiredValue(server), async cancel =>
             {
-                var options = new LobbyOptions(result.GetRequiredValue(server), result.GetValue(connections), result.GetValue(members), result.GetValue(seconds));
+                var options = new LobbyOptions(result.GetRequiredValue(server), result.GetValue(connections), result.GetValue(accounts), result.GetValue(members), result.GetValue(seconds));
                 var report = await new LobbyScenario(options).RunAsync(cancel);
                 report.PrintSummary(Console.Out);
                 await Console.Out.WriteLineAsync(report.ToJson());

@@ -1,3 +1,3 @@
 namespace Tamblor.Load;
 
-internal sealed record LobbyOptions(Uri Server, int Connections, int Members, int Seconds);
+internal sealed record LobbyOptions(Uri Server, int Connections, int Accounts, int Members, int Seconds);

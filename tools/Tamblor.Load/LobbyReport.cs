@@ -8,6 +8,7 @@ internal sealed record LobbyReport(
     [property: JsonPropertyName("scenario")] string Scenario,
     [property: JsonPropertyName("server")] string Server,
     [property: JsonPropertyName("connections")] int Connections,
+    [property: JsonPropertyName("accounts")] int Accounts,
     [property: JsonPropertyName("members")] int Members,
     [property: JsonPropertyName("seconds")] int Seconds,
     [property: JsonPropertyName("roomsCreated")] int RoomsCreated,
@@ -27,7 +28,7 @@ internal sealed record LobbyReport(
     public void PrintSummary(TextWriter output)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"lobby: {Connections} attacker connections ({AttackerConnectionsRefused} refused), {RoomsCreated} rooms of {LobbyBytesPerRoom} listed bytes, {Members} lobby members, {Seconds} s against {Server}"));
+            $"lobby: {Connections} attacker connections of {Accounts} accounts ({AttackerConnectionsRefused} refused), {RoomsCreated} rooms of {LobbyBytesPerRoom} listed bytes, {Members} lobby members, {Seconds} s against {Server}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  flag changes accepted {FlagChangesAccepted}, refused {FlagChangesRefused}, attacker sent {AttackerBytesSent / 1024.0:F0} KB, its connections dropped {AttackerConnectionsDropped}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

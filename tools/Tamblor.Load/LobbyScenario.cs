@@ -10,7 +10,7 @@ using Tamblor.Protocol.Realtime;
 namespace Tamblor.Load;
 
 /// <summary>
-/// One guest tries to drown the lobby: many connections, a visible room on each with as much lobby-listed text as
+/// Attackers (one guest, or a few) try to drown the lobby: many connections, a visible room on each with as much lobby-listed text as
 /// the server accepts, and their visibility toggled as fast as the server answers. Lobby members of other guests
 /// count what reaches them.
 /// </summary>
@@ -35,9 +35,9 @@ internal sealed class LobbyScenario(LobbyOptions options)
         var members = new List<HubWireConnection>();
         try
         {
-            var tickets = await SignInAsync(run, options.Members + 1, cancellationToken);
+            var tickets = await SignInAsync(run, options.Members + options.Accounts, cancellationToken);
             Console.Error.WriteLine($"{options.Members} lobby members join the lobby...");
-            await SetupParallel.ForEachAsync(tickets.Skip(1), async ticket =>
+            await SetupParallel.ForEachAsync(tickets.Skip(options.Accounts), async ticket =>
             {
                 var member = await HubWireConnection.ConnectAsync(
                     options.Server, RealtimeRoutes.RoomsHub, ticket, (_, _, _) => { }, errors.Add, cancellationToken, MemberMaxRecordBytes);
@@ -45,16 +45,18 @@ internal sealed class LobbyScenario(LobbyOptions options)
                 {
                     members.Add(member);
                 }
+                // Members only listen: without a longer keep-alive the server would close them as silent.
+                await member.InvokeAsync(nameof(IRoomsHub.SetKeepAlive), [600], cancellationToken);
                 await member.InvokeAsync(nameof(IRoomsHub.JoinLobby), [], cancellationToken);
             }, cancellationToken);
             Console.Error.WriteLine($"the attacker opens {options.Connections} connections and creates rooms...");
-            await SetupParallel.ForEachAsync(Enumerable.Range(0, options.Connections), async _ =>
+            await SetupParallel.ForEachAsync(Enumerable.Range(0, options.Connections), async i =>
             {
                 // The server refusing or ending an attacker's connection is what it should do, not an error of the run.
                 try
                 {
                     var connection = await HubWireConnection.ConnectAsync(
-                        options.Server, RealtimeRoutes.RoomsHub, tickets[0], (_, _, _) => { }, _ => Interlocked.Increment(ref dropped), cancellationToken);
+                        options.Server, RealtimeRoutes.RoomsHub, tickets[i % options.Accounts], (_, _, _) => { }, _ => Interlocked.Increment(ref dropped), cancellationToken);
                     lock (attacker)
                     {
                         attacker.Add(connection);
@@ -65,7 +67,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
                     Interlocked.Increment(ref connectionsRefused);
                 }
             }, cancellationToken);
-            var (rooms, listedBytes) = await CreateRoomsAsync(attacker, cancellationToken);
+            var (rooms, listedBytes) = await CreateRoomsAsync(attacker.Where(c => c.IsOpen).ToList(), cancellationToken);
             Console.Error.WriteLine($"toggling {rooms.Count} rooms for {options.Seconds} s...");
             using var sampling = new CancellationTokenSource();
             var sampler = ServerProcessProbe.SampleAsync(probe, sampling.Token);
@@ -85,6 +87,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
                 "lobby",
                 options.Server.ToString(),
                 options.Connections,
+                options.Accounts,
                 members.Count,
                 options.Seconds,
                 rooms.Count,
@@ -168,7 +171,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
         {
             result = await connection.InvokeAsync(nameof(IRoomsHub.CreateRoom), [null, options], cancellationToken);
         }
-        catch (WebSocketException)
+        catch (Exception ex) when (ex is WebSocketException or TimeoutException)
         {
             // Closed by the server meanwhile (a newer connection of the account took its place): no room.
             return false;

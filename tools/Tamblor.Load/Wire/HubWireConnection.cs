@@ -35,6 +35,7 @@ internal sealed class HubWireConnection : IAsyncDisposable
     private int nextInvocationId;
     private long bytesReceived;
     private long bytesSent;
+    private volatile string? failure;
 
     private HubWireConnection(InvocationHandler onInvocation, Action<string> onError, int maxRecordBytes)
     {
@@ -98,6 +99,11 @@ internal sealed class HubWireConnection : IAsyncDisposable
         pending[id] = completion;
         try
         {
+            // A connection that failed before this call was registered would never complete it.
+            if (failure is { } reason)
+            {
+                throw new WebSocketException(reason);
+            }
             await SendAsync(HubRecords.Invocation(id, target, arguments), cancellationToken);
             return await completion.Task.WaitAsync(TimeSpan.FromSeconds(60), cancellationToken);
         }
@@ -233,6 +239,7 @@ internal sealed class HubWireConnection : IAsyncDisposable
 
     private void Fail(string reason)
     {
+        failure = reason;
         handshake.TrySetException(new WebSocketException(reason));
         foreach (var completion in pending.Values)
         {
