@@ -9,8 +9,9 @@ public sealed class LobbyRateFixture : RealtimeFixture
     {
         ["RateLimits:SignIn:PermitLimit"] = "100000",
         ["Logging:LogLevel:Default"] = "Warning",
-        ["Realtime:LobbyUpdateMilliseconds"] = "50",
-        ["Realtime:MaxLobbyBytesPerSecond"] = "4000",
+        // Slow updates, so that the rooms below are made and toggled well within the first one, even on a busy machine.
+        ["Realtime:LobbyUpdateMilliseconds"] = "500",
+        ["Realtime:MaxLobbyBytesPerSecond"] = "600",
     };
 }
 
