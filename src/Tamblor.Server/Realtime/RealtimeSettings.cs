@@ -17,7 +17,7 @@ internal sealed class RealtimeSettings
     /// <summary>Room events and flag changes one account may send per second, all its connections together.</summary>
     public int MaxEventsPerSecond { get; set; } = 30;
 
-    /// <summary>Refused events a connection may send in one second before it is dropped as a flood.</summary>
+    /// <summary>Sends refused by a rate limit (events, flag changes, joins) a connection may make in one second before it is dropped as a flood.</summary>
     public int MaxRefusedEventsPerSecond { get; set; } = 60;
 
     /// <summary>Rooms one account may enter (create or join) per second.</summary>

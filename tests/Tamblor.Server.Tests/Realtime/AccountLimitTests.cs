@@ -73,6 +73,19 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         Assert.Equal(30, await victim.CountAsync<RoomEvent>());
     }
 
+    [Fact]
+    public async Task A_connection_that_floods_joins_past_their_limit_is_dropped()
+    {
+        await using var guesser = await fixture.RoomsAsync();
+
+        for (var i = 0; i < 200 && !guesser.Closed.IsCompleted; i++)
+        {
+            await guesser.SendAsync(nameof(IRoomsHub.JoinRoom), RoomCalls.NewName());
+        }
+
+        await guesser.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
     private async Task<(HubClient Player, HubClient Watcher)> SeatAsync(LoginResponse player)
     {
         var server = await fixture.ServerAsync();

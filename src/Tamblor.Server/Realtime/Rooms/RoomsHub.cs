@@ -198,21 +198,30 @@ internal sealed class RoomsHub(
             connection.ThrottleReported = true;
             log.Throttled(connection.AccountId, settings.MaxEventsPerSecond);
         }
-        if (connection.Flood.Refused())
-        {
-            log.FloodDropped(connection.AccountId, Context.ConnectionId, settings.MaxRefusedEventsPerSecond);
-            Context.Abort();
-        }
+        DropIfFlooding();
         return rules.TooManyEvents();
     }
 
-    private async ValueTask<Refusal?> CheckJoinRateAsync() =>
-        await Connection.Budget.TryAcquireAsync(SendLimit.Joins) switch
+    private async ValueTask<Refusal?> CheckJoinRateAsync()
+    {
+        var verdict = await Connection.Budget.TryAcquireAsync(SendLimit.Joins);
+        if (verdict == LimitVerdict.Allowed)
         {
-            LimitVerdict.Allowed => null,
-            LimitVerdict.Blocked => rules.JoinsBlocked(),
-            _ => rules.TooManyJoins(),
-        };
+            return null;
+        }
+        DropIfFlooding();
+        return verdict == LimitVerdict.Blocked ? rules.JoinsBlocked() : rules.TooManyJoins();
+    }
+
+    // A connection that goes on sending what is refused is flooding: cheaper to drop than to keep refusing.
+    private void DropIfFlooding()
+    {
+        if (Connection.Flood.Refused())
+        {
+            log.FloodDropped(Connection.AccountId, Context.ConnectionId, settings.MaxRefusedEventsPerSecond);
+            Context.Abort();
+        }
+    }
 
     private async Task<JoinRoomResult> EnterAsync(string name, Func<IRoomGrain, RoomMemberRequest, Task<RoomJoinOutcome>> enter)
     {
