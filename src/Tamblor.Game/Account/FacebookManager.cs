@@ -21,7 +21,7 @@ public sealed class FacebookManager : Component
     private static readonly InstanceLocal<FacebookManager> slot = new();
 
     /// <summary>The open start scene's elements; the scene's builder fills them each time it opens.</summary>
-    public LoginScreenElements screen = new();
+    public ILoginScreen? screen;
 
     /// <summary>A Facebook login is active in this run.</summary>
     public bool LoggedIn;
@@ -99,13 +99,13 @@ public sealed class FacebookManager : Component
             return;
         }
         SetLoginButtonsInteractable(false);
-        ButtonBusy.Set(screen.fbLoginButton, true);
+        screen?.SetBusy(SignInControl.Facebook, true);
         PlayFab.WhenServerReady(() =>
         {
-            ButtonBusy.Set(screen.fbLoginButton, false);
+            screen?.SetBusy(SignInControl.Facebook, false);
             SetLoginButtonsInteractable(false);
             client.LogInWithReadPermissions(ReadPermissions, AuthCallback);
-        }, () => ButtonBusy.Set(screen.fbLoginButton, false));
+        }, () => screen?.SetBusy(SignInControl.Facebook, false));
     }
 
     public void GuestLogin()
@@ -118,75 +118,24 @@ public sealed class FacebookManager : Component
         PlayFab.Login();
     }
 
-    public void IDLoginButtonPressed()
-    {
-        screen.loginCanvas?.SetActive(false);
-        screen.loginEmailDialog?.SetActive(true);
-    }
+    public void IDLoginButtonPressed() => screen?.OpenEmailSignIn();
 
-    public void showRegisterDialog()
-    {
-        screen.loginEmailDialog?.SetActive(false);
-        screen.registerDialog?.SetActive(true);
-    }
+    public void showRegisterDialog() => screen?.OpenRegistration();
 
-    public void showForgetPasswordDialog()
-    {
-        screen.forgetPasswordDialog?.SetActive(true);
-        screen.loginEmailDialog?.SetActive(false);
-    }
+    public void showForgetPasswordDialog() => screen?.OpenPasswordReset();
 
-    public void CloseLoginDialog()
-    {
-        screen.invalidCredentialsNotice?.SetActive(false);
-        if (screen.loginEmail is not null)
-        {
-            screen.loginEmail.Text = "";
-        }
-        if (screen.loginPassword is not null)
-        {
-            screen.loginPassword.Text = "";
-        }
-        screen.loginCanvas?.SetActive(true);
-        screen.loginEmailDialog?.SetActive(false);
-    }
+    public void CloseLoginDialog() => screen?.CloseEmailSignIn();
 
-    public void CloseRegisterDialog()
-    {
-        foreach (var field in new[] { screen.registerEmail, screen.registerPassword, screen.registerNickname })
-        {
-            if (field is not null)
-            {
-                field.Text = "";
-            }
-        }
-        screen.invalidInputNotice?.GameObject.SetActive(false);
-        screen.loginCanvas?.SetActive(true);
-        screen.registerDialog?.SetActive(false);
-    }
+    public void CloseRegisterDialog() => screen?.CloseRegistration();
 
-    public void CloseForgetPasswordDialog()
-    {
-        if (screen.resetEmail is not null)
-        {
-            screen.resetEmail.Text = "";
-        }
-        screen.resetInfoText?.GameObject.SetActive(false);
-        screen.forgetPasswordDialog?.SetActive(false);
-        screen.loginCanvas?.SetActive(true);
-    }
+    public void CloseForgetPasswordDialog() => screen?.ClosePasswordReset();
 
-    public void showLoadingCanvas()
-    {
-        screen.loginCanvas?.SetActive(false);
-        screen.splashCanvas?.SetActive(true);
-    }
+    public void showLoadingCanvas() => screen?.ShowSplash();
 
     /// <summary>Back from the splash to the login screen, for a sign-in that cannot go on without the player.</summary>
     public void ShowLoginScreen()
     {
-        screen.splashCanvas?.SetActive(false);
-        screen.loginCanvas?.SetActive(true);
+        screen?.ShowLogin();
         SetLoginButtonsInteractable(true);
     }
 
@@ -351,8 +300,7 @@ public sealed class FacebookManager : Component
         Game.Preferences.Save();
         if (!manager.LinkFbAccount)
         {
-            screen.loginCanvas?.SetActive(false);
-            screen.splashCanvas?.SetActive(true);
+            screen?.ShowSplash();
         }
         initSession();
     }
@@ -360,23 +308,13 @@ public sealed class FacebookManager : Component
     private void RecoverFromFailedPicture()
     {
         LoggedIn = false;
-        if (!GameManager.Instance.LinkFbAccount && screen.loginCanvas is { IsDestroyed: false })
+        if (!GameManager.Instance.LinkFbAccount && screen is { IsOpen: true })
         {
             ShowLoginScreen();
         }
     }
 
-    private void SetLoginButtonsInteractable(bool value)
-    {
-        if (screen.fbLoginButton is { IsDestroyed: false } fb)
-        {
-            fb.Interactable = value;
-        }
-        if (screen.guestLoginButton is { IsDestroyed: false } guest)
-        {
-            guest.Interactable = value;
-        }
-    }
+    private void SetLoginButtonsInteractable(bool value) => screen?.SetSignInButtonsUsable(value);
 
     private static string? ReadString(string? json, string property)
     {

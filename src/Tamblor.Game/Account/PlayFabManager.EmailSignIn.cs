@@ -15,13 +15,11 @@ public sealed partial class PlayFabManager
     public void RegisterNewAccountWithID()
     {
         NoteSignInStarted();
-        var email = Screen.registerEmail?.Text ?? "";
-        var password = Screen.registerPassword?.Text ?? "";
-        var nickname = Screen.registerNickname?.Text ?? "";
-        Screen.invalidInputNotice?.GameObject.SetActive(false);
+        var (email, password, nickname) = Screen?.RegistrationInput ?? ("", "", "");
+        Screen?.ShowInvalidInput(null);
         if (password.Length < MinPasswordLength || nickname.Length < 1 || !EmailAddressPattern.IsMatch(email))
         {
-            ShowInvalidInput(InvalidInputText);
+            Screen?.ShowInvalidInput(InvalidInputText);
             return;
         }
         var service = Service();
@@ -29,13 +27,13 @@ public sealed partial class PlayFabManager
         {
             return;
         }
-        SetBusy(Screen.registerButton, true);
+        Screen?.SetBusy(SignInControl.Register, true);
         WhenServerReady(() => service.RegisterUser(email, password, result =>
         {
-            SetBusy(Screen.registerButton, false);
+            Screen?.SetBusy(SignInControl.Register, false);
             PlayFabId = result.PlayFabId;
             Game.Log.Info($"Registered e-mail account {PlayFabId}");
-            Screen.registerDialog?.SetActive(false);
+            Screen?.HideDialogs();
             RememberedCredentials.Remember(Game, email, password);
             RememberLoggedType(LoggedTypes.EmailAccount);
             GameManager.Instance.nameMy = nickname;
@@ -52,15 +50,15 @@ public sealed partial class PlayFabManager
             GetPhotonToken();
         }, error =>
         {
-            SetBusy(Screen.registerButton, false);
+            Screen?.SetBusy(SignInControl.Register, false);
             Game.Log.Warning($"Registration refused: {error}");
             if (error.Unreachable)
             {
                 ShowConnectionLost();
                 return;
             }
-            ShowInvalidInput(error.Message);
-        }), () => SetBusy(Screen.registerButton, false));
+            Screen?.ShowInvalidInput(error.Message);
+        }), () => Screen?.SetBusy(SignInControl.Register, false));
     }
 
     /// <summary>
@@ -70,7 +68,7 @@ public sealed partial class PlayFabManager
     public async void LoginWithEmailAccount()
     {
         NoteSignInStarted();
-        Screen.invalidCredentialsNotice?.SetActive(false);
+        Screen?.ShowInvalidCredentials(false);
         string email;
         string password;
         var remembered = RememberedCredentials.HasEmail(Game.Preferences);
@@ -86,22 +84,20 @@ public sealed partial class PlayFabManager
         }
         else
         {
-            email = Screen.loginEmail?.Text ?? "";
-            password = Screen.loginPassword?.Text ?? "";
+            (email, password) = Screen?.EmailSignInInput ?? ("", "");
         }
         var service = Service();
         if (service is null)
         {
             return;
         }
-        SetBusy(Screen.loginEmailButton, true);
+        Screen?.SetBusy(SignInControl.EmailSignIn, true);
         WhenServerReady(() => service.LoginWithEmailAddress(email, password, result =>
         {
-            SetBusy(Screen.loginEmailButton, false);
+            Screen?.SetBusy(SignInControl.EmailSignIn, false);
             PlayFabId = result.PlayFabId;
             Game.Log.Info($"E-mail sign-in as {PlayFabId}");
-            Screen.loginCanvas?.SetActive(false);
-            Screen.loginEmailDialog?.SetActive(false);
+            Screen?.HideDialogs();
             RememberedCredentials.Remember(Game, email, password);
             RememberLoggedType(LoggedTypes.EmailAccount);
             if (result.NewlyCreated)
@@ -117,7 +113,7 @@ public sealed partial class PlayFabManager
             GetPhotonToken();
         }, error =>
         {
-            SetBusy(Screen.loginEmailButton, false);
+            Screen?.SetBusy(SignInControl.EmailSignIn, false);
             Game.Log.Warning($"E-mail sign-in refused: {error}");
             if (error.Unreachable)
             {
@@ -131,31 +127,31 @@ public sealed partial class PlayFabManager
                 Game.Preferences.DeleteKey(LoggedTypes.Key);
                 Game.Preferences.Save();
             }
-            ShowEmailDialogWithNotice();
-        }), () => SetBusy(Screen.loginEmailButton, false));
+            Screen?.ShowInvalidCredentials(true);
+        }), () => Screen?.SetBusy(SignInControl.EmailSignIn, false));
     }
 
     /// <summary>Sends the account-recovery e-mail to the address in the reset dialog.</summary>
     public void resetPassword()
     {
-        Screen.resetInfoText?.GameObject.SetActive(false);
+        Screen?.ShowResetInfo(null);
         var service = Service();
         if (service is null)
         {
             return;
         }
-        var email = Screen.resetEmail?.Text ?? "";
-        SetBusy(Screen.resetButton, true);
+        var email = Screen?.PasswordResetEmail ?? "";
+        Screen?.SetBusy(SignInControl.PasswordReset, true);
         WhenServerReady(() => service.SendAccountRecoveryEmail(email, () =>
         {
-            SetBusy(Screen.resetButton, false);
-            ShowResetInfo(ResetSentText);
+            Screen?.SetBusy(SignInControl.PasswordReset, false);
+            Screen?.ShowResetInfo(ResetSentText);
         }, error =>
         {
-            SetBusy(Screen.resetButton, false);
+            Screen?.SetBusy(SignInControl.PasswordReset, false);
             Game.Log.Warning($"Account recovery e-mail refused: {error}");
-            ShowResetInfo(ResetUnknownText);
-        }), () => SetBusy(Screen.resetButton, false));
+            Screen?.ShowResetInfo(ResetUnknownText);
+        }), () => Screen?.SetBusy(SignInControl.PasswordReset, false));
     }
 
     /// <summary>The account's "PlayerName" becomes the own name; an account without one gets the current own name.</summary>
@@ -173,35 +169,4 @@ public sealed partial class PlayFabManager
             }
         }, error => Game.Log.Error($"Reading the player name of {accountId} failed: {error}"));
     }
-
-    private void ShowInvalidInput(string message)
-    {
-        if (Screen.invalidInputNotice is { IsDestroyed: false } notice)
-        {
-            notice.Content = message;
-            notice.GameObject.SetActive(true);
-        }
-    }
-
-    private void ShowResetInfo(string message)
-    {
-        if (Screen.resetInfoText is { IsDestroyed: false } info)
-        {
-            info.Content = message;
-            info.GameObject.SetActive(true);
-        }
-    }
-
-    private void ShowEmailDialogWithNotice()
-    {
-        if (Screen.loginEmailDialog is { IsDestroyed: false } dialog && !dialog.ActiveInHierarchy)
-        {
-            Screen.splashCanvas?.SetActive(false);
-            Screen.loginCanvas?.SetActive(false);
-            dialog.SetActive(true);
-        }
-        Screen.invalidCredentialsNotice?.SetActive(true);
-    }
-
-    private static void SetBusy(Engine.UI.Button? button, bool busy) => ButtonBusy.Set(button, busy);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
-using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
@@ -29,17 +28,13 @@ public sealed partial class PlayFabManager : Component
 
     public static PlayFabManager? instance => slot.ValueOrNull;
 
-    public bool isInMaster { get; set; }
-
-    public bool isInLobby { get; set; }
-
     /// <summary>The title id the account service knows this game by.</summary>
     public string TitleId { get; private set; } = "";
 
     private FacebookManager FbManager =>
         fbManager ??= FacebookManager.instance ?? throw new InvalidOperationException("FacebookManager is not created yet.");
 
-    private LoginScreenElements Screen => FbManager.screen;
+    private ILoginScreen? Screen => FbManager.screen;
 
     private void NoteSignInStarted() => (fbManager ?? FacebookManager.instance)?.NoteSignInStarted();
 
@@ -142,18 +137,20 @@ public sealed partial class PlayFabManager : Component
     /// <summary>Opens the multiplayer and chat connections under the signed-in account id.</summary>
     public void GetPhotonToken()
     {
-        if (OnlineConnections.Current is { } online)
+        if (OnlineSession is { } online)
         {
-            RoomMatchmaking.Current = this;
-            online.Connect(PlayFabId, this);
+            online.Open(PlayFabId);
         }
         else
         {
-            Game.Log.Info($"Signed in as {PlayFabId}; no online connections are configured.");
+            Game.Log.Info($"Signed in as {PlayFabId}; this game plays offline only.");
         }
     }
 
-    public void DisconnecteFromPhoton() => CloseConnections();
+    public void DisconnecteFromPhoton() => OnlineSession?.Close();
+
+    /// <summary>The online side on this object, when the game has one.</summary>
+    private IOnlineSession? OnlineSession => GameObject.GetComponent<IOnlineSession>();
 
     protected override void Awake()
     {

@@ -28,17 +28,16 @@ public sealed class StartScriptController : Component
             return;
         }
         var screen = facebookManager.screen;
-        if (screen.fbCoinsText is not null)
-        {
-            screen.fbCoinsText.Content = StaticStrings.initCoinsCountFacebook.ToString(CultureInfo.InvariantCulture);
-        }
-        if (screen.guestCoinsText is not null)
-        {
-            screen.guestCoinsText.Content = StaticStrings.initCoinsCountGuest.ToString(CultureInfo.InvariantCulture);
-        }
+        screen?.ShowStartingCoins(StaticStrings.initCoinsCountFacebook, StaticStrings.initCoinsCountGuest);
         remembered = Game.Preferences.HasKey(LoggedTypes.Key);
-        screen.splashCanvas?.SetActive(remembered);
-        screen.loginCanvas?.SetActive(!remembered);
+        if (remembered)
+        {
+            screen?.ShowSplash();
+        }
+        else
+        {
+            screen?.ShowLogin();
+        }
         if (!remembered)
         {
             LogShownAfterStart();

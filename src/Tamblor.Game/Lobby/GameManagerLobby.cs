@@ -3,7 +3,10 @@ using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Lobby;
 
-/// <summary>The lobby's part of the match record: the matchmaking screen, which registers itself when it starts.</summary>
+/// <summary>
+/// The lobby's part of the match record: the matchmaking screen, which registers itself when it starts, and its own
+/// card, which the menu registers as it builds the screen.
+/// </summary>
 public static class GameManagerLobby
 {
     private static readonly ConditionalWeakTable<GameManager, Fields> attached = [];
@@ -16,6 +19,13 @@ public static class GameManagerLobby
             get => Of(manager).screen is { IsDestroyed: false } screen ? screen : null;
             set => Of(manager).screen = value;
         }
+
+        /// <summary>The matchmaking screen's own card, which opens the screen; absent once the menu is gone.</summary>
+        public SetMyData? matchPlayer
+        {
+            get => Of(manager).card is { IsDestroyed: false } card ? card : null;
+            set => Of(manager).card = value;
+        }
     }
 
     private static Fields Of(GameManager manager) => attached.GetValue(manager, _ => new Fields());
@@ -23,5 +33,6 @@ public static class GameManagerLobby
     private sealed class Fields
     {
         public ControlAvatars? screen;
+        public SetMyData? card;
     }
 }

@@ -79,7 +79,11 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     /// <summary>The seat colours in the unturned order of the board: blue, red, green, yellow.</summary>
     public Color[] UnturnedColours => [colorBlue, colorRed, colorGreen, colorYellow];
 
-    protected override void Awake() => RoomEvents.Channel.AddListener(this);
+    protected override void Awake()
+    {
+        RoomEvents.Channel.AddListener(this);
+        GameManager.Instance.gameGUIController = this;
+    }
 
     protected override void Start()
     {
@@ -110,6 +114,10 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     protected override void OnDestroy()
     {
         RoomEvents.Channel.RemoveListener(this);
+        if (GameManager.Instance.gameGUIController == this)
+        {
+            GameManager.Instance.gameGUIController = null;
+        }
         MatchVoiceSwitches.Closed();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamblor.Desktop.Tests.Window;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Realtime;
@@ -93,7 +94,7 @@ internal sealed class MatchWindowDriver
 
     /// <summary>Waits until the rooms lobby and the chat are both up.</summary>
     public void WaitOnline() =>
-        WaitFor(() => PlayFabManager.instance is { isInMaster: true, isInLobby: true, chatClient.CanChat: true }, "the rooms lobby and the chat", 1200);
+        WaitFor(() => PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true, "the rooms lobby and the chat", 1200);
 
     /// <summary>Clicks the object at a path once it is shown.</summary>
     public void ClickPath(string path)

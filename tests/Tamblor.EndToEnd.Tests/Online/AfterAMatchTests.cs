@@ -97,7 +97,7 @@ public sealed class AfterAMatchTests(ServerFixture servers)
                 string.Join(",", manager.opponentsIDs), online.isInMaster, online.isInLobby, online.roomOwner, online.Multiplayer!.InRoom,
                 MatchRoom.Current is not null, RoomEvents.Channel.GetType().Name, Game.Rules.RulesRandom.Current.GetType().Name,
                 manager.controlAvatars is { GameObject.ActiveInHierarchy: true }, string.Join(",", backStack),
-                online.Multiplayer.KeepAliveInBackground);
+                online.Multiplayer!.KeepAliveInBackground);
         });
     }
 }

@@ -253,7 +253,7 @@ public sealed class DepartureTests(ServerFixture servers)
 
     private static bool AtMenuOnline(GameClient device) => device.Run(() =>
         device.Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded
-        && PlayFabManager.instance is { isInMaster: true, isInLobby: true, chatClient.CanChat: true });
+        && PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true);
 
     /// <summary>A pawn of the local seat, on turn, is still on its way along the track, several squares from where it goes.</summary>
     private static bool IsWalking(GameGUIController match)

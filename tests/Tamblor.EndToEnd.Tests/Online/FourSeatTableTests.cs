@@ -1,5 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;

@@ -1,5 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform.Realtime;
 
 namespace Tamblor.EndToEnd.Tests.Online;
@@ -24,5 +25,5 @@ public static class OnlinePlayer
     }
 
     public static void WaitOnline(GameClient client) =>
-        client.WaitUntil(() => PlayFabManager.instance is { isInMaster: true, isInLobby: true, chatClient.CanChat: true }, "the lobby and the chat");
+        client.WaitUntil(() => PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true, "the lobby and the chat");
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Server;
 
 namespace Tamblor.EndToEnd.Tests.SignIn;

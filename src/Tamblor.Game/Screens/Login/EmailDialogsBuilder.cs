@@ -12,14 +12,14 @@ public static class EmailDialogsBuilder
 {
     public const string InvalidCredentialsText = "Wrong e-mail or password. Please try again.";
 
-    public static void Build(GameObject parent, LoginScreenElements screen)
+    public static void Build(GameObject parent, LoginScreen screen)
     {
         BuildLogin(parent, screen);
         BuildRegister(parent, screen);
         BuildReset(parent, screen);
     }
 
-    private static void BuildLogin(GameObject parent, LoginScreenElements screen)
+    private static void BuildLogin(GameObject parent, LoginScreen screen)
     {
         var (root, card, close) = Dialog(parent, "LoginEmailDialog", "Sign in", 1180f);
         screen.loginEmailDialog = root;
@@ -44,7 +44,7 @@ public static class EmailDialogsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildRegister(GameObject parent, LoginScreenElements screen)
+    private static void BuildRegister(GameObject parent, LoginScreen screen)
     {
         var (root, card, close) = Dialog(parent, "RegisterDialog", "Create account", 1260f);
         screen.registerDialog = root;
@@ -67,7 +67,7 @@ public static class EmailDialogsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildReset(GameObject parent, LoginScreenElements screen)
+    private static void BuildReset(GameObject parent, LoginScreen screen)
     {
         var (root, card, close) = Dialog(parent, "ForgetPasswordDialog", "Reset password", 900f);
         screen.forgetPasswordDialog = root;

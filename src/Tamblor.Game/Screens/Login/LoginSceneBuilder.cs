@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Splash;
@@ -24,7 +25,7 @@ public static class LoginSceneBuilder
     {
         EnsureRunWideObjects(game);
         var canvas = new GameObject(game, "LoginCanvas");
-        var screen = new LoginScreenElements
+        var screen = new LoginScreen
         {
             splashCanvas = BuildSplash(canvas),
         };
@@ -44,7 +45,9 @@ public static class LoginSceneBuilder
         }
         if (PlayFabManager.instance is null)
         {
-            new GameObject(game, PlayFabManager.ObjectName).AddComponent<PlayFabManager>();
+            var accounts = new GameObject(game, PlayFabManager.ObjectName);
+            accounts.AddComponent<PlayFabManager>();
+            accounts.AddComponent<RoomMatchmaker>();
         }
         if (FacebookManager.instance is null)
         {
@@ -74,7 +77,7 @@ public static class LoginSceneBuilder
         return loading;
     }
 
-    private static void BuildLoginScreen(GameObject canvas, LoginScreenElements screen)
+    private static void BuildLoginScreen(GameObject canvas, LoginScreen screen)
     {
         var login = Node(canvas, "LoginScreen", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
         screen.loginCanvas = login;

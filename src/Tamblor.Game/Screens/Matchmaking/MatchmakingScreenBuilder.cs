@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
+using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Kit.Widgets;
@@ -57,6 +58,7 @@ public static class MatchmakingScreenBuilder
         own.bg = backdrop;
         own.matchCanvas = root;
         own.controlAvatars = screen;
+        GameManager.Instance.matchPlayer = own;
 
         var back = KitButtons.SymbolButton(root, "Back", new Vector2(100f, 150f), 110f, new Color(90, 80, 130), '<');
         back.OnClick += () => own.BackPressed();

@@ -1,6 +1,6 @@
 using Tamblor.Engine.UI;
 
-namespace Tamblor.Game.Account;
+namespace Tamblor.Game.Screens.Kit;
 
 /// <summary>
 /// A login button whose request is under way (or waiting for the server): it takes no taps, and when it has a

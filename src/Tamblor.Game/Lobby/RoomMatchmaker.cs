@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
-using Tamblor.Game.Lobby;
+using Tamblor.Game.Account;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Pictures;
@@ -12,13 +12,13 @@ using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
 using Tamblor.Protocol.Realtime;
 
-namespace Tamblor.Game.Account;
+namespace Tamblor.Game.Lobby;
 
 /// <summary>
 /// Random tables: the search by table key, the room's creation, the wait for players, the computer fill and the
-/// start; and the room as the match sees it.
+/// start; and the room as the match sees it. It sits on the account manager's object and lives as long.
 /// </summary>
-public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom, IRoomEventListener
+public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatchRoom, IRoomEventListener
 {
     public const float LobbyCheckSeconds = 0.05f;
     public const float StartDelaySeconds = 3f;
@@ -354,14 +354,7 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom, IRoom
             }
             return;
         }
-        foreach (var root in Game.Roots)
-        {
-            if (root.GetComponentInChildren<GameGUIController>() is { } match)
-            {
-                match.OnPlayerLeftRoom(player.AccountId);
-                return;
-            }
-        }
+        GameManager.Instance.gameGUIController?.OnPlayerLeftRoom(player.AccountId);
     }
 
     void IMultiplayerCallbacks.OnMasterClientSwitched(PlayerInfo newMaster)
@@ -553,15 +546,6 @@ public sealed partial class PlayFabManager : IRoomMatchmaking, IMatchRoom, IRoom
         }
     }
 
-    private SetMyData? FindMatchmakingScreen()
-    {
-        foreach (var root in Game.Roots)
-        {
-            if (root.GetComponentInChildren<SetMyData>(includeInactive: true) is { } screen)
-            {
-                return screen;
-            }
-        }
-        return null;
-    }
+    /// <summary>The matchmaking screen's own card, which registers itself with the menu.</summary>
+    private static SetMyData? FindMatchmakingScreen() => GameManager.Instance.matchPlayer;
 }

@@ -1,16 +1,16 @@
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
-using Tamblor.Game.Lobby;
+using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 
-namespace Tamblor.Game.Account;
+namespace Tamblor.Game.Lobby;
 
 /// <summary>The rooms and chat connections after sign-in: lobby flags, the lost connection, the chat's reconnects.</summary>
-public sealed partial class PlayFabManager : IRealtimeOwner
+public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
 {
     public const string InvitationsChannel = ChatChannels.Invitations;
 
@@ -25,6 +25,14 @@ public sealed partial class PlayFabManager : IRealtimeOwner
 
     public MultiplayerClient? Multiplayer => RealtimeConnections.Current?.Multiplayer;
 
+    /// <summary>Connected to the rooms service's master server (outside a room).</summary>
+    public bool isInMaster { get; set; }
+
+    /// <summary>In the default lobby, where room lists arrive.</summary>
+    public bool isInLobby { get; set; }
+
+    private static string PlayFabId => PlayFabManager.instance?.PlayFabId ?? string.Empty;
+
     public void SetKeepAliveInBackground(float seconds)
     {
         KeepAliveInBackground = seconds;
@@ -33,6 +41,20 @@ public sealed partial class PlayFabManager : IRealtimeOwner
             multiplayer.KeepAliveInBackground = (int)seconds;
         }
     }
+
+    /// <summary>Opens the rooms and chat connections under <paramref name="accountId"/>; from now on online tables are offered.</summary>
+    public void Open(string accountId)
+    {
+        if (OnlineConnections.Current is not { } online)
+        {
+            Game.Log.Info($"Signed in as {accountId}; no online connections are configured.");
+            return;
+        }
+        RoomMatchmaking.Current = this;
+        online.Connect(accountId, this);
+    }
+
+    void IOnlineSession.Close() => CloseConnections();
 
     /// <summary>Opens a new chat connection under the signed-in account id, in place of any earlier one.</summary>
     public void connectToChat()
@@ -74,12 +96,13 @@ public sealed partial class PlayFabManager : IRealtimeOwner
     {
         Game.Log.Warning($"Lost the rooms service ({cause}); signing in again.");
         CloseConnections();
-        switchUser();
+        PlayFabManager.instance?.switchUser();
     }
 
     protected override void Update() => chatClient?.Service();
 
-    private void CloseConnections()
+    /// <summary>Closes both connections on purpose (signing out) or after losing the rooms service.</summary>
+    public void CloseConnections()
     {
         pendingChatConnect?.Cancel();
         pendingChatConnect = null;
@@ -119,7 +142,7 @@ public sealed partial class PlayFabManager : IRealtimeOwner
     }
 
     /// <summary>Hands a chat client's callbacks to the manager while that client is the current one.</summary>
-    private sealed class ChatListener(PlayFabManager manager) : IChatCallbacks
+    private sealed class ChatListener(RoomMatchmaker manager) : IChatCallbacks
     {
         public ChatClient? Client { get; set; }
 
