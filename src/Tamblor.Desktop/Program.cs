@@ -4,6 +4,7 @@ using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
@@ -62,6 +63,7 @@ return exitCode;
 void InstallServices(Uri address)
 {
     AccountClientSetup.Install(game, address, probe);
+    DeepLinkServices.Install(game, address, options.Link);
     RealtimeConnections.Install(game);
 }
 

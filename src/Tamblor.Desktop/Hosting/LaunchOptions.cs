@@ -11,6 +11,8 @@ internal sealed record LaunchOptions
           --server URL         play against the server at URL (also TAMBLOR_SERVER); by default the
                                local one at http://127.0.0.1:5280, started inside the game when none runs
           --profile NAME       keep this player's preferences apart, to run a second player on this machine
+          --link URL           the Tamblor link the game was opened with (a friend's invitation):
+                               a new account made on this start credits the friend
           --frame-stats FILE   write frame timing statistics to FILE when the window closes
           --window-position X,Y
                                open the window with its top-left corner at X,Y on the screen
@@ -21,6 +23,10 @@ internal sealed record LaunchOptions
     public string? FrameStatsPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The deep link the game was opened with; null when none.</summary>
+    [SuppressMessage("Design", "CA1056:URI-like properties should not be strings", Justification = "The text as given: the deep-link service checks it and names it when refusing it.")]
+    public string? Link { get; init; }
 
     /// <summary>The server address given on the command line; null when not given.</summary>
     [SuppressMessage("Design", "CA1056:URI-like properties should not be strings", Justification = "The text as given: choosing the server checks it and names it when refusing it.")]
@@ -43,6 +49,9 @@ internal sealed record LaunchOptions
             {
                 case "--frame-stats" when i + 1 < args.Count:
                     options = options with { FrameStatsPath = args[++i] };
+                    break;
+                case "--link" when i + 1 < args.Count:
+                    options = options with { Link = args[++i] };
                     break;
                 case "--server" when i + 1 < args.Count:
                     options = options with { ServerUrl = args[++i] };

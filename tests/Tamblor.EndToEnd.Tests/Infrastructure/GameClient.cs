@@ -4,6 +4,7 @@ using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
@@ -38,7 +39,7 @@ public sealed class GameClient : IDisposable
     /// Starts the game at its start scene, talking to <paramref name="server"/>; <paramref name="installed"/> may
     /// replace the installed account pieces before the scene opens.
     /// </summary>
-    public static GameClient Start(Uri server, string? folder = null, Uri? probe = null, Action<GameInstance>? prepare = null, Action<GameInstance>? installed = null)
+    public static GameClient Start(Uri server, string? folder = null, Uri? probe = null, Action<GameInstance>? prepare = null, Action<GameInstance>? installed = null, string? link = null)
     {
         var ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tamblor-e2e-client-").FullName;
@@ -48,6 +49,7 @@ public sealed class GameClient : IDisposable
         {
             prepare?.Invoke(host.Game);
             AccountClientSetup.Install(host.Game, server, probe);
+            DeepLinkServices.Install(host.Game, server, link);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);

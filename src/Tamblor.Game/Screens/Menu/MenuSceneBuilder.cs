@@ -47,13 +47,19 @@ public static class MenuSceneBuilder
             var index = (int)kind.kind;
             kind.button!.OnClick += () => chooser.ShowGameConfiguration(index);
         }
-        var settings = SettingsWindowBuilder.Build(canvas);
+        var share = canvas.AddComponent<NativeShare>();
+        canvas.AddComponent<BranchManager>();
+        var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
+        var settings = SettingsWindowBuilder.Build(canvas, rewards.GameObject);
+        // Opened from the settings window, so drawn over it.
+        rewards.GameObject.BringToFront();
         settingsButton.OnClick += () => settings.GameObject.SetActive(true);
         menu.dialog = NotEnoughCoinsDialogBuilder.Build(canvas);
         menu.rateWindow = RateWindowBuilder.Build(canvas, menu);
         var signOutDialog = SignOutDialogBuilder.Build(canvas, menu);
         signOut.OnClick += () => signOutDialog.SetActive(true);
         FacebookDialog(canvas);
+        share.sheet = ShareSheetBuilder.Build(canvas);
     }
 
     /// <summary>Own picture, name and coins, and the settings gear; returns the gear.</summary>

@@ -15,7 +15,7 @@ public static class SettingsWindowBuilder
 {
     public const string RootName = "SettingsWindow";
     private const float RowHeight = 150f;
-    private const float CardHeight = 1320f;
+    private const float CardHeight = 1460f;
 
     private static readonly (string Label, string Hint, Color Accent)[] Rows =
     [
@@ -28,7 +28,8 @@ public static class SettingsWindowBuilder
         ("Microphone", "Let the other players hear you", new(250, 62, 58)),
     ];
 
-    public static SettingsWindowController Build(GameObject parent)
+    /// <summary>With <paramref name="rewardsPanel"/>, the window has a control that opens the referral rewards over it.</summary>
+    public static SettingsWindowController Build(GameObject parent, GameObject? rewardsPanel = null)
     {
         var (root, card) = MenuDialog.Build(parent, RootName, "Settings", CardHeight);
 
@@ -38,7 +39,12 @@ public static class SettingsWindowBuilder
         {
             switches[i] = Row(card, i, new Vector2(0f, top + i * RowHeight));
         }
-        Label(card, "Footer", new Vector2(0f, CardHeight / 2f - 70f), new Vector2(800f, 44f), "Changes are saved on this device", 30f, KitPalette.MutedText);
+        if (rewardsPanel is not null)
+        {
+            var rewards = KitButtons.Pill(card, "RewardsButton", new Vector2(0f, CardHeight / 2f - 160f), new Vector2(520f, 100f), "Referral rewards", KitPalette.Link, 40f);
+            rewards.OnClick += () => rewardsPanel.SetActive(true);
+        }
+        Label(card, "Footer", new Vector2(0f, CardHeight / 2f - 60f), new Vector2(800f, 44f), "Changes are saved on this device", 30f, KitPalette.MutedText);
 
         var controller = root.AddComponent<SettingsWindowController>();
         controller.Sounds = switches[0];

@@ -1,0 +1,22 @@
+using Tamblor.Engine;
+
+namespace Tamblor.Game.Platform.DeepLinks;
+
+/// <summary>The deep-link service of the running game instance, set by the composition root.</summary>
+public static class DeepLinkServices
+{
+    private static readonly InstanceLocal<IDeepLinkService> slot = new();
+
+    /// <summary>The instance's deep-link service, or null before one is set.</summary>
+    public static IDeepLinkService? Current
+    {
+        get => slot.ValueOrNull;
+        set => slot.ValueOrNull = value;
+    }
+
+    /// <summary>Gives the instance its deep-link service. Call inside the instance; <paramref name="launchLink"/> is the link the game was opened with.</summary>
+    public static void Install(GameInstance game, Uri serverAddress, string? launchLink)
+    {
+        Current = new HttpDeepLinkService(serverAddress, () => (AccountServices.Current as HttpAccountService)?.SessionTicket, launchLink, game.Log);
+    }
+}

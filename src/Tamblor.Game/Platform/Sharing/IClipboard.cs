@@ -1,0 +1,7 @@
+namespace Tamblor.Game.Platform.Sharing;
+
+/// <summary>The desktop's clipboard. The callback runs on the caller's loop with null on success, else the error.</summary>
+public interface IClipboard
+{
+    void SetText(string text, Action<string?> done);
+}
