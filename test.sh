@@ -11,8 +11,8 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 l
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 command -v pg_ctlcluster >/dev/null || need+=(postgresql)
 command -v redis-server >/dev/null || need+=(redis-server)
-# The clipboard (TextCopy runs xclip on X11).
-command -v xclip >/dev/null || need+=(xclip)
+# The clipboard: TextCopy runs xsel on X11.
+command -v xsel >/dev/null || need+=(xsel)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -ne 0 ]; then
     echo "missing packages: ${need[*]} (run as root to install them)" >&2

@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Tamblor.Engine;
 using Tamblor.Game.Platform.DeepLinks;
 
@@ -11,6 +13,9 @@ public sealed class BranchManager : Component
 {
     public const string ErrorPrefix = "Error : ";
     public const string ParamsPrefix = "Deeplink params : ";
+
+    // Readable in the log: "+clicked_branch_link", not "\u002Bclicked_branch_link".
+    private static readonly JsonSerializerOptions LogJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private sealed class Started;
 
@@ -38,7 +43,7 @@ public sealed class BranchManager : Component
             }
             if (parameters?["+clicked_branch_link"]?.GetValue<bool>() == true)
             {
-                log.Info(ParamsPrefix + parameters.ToJsonString());
+                log.Info(ParamsPrefix + parameters.ToJsonString(LogJson));
             }
         });
     }

@@ -17,6 +17,9 @@ public static class DeepLinkServices
     /// <summary>Gives the instance its deep-link service. Call inside the instance; <paramref name="launchLink"/> is the link the game was opened with.</summary>
     public static void Install(GameInstance game, Uri serverAddress, string? launchLink)
     {
-        Current = new HttpDeepLinkService(serverAddress, () => (AccountServices.Current as HttpAccountService)?.SessionTicket, launchLink, game.Log);
+        // Taken now: the calls read the ticket off the loop, where the instance's slots are out of reach.
+        var accounts = AccountServices.Current as HttpAccountService
+            ?? throw new InvalidOperationException("The deep-link service needs the HTTP account service for the session ticket.");
+        Current = new HttpDeepLinkService(serverAddress, () => accounts.SessionTicket, launchLink, game.Log);
     }
 }
