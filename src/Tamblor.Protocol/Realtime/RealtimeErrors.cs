@@ -34,6 +34,7 @@ public static class RealtimeErrors
     public const string NotFriends = "NotFriends";
     public const string InvalidInvitation = "InvalidInvitation";
     public const string TooManyInvitations = "TooManyInvitations";
+    public const string TooManyFriendRequests = "TooManyFriendRequests";
 }
 
 /// <summary>A refused call: one of <see cref="RealtimeErrors"/> and a message for the player.</summary>

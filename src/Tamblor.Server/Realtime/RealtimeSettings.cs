@@ -102,13 +102,13 @@ internal sealed class RealtimeSettings
         SendLimit.StatusChanges => MaxStatusChangesPerSecond,
         SendLimit.Joins => MaxJoinsPerSecond,
         SendLimit.Invitations => MaxInvitationsPerMinute,
-        SendLimit.FriendRequests => MaxFriendRequestsPerMinute,
+        SendLimit.FriendRequests or SendLimit.FriendRequestEvents => MaxFriendRequestsPerMinute,
         _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
     };
 
     /// <summary>How long one window of the budget lasts.</summary>
     public static TimeSpan Window(SendLimit limit) =>
-        limit is SendLimit.Invitations or SendLimit.FriendRequests ? TimeSpan.FromMinutes(1) : TimeSpan.FromSeconds(1);
+        limit is SendLimit.Invitations or SendLimit.FriendRequests or SendLimit.FriendRequestEvents ? TimeSpan.FromMinutes(1) : TimeSpan.FromSeconds(1);
 
     public TimeSpan DefaultKeepAlive => TimeSpan.FromSeconds(ClampKeepAlive(KeepAliveSeconds));
 

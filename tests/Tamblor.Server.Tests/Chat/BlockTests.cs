@@ -1,4 +1,5 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Tests.Realtime;
 
 namespace Tamblor.Server.Tests.Chat;
 
@@ -166,6 +167,56 @@ public sealed class BlockTests(SocialLimitsFixture fixture) : IClassFixture<Soci
         Assert.True(await recipient.NothingAsync<ChatMessage>(Quiet, "private"));
     }
 
-    private static async Task SetStatusAsync(Realtime.HubClient client, int status) =>
+    [Fact]
+    public async Task A_friend_request_raised_in_a_match_for_a_player_who_blocked_the_sender_reaches_nobody()
+    {
+        var server = await fixture.ServerAsync();
+        var playerAccount = await server.GuestAsync();
+        var blockedAccount = await server.GuestAsync();
+        await server.BlockAsync(playerAccount, blockedAccount.AccountId);
+        await using var blocked = await fixture.RoomsAsync(blockedAccount);
+        await using var player = await fixture.RoomsAsync(playerAccount);
+        await using var third = await fixture.RoomsAsync();
+        var room = RoomCalls.NewName();
+        Assert.Null((await blocked.CreateAsync(room)).Refusal);
+        Assert.Null((await player.JoinAsync(room)).Refusal);
+        Assert.Null((await third.JoinAsync(room)).Refusal);
+
+        await blocked.RaiseAsync(FriendRequestEvent.Code, $"{blocked.AccountId};Bela;{player.AccountId}");
+        await blocked.RaiseAsync(FriendRequestEvent.Code, $"{blocked.AccountId};Bela;{third.AccountId}");
+
+        Assert.Equal(third.AccountId, FriendRequestEvent.Addressee((await player.NextAsync<RoomEvent>()).Content));
+        Assert.Equal(third.AccountId, FriendRequestEvent.Addressee((await third.NextAsync<RoomEvent>()).Content));
+        Assert.True(await third.NothingAsync<RoomEvent>(Quiet));
+        Assert.True(await blocked.NothingAsync<EventRefusal>(Quiet));
+    }
+
+    [Fact]
+    public async Task Friend_requests_raised_in_a_match_are_limited_per_account_a_minute()
+    {
+        await using var sender = await fixture.RoomsAsync();
+        await using var other = await fixture.RoomsAsync();
+        var room = RoomCalls.NewName();
+        Assert.Null((await sender.CreateAsync(room)).Refusal);
+        Assert.Null((await other.JoinAsync(room)).Refusal);
+        var limit = SocialLimitsFixture.MaxFriendRequestsPerMinute;
+
+        for (var i = 0; i <= limit; i++)
+        {
+            await sender.RaiseAsync(FriendRequestEvent.Code, $"{sender.AccountId};Bela;{other.AccountId}");
+        }
+        // Other events are not counted.
+        await sender.RaiseAsync(50, "6;0");
+
+        for (var i = 0; i < limit; i++)
+        {
+            Assert.Equal(FriendRequestEvent.Code, (await other.NextAsync<RoomEvent>()).Code);
+        }
+        Assert.Equal(50, (await other.NextAsync<RoomEvent>()).Code);
+        var refusal = await sender.NextAsync<EventRefusal>();
+        Assert.Equal(((int)FriendRequestEvent.Code, RealtimeErrors.TooManyFriendRequests), (refusal.Code, refusal.Error));
+    }
+
+    private static async Task SetStatusAsync(HubClient client, int status) =>
         Assert.Null(await client.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), status, null));
 }

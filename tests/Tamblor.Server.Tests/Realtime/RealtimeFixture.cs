@@ -20,7 +20,7 @@ public class RealtimeFixture : ServerFixture
 
     public Task<TestServer> ServerAsync() => ServerAsync(StoreKind.Sqlite);
 
-    public async Task<HubClient> RoomsAsync() => await ConnectAsync(RealtimeRoutes.RoomsHub, null);
+    public async Task<HubClient> RoomsAsync(LoginResponse? player = null) => await ConnectAsync(RealtimeRoutes.RoomsHub, player);
 
     public async Task<HubClient> ChatAsync(LoginResponse? player = null) => await ConnectAsync(RealtimeRoutes.ChatHub, player);
 

@@ -20,4 +20,7 @@ internal enum SendLimit
 
     /// <summary>Friends added, counted per minute.</summary>
     FriendRequests,
+
+    /// <summary>Friend requests raised in a match (the event that follows adding a friend), counted per minute.</summary>
+    FriendRequestEvents,
 }

@@ -83,6 +83,9 @@ internal sealed class RoomRules(RealtimeSettings settings)
     public Refusal TooManyEvents() =>
         new(RealtimeErrors.TooManyEvents, Invariant($"At most {settings.MaxEventsPerSecond} events a second: this one was not sent."));
 
+    public Refusal TooManyFriendRequests() =>
+        new(RealtimeErrors.TooManyFriendRequests, Invariant($"At most {settings.MaxFriendRequestsPerMinute} friend requests a minute: this one was not sent."));
+
     public Refusal TooManyJoins() =>
         new(RealtimeErrors.TooManyJoins, Invariant($"At most {settings.MaxJoinsPerSecond} rooms a second can be entered: try again in a moment."));
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
@@ -22,6 +23,7 @@ internal sealed class RoomsHub(
     LocalRelay relay,
     SessionWatch sessions,
     AccountLimits limits,
+    BlockService blocks,
     RoomRules rules,
     RealtimeSettings settings,
     TimeProvider clock,
@@ -162,6 +164,19 @@ internal sealed class RoomsHub(
         {
             await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
             return;
+        }
+        if (code == FriendRequestEvent.Code && FriendRequestEvent.Addressee(content) is { } addressee)
+        {
+            if (await connection.Budget.TryAcquireAsync(SendLimit.FriendRequestEvents) != LimitVerdict.Allowed)
+            {
+                await RefuseEventAsync(code, rules.TooManyFriendRequests());
+                return;
+            }
+            // Addressed to a player who blocked the sender: it goes to nobody, and the sender hears nothing, as always.
+            if (await blocks.HasBlockedAsync(addressee, connection.AccountId))
+            {
+                return;
+            }
         }
         var roomEvent = new RoomEvent((byte)code, connection.AccountId, stamp.Seq, content);
         var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
