@@ -21,6 +21,7 @@ using Tamblor.Server.Realtime;
 using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Storage;
+using Tamblor.Server.Store;
 
 namespace Tamblor.Server.Hosting;
 
@@ -73,6 +74,7 @@ internal static class ServerComposition
         services.AddSettings<ClientFaultSettings>(configuration, ClientFaultSettings.Section);
         var social = services.AddSettings<SocialSettings>(configuration, SocialSettings.Section);
         services.AddSettings<LinkSettings>(configuration, LinkSettings.Section);
+        services.AddSettings<StoreSettings>(configuration, StoreSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
 
@@ -122,6 +124,9 @@ internal static class ServerComposition
         services.AddSingleton<SocialUserStore>();
         services.AddSingleton<SocialSignIn>();
         services.AddSingleton<LinkService>();
+        services.AddSingleton<StoreCatalogue>();
+        services.AddSingleton<ReceiptSigner>();
+        services.AddSingleton<PurchaseService>();
         services.AddHostedService<ExpiredRowSweeper>();
         builder.AddRealtime();
 
@@ -155,6 +160,8 @@ internal static class ServerComposition
         app.MapProfile();
         app.MapRecovery();
         app.MapLinks();
+        app.MapStore();
+        app.MapPurchasePage();
         app.MapRealtime();
         if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)
         {

@@ -3,6 +3,7 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 using Tamblor.Server.Accounts.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
+using Tamblor.Server.Store.Entities;
 
 namespace Tamblor.Server.Storage;
 
@@ -29,6 +30,7 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<SocialFriendship> SocialFriendships => Set<SocialFriendship>();
     public DbSet<ShortLink> ShortLinks => Set<ShortLink>();
     public DbSet<Referral> Referrals => Set<Referral>();
+    public DbSet<Purchase> Purchases => Set<Purchase>();
 
     public override void Dispose()
     {
@@ -213,6 +215,26 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.HasIndex(r => r.ReferrerId).HasDatabaseName("ix_referrals_referrer_id");
             e.HasOne<Account>().WithMany().HasForeignKey(r => r.ReferreeId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<Account>().WithMany().HasForeignKey(r => r.ReferrerId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<Purchase>(e =>
+        {
+            e.ToTable("purchases");
+            e.HasKey(p => p.Id);
+            e.Property(p => p.Id).HasColumnName("id").HasMaxLength(22);
+            e.Property(p => p.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(p => p.ProductId).HasColumnName("product_id").HasMaxLength(64);
+            e.Property(p => p.Coins).HasColumnName("coins");
+            e.Property(p => p.Price).HasColumnName("price").HasMaxLength(32);
+            e.Property(p => p.State).HasColumnName("state");
+            e.Property(p => p.CreatedAt).HasColumnName("created_at");
+            e.Property(p => p.ExpiresAt).HasColumnName("expires_at");
+            e.Property(p => p.ConfirmedAt).HasColumnName("confirmed_at");
+            e.Property(p => p.ConsumedAt).HasColumnName("consumed_at");
+            e.Property(p => p.CoinsCredited).HasColumnName("coins_credited");
+            e.HasIndex(p => new { p.AccountId, p.State }).HasDatabaseName("ix_purchases_account_id_state");
+            e.HasIndex(p => new { p.AccountId, p.CreatedAt }).HasDatabaseName("ix_purchases_account_id_created_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(p => p.AccountId).OnDelete(DeleteBehavior.Cascade);
         });
     }
 
