@@ -51,6 +51,37 @@ public sealed class RestingWindowTests
         });
     }
 
+    [WindowFact]
+    public void A_resting_loop_runs_work_posted_from_another_thread_and_ends_when_it_quits()
+    {
+        WindowSession.Run(new WindowSettings(), session =>
+        {
+            var square = Square(session.Game);
+            FrameCounter counter;
+            using (session.Game.Enter())
+            {
+                counter = square.AddComponent<FrameCounter>();
+            }
+            var ranOnLoop = false;
+            var poster = new Thread(() =>
+            {
+                // Long after the picture settled, so the loop sleeps between frames when the work arrives.
+                SpinWait.SpinUntil(() => Volatile.Read(ref counter.Frames) >= 30);
+                session.Game.Context.Post(_ =>
+                {
+                    ranOnLoop = GameInstance.Current == session.Game;
+                    session.Game.Quit();
+                }, null);
+            });
+            poster.Start();
+
+            session.Host.Run();
+
+            poster.Join();
+            Assert.True(ranOnLoop, "The posted work did not run on the loop.");
+        });
+    }
+
     private static GameObject Square(GameInstance game)
     {
         using var scope = game.Enter();
@@ -59,5 +90,12 @@ public sealed class RestingWindowTests
         image.Shape = ShapeKind.Rectangle;
         image.Color = Red;
         return square;
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        public int Frames;
+
+        protected override void Update() => Volatile.Write(ref Frames, Frames + 1);
     }
 }
