@@ -1,5 +1,6 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
+using Tamblor.Game.Lobby;
 using Tamblor.Game.Shell;
 
 namespace Tamblor.EndToEnd.Tests.Menu;
@@ -51,6 +52,25 @@ public sealed class ReferralTests(ServerFixture servers)
         Assert.Contains("  bucket = default  amount = 1  date = ", line, StringComparison.Ordinal);
         Assert.EndsWith($"   name = referral     referrer = {sharer.PlayFabId}     referree = {friend.PlayFabId}", line, StringComparison.Ordinal);
         Assert.Equal(1, sharer.Run(() => sharer.Game.FindPath(Rewards + "/Card/ListFrame/Viewport/Content")!.ChildCount));
+    }
+
+    [Fact]
+    public async Task Sharing_a_room_code_shares_the_invitation_text_with_a_link_whose_page_names_the_code()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var client = GameClient.Start(server.BaseAddress);
+        client.SignInAsGuest();
+
+        client.Run(() => PrivateCodeShare.Share("04718263", client.Find("MenuCanvas").GetComponent<NativeShare>()!));
+
+        client.WaitUntil(() => client.IsShown(Sheet), "the share sheet");
+        var text = client.Label(Sheet + "/Card/TextBox/Text");
+        var link = ShareSheet.LinkIn(text)!;
+        Assert.Equal("Join me in Tamblor. My PRIVATE ROOM CODE is: 04718263\n\nDownload Tamblor from: " + link, text);
+        Assert.Equal(PrivateCodeShare.ChooserTitle, client.Label(Sheet + "/Card/Header/Title"));
+        var page = await server.Http.GetStringAsync(link);
+        Assert.Contains("04718263", page, StringComparison.Ordinal);
+        Assert.Contains(PrivateCodeShare.Description.Replace("'", "&#x27;", StringComparison.Ordinal), page, StringComparison.Ordinal);
     }
 
     [Fact]
