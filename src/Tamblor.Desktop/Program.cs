@@ -3,6 +3,7 @@ using Tamblor.Desktop;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Realtime;
@@ -62,7 +63,8 @@ return exitCode;
 
 void InstallServices(Uri address)
 {
-    AccountClientSetup.Install(game, address, probe);
+    AccountClientSetup.Install(game, address, probe,
+        GameConstant.TournamentBaseUrl is { } tournament ? new Uri(tournament) : null);
     DeepLinkServices.Install(game, address, options.Link);
     RealtimeConnections.Install(game);
 }

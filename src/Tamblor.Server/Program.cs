@@ -1,6 +1,11 @@
 using Tamblor.Server;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Tournament;
 
+if (args is [TournamentCommands.Verb, ..])
+{
+    return await TournamentCommands.RunAsync(args[1..]);
+}
 if (ServerUsage.Asked(args))
 {
     await Console.Out.WriteAsync(ServerUsage.Text);

@@ -20,6 +20,9 @@ public sealed class TestServer(RunningServer server, string dataFolder, StoreKin
 
     public HttpClient Http => http;
 
+    /// <summary>The running server's services, for tests that arrange what no endpoint offers (a tournament's end).</summary>
+    public IServiceProvider Services => server.Services;
+
     public Task<HttpResponseMessage> PostAsync<T>(string path, T body, string? ticket = null) =>
         SendAsync(HttpMethod.Post, path, JsonContent.Create(body, AccountsJson.Default.GetTypeInfo(typeof(T))!), ticket);
 

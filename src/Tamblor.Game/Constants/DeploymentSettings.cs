@@ -27,8 +27,8 @@ public sealed record DeploymentSettings
     /// <summary>The chat service's application id: a GUID in its 36-character form.</summary>
     public string ChatAppId { get; init; } = "6d1f0c3a-8b2e-4f5a-9c7d-2e4b6a8f0d13";
 
-    /// <summary>Scheme and host of the tournament backend, no trailing slash.</summary>
-    public string TournamentBaseUrl { get; init; } = "http://127.0.0.1:5280";
+    /// <summary>Scheme and host of the tournament backend, no trailing slash; unset: the game's own server.</summary>
+    public string? TournamentBaseUrl { get; init; }
 
     /// <summary>The coin cheat phrase: 14 characters, letters and one colon. Unset disables it.</summary>
     public string? AddCoinsHackString { get; init; }
@@ -90,7 +90,7 @@ public sealed record DeploymentSettings
         {
             problems.Add($"ChatAppId '{ChatAppId}' is not a 36-character GUID");
         }
-        if (!IsBaseUrl(TournamentBaseUrl))
+        if (TournamentBaseUrl is not null && !IsBaseUrl(TournamentBaseUrl))
         {
             problems.Add($"TournamentBaseUrl '{TournamentBaseUrl}' is not an http(s) scheme and host without a path or trailing slash");
         }
@@ -117,5 +117,5 @@ public sealed record DeploymentSettings
         && value.All(c => c == ':' || char.IsLetter(c));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"package {AndroidPackageName}, title {TitleId}, tournament {TournamentBaseUrl}, cheat phrase {(AddCoinsHackString is null ? "unset" : "set")}");
+        $"package {AndroidPackageName}, title {TitleId}, tournament {TournamentBaseUrl ?? "the game's server"}, cheat phrase {(AddCoinsHackString is null ? "unset" : "set")}");
 }

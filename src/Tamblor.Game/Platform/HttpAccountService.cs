@@ -39,6 +39,9 @@ public sealed class HttpAccountService : IAccountService, IDisposable
     /// <summary>The session ticket of the last sign-in, which the realtime connections present; null without a session.</summary>
     public string? SessionTicket => ticket;
 
+    /// <summary>The account of the last sign-in; null without a session.</summary>
+    public string? AccountId => currentAccountId;
+
     public void LoginWithCustomID(string customId, bool createAccount, Action<SignInResult> onSuccess, Action<AccountServiceError> onFailure) =>
         SignIn(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId, createAccount), AccountsJson.Default.CustomIdLoginRequest, onSuccess, onFailure);
 

@@ -26,9 +26,17 @@ internal sealed class RateLimitSettings
     /// <summary>Writes of the player's record, per account.</summary>
     public RateLimitRule PlayerDataWrites { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
 
+    /// <summary>Requests to the tournament backend, per account.</summary>
+    public RateLimitRule Tournament { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
+
+    /// <summary>Payout orders, per account.</summary>
+    public RateLimitRule Payouts { get; set; } = new() { PermitLimit = 5, WindowSeconds = 3600 };
+
     public RateLimitRule For(AccountCall call) => call switch
     {
         AccountCall.PlayerDataWrite => PlayerDataWrites,
+        AccountCall.Tournament => Tournament,
+        AccountCall.Payout => Payouts,
         _ => Account,
     };
 }

@@ -22,6 +22,7 @@ using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
+using Tamblor.Server.Tournament;
 
 namespace Tamblor.Server.Hosting;
 
@@ -77,6 +78,7 @@ internal static class ServerComposition
         services.AddSettings<StoreSettings>(configuration, StoreSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
+        services.AddSettings<TournamentSettings>(configuration, TournamentSettings.Section);
 
         ConfigureLogging(builder, options.LoggerProvider);
         builder.WebHost.UseKestrelCore().UseKestrel(kestrel =>
@@ -128,6 +130,9 @@ internal static class ServerComposition
         services.AddSingleton<ReceiptSigner>();
         services.AddSingleton<PurchaseService>();
         services.AddHostedService<ExpiredRowSweeper>();
+        services.AddSingleton<TournamentService>();
+        services.AddSingleton<PayoutService>();
+        services.AddHostedService<TournamentCloser>();
         builder.AddRealtime();
 
         return builder.Build();
@@ -163,6 +168,7 @@ internal static class ServerComposition
         app.MapStore();
         app.MapPurchasePage();
         app.MapRealtime();
+        app.MapTournament();
         if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)
         {
             app.MapSocialTokens();

@@ -4,6 +4,7 @@ using Tamblor.Server.Accounts.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
 using Tamblor.Server.Store.Entities;
+using Tamblor.Server.Tournament;
 
 namespace Tamblor.Server.Storage;
 
@@ -236,6 +237,8 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.HasIndex(p => new { p.AccountId, p.CreatedAt }).HasDatabaseName("ix_purchases_account_id_created_at");
             e.HasOne<Account>().WithMany().HasForeignKey(p => p.AccountId).OnDelete(DeleteBehavior.Cascade);
         });
+
+        TournamentModel.Configure(modelBuilder);
     }
 
     private void ReleaseCommands()

@@ -6,6 +6,7 @@ using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Hosting;
 using Tamblor.Server.Security;
 using Tamblor.Server.Storage;
+using Tamblor.Server.Tournament;
 
 namespace Tamblor.Server.Accounts.Data;
 
@@ -67,7 +68,9 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
                     return -1;
                 }
             }
-            return await db.Commands.ExecuteAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
+            var rows = await db.Commands.ExecuteAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
+            await TournamentProgress.RecordAsync(db, accountId, entries, now, ct);
+            return rows;
         });
         if (written < 0)
         {

@@ -8,6 +8,12 @@ internal enum AccountCall
 
     /// <summary>Writes of the player's record.</summary>
     PlayerDataWrite,
+
+    /// <summary>Requests to the tournament backend.</summary>
+    Tournament,
+
+    /// <summary>Payout orders.</summary>
+    Payout,
 }
 
 /// <summary>Endpoint metadata: the call counts against this limit of the account as well as against <see cref="AccountCall.Any"/>.</summary>

@@ -536,6 +536,179 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.ToTable("purchases", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.PayoutOrder", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("id");
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<long>("Amount")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("amount");
+
+                    b.Property<DateTime>("CreatedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Phone")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("phone");
+
+                    b.Property<string>("Status")
+                        .IsRequired()
+                        .HasMaxLength(20)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("status");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId")
+                        .HasDatabaseName("ix_payout_orders_account_id");
+
+                    b.ToTable("payout_orders", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.PayoutTime", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("TimeText")
+                        .IsRequired()
+                        .HasMaxLength(19)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("time_text");
+
+                    b.Property<DateTime>("UpdatedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("updated_at");
+
+                    b.HasKey("AccountId");
+
+                    b.ToTable("payout_times", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.TournamentEntry", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("id");
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<long>("BaseEarnings")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("base_earnings");
+
+                    b.Property<long>("BaseGames")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("base_games");
+
+                    b.Property<DateTime>("EnteredAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("entered_at");
+
+                    b.Property<long?>("FinalGames")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("final_games");
+
+                    b.Property<int?>("FinalRank")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("final_rank");
+
+                    b.Property<long?>("FinalScore")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("final_score");
+
+                    b.Property<long>("LastEarnings")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("last_earnings");
+
+                    b.Property<long>("LastGames")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("last_games");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(25)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("name");
+
+                    b.Property<string>("Picture")
+                        .IsRequired()
+                        .HasMaxLength(300)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("picture");
+
+                    b.Property<DateTime?>("RewardAnsweredAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("reward_answered_at");
+
+                    b.Property<long>("TournamentId")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("tournament_id");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId")
+                        .HasDatabaseName("ix_tournament_entries_account_id");
+
+                    b.HasIndex("TournamentId", "AccountId")
+                        .IsUnique()
+                        .HasDatabaseName("ux_tournament_entries_tournament_account");
+
+                    b.ToTable("tournament_entries", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.TournamentRecord", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("id");
+
+                    b.Property<DateTime?>("ClosedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("closed_at");
+
+                    b.Property<DateTime>("EndsAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("ends_at");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(60)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("name");
+
+                    b.Property<DateTime>("StartsAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("starts_at");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("EndsAt")
+                        .HasDatabaseName("ix_tournaments_ends_at");
+
+                    b.ToTable("tournaments", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Block", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
@@ -655,6 +828,30 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
                         .WithMany()
                         .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.PayoutTime", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Tournament.Entities.TournamentEntry", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Tamblor.Server.Tournament.Entities.TournamentRecord", null)
+                        .WithMany()
+                        .HasForeignKey("TournamentId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
