@@ -21,8 +21,18 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/stats.txt", options?.FrameStatsPath);
     }
 
+    [Fact]
+    public void LinkTakesTheAddressTheGameWasOpenedWith()
+    {
+        var options = LaunchOptions.Parse(["--link", "http://127.0.0.1:5280/l/AbCdEfGh23", "--profile", "friend"], out _);
+
+        Assert.Equal("http://127.0.0.1:5280/l/AbCdEfGh23", options?.Link);
+        Assert.Equal("friend", options?.Profile);
+    }
+
     [Theory]
     [InlineData("--frame-stats")]
+    [InlineData("--link")]
     [InlineData("--fullscreen")]
     [InlineData("stats.txt")]
     public void RejectsWhatItDoesNotKnow(string argument)
