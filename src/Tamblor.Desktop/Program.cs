@@ -6,6 +6,7 @@ using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.DeepLinks;
+using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
@@ -66,6 +67,7 @@ void InstallServices(Uri address)
     AccountClientSetup.Install(game, address, probe,
         GameConstant.TournamentBaseUrl is { } tournament ? new Uri(tournament) : null);
     DeepLinkServices.Install(game, address, options.Link);
+    PurchaseServices.Install(game, address);
     RealtimeConnections.Install(game);
 }
 

@@ -158,6 +158,29 @@ public sealed class HttpAccountService : IAccountService, IDisposable
             onFailure,
             Describe);
 
+    /// <summary>
+    /// Runs a call that changes the signed-in player's record on the server's side (a purchase consumed) in the
+    /// order of the data writes: after those made before it, before those made after. Call on the loop.
+    /// </summary>
+    public Task<T> InWriteOrder<T>(Func<Task<T>> call)
+    {
+        var previous = lastWrite;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lastWrite = done.Task;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                await previous.ConfigureAwait(false);
+                return await call().ConfigureAwait(false);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        });
+    }
+
     public void ForgetSession()
     {
         var old = ticket;

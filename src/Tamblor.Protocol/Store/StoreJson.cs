@@ -9,6 +9,7 @@ namespace Tamblor.Protocol.Store;
 [JsonSerializable(typeof(StartPurchaseRequest))]
 [JsonSerializable(typeof(StartPurchaseResponse))]
 [JsonSerializable(typeof(PurchaseStatus))]
+[JsonSerializable(typeof(PurchaseReceipt))]
 [JsonSerializable(typeof(PendingPurchasesResponse))]
 [JsonSerializable(typeof(ConsumeRequest))]
 [JsonSerializable(typeof(ConsumeResponse))]

@@ -5,6 +5,7 @@ using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.DeepLinks;
+using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
@@ -50,6 +51,7 @@ public sealed class GameClient : IDisposable
             prepare?.Invoke(host.Game);
             AccountClientSetup.Install(host.Game, server, probe);
             DeepLinkServices.Install(host.Game, server, link);
+            PurchaseServices.Install(host.Game, server);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);
@@ -155,6 +157,7 @@ public sealed class GameClient : IDisposable
         {
             (AccountServices.Current as IDisposable)?.Dispose();
             (FacebookClients.Current as IDisposable)?.Dispose();
+            (PurchaseServices.Current as IDisposable)?.Dispose();
         });
         Host.Dispose();
         if (ownsFolder && Directory.Exists(Folder))

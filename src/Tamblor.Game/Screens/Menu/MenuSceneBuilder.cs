@@ -9,6 +9,7 @@ using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Store;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
@@ -49,6 +50,7 @@ public static class MenuSceneBuilder
         }
         var share = canvas.AddComponent<NativeShare>();
         canvas.AddComponent<BranchManager>();
+        new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
         var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
         var settings = SettingsWindowBuilder.Build(canvas, rewards.GameObject);
         // Opened from the settings window, so drawn over it.

@@ -1,0 +1,161 @@
+using Tamblor.Engine;
+using Tamblor.Game.Account;
+using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Purchasing;
+using Tamblor.Game.Rules;
+
+namespace Tamblor.Game.Store;
+
+/// <summary>
+/// Sells the coin packs through the purchase service. Kept across scenes from the first menu on; a later copy
+/// removes itself. The store credits a pack's coins to the stored record as the purchase is consumed, so the
+/// local balance follows the store's answer instead of adding the coins itself, and a purchase delivered twice
+/// (the game stopped before consuming it) is credited once.
+/// </summary>
+public sealed class IAPController : Component
+{
+    public const string ObjectName = "IAPController";
+
+    /// <summary>Coins of the packs, in the order of the five product fields.</summary>
+    public static readonly IReadOnlyList<int> Coins = [5000, 10000, 25000, 75000, 200000];
+
+    // The numbers in these names are not the packs' coins; the product ids are.
+    public string SKU_1000_COINS = "pool_5000_coins";
+    public string SKU_5000_COINS = "pool_10000_coins";
+    public string SKU_10000_COINS = "pool_25000_coins";
+    public string SKU_50000_COINS = "pool_75000_coins";
+    public string SKU_100000_COINS = "pool_200000_coins";
+
+    /// <summary>The purchase service's store controller, once the service is ready.</summary>
+    public IStoreController? controller;
+
+    /// <summary>The purchase service's extensions, once the service is ready.</summary>
+    public IExtensionProvider? extensions;
+
+    private readonly Listener listener;
+    private string restoredFor = "";
+
+    public IAPController() => listener = new Listener(this);
+
+    private IReadOnlyList<string> ProductIds => [SKU_1000_COINS, SKU_5000_COINS, SKU_10000_COINS, SKU_50000_COINS, SKU_100000_COINS];
+
+    /// <summary>Starts buying coin pack <paramref name="productId"/> (1 to 5); nothing before the service is ready or for another index.</summary>
+    public void OnPurchaseClicked(int productId)
+    {
+        if (controller is null || productId is < 1 or > 5)
+        {
+            return;
+        }
+        controller.InitiatePurchase(ProductIds[productId - 1]);
+    }
+
+    protected override void Awake()
+    {
+        if (GameManager.Instance.IAPControl is { } kept && kept != this)
+        {
+            kept.FinishPendingOfNewAccount();
+            GameObject.Destroy();
+            return;
+        }
+        GameManager.Instance.IAPControl = this;
+        if (GameObject.Parent is null && !GameObject.Persistent)
+        {
+            GameObject.DontDestroyOnLoad();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.Instance.IAPControl != this)
+        {
+            return;
+        }
+        if (PurchaseServices.Current is not { } service)
+        {
+            listener.OnInitializeFailed("PurchasingUnavailable: no purchase service is configured");
+            return;
+        }
+        restoredFor = SignedInAccount();
+        service.Initialize(listener, [.. ProductIds.Select(id => new ProductDefinition(id, ProductType.Consumable))]);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameManager.Instance.IAPControl == this)
+        {
+            GameManager.Instance.IAPControl = null;
+        }
+    }
+
+    private static string SignedInAccount() => PlayFabManager.instance?.PlayFabId ?? "";
+
+    // Another account signed in since the service started: its purchases confirmed but never consumed are finished too.
+    private void FinishPendingOfNewAccount()
+    {
+        var account = SignedInAccount();
+        if (extensions is null || account.Length == 0 || account == restoredFor)
+        {
+            return;
+        }
+        restoredFor = account;
+        extensions.RestoreTransactions();
+    }
+
+    private void Process(PurchasedProduct product)
+    {
+        var index = ProductIds.ToList().IndexOf(product.id);
+        var coins = index < 0 ? 0 : Coins[index];
+        var record = GameManager.Instance.myPlayerData;
+        var before = record.GetCoins();
+        var log = Game.Log;
+        controller!.ConfirmPendingPurchase(
+            product,
+            credit: coins > 0,
+            consumed =>
+            {
+                if (coins == 0)
+                {
+                    log.Warning($"IAP product {product.id} is not sold by this game: consumed, no coins credited.");
+                    return;
+                }
+                FollowBalance(record, before, consumed.balance);
+                log.Info($"IAP {product.id} credited {consumed.coinsCredited} coins; balance {consumed.balance}.");
+            },
+            reason => log.Error($"IAP consume of {product.id} FAILED!! {reason}"));
+    }
+
+    // The store's balance includes the pack; coin changes the game made while the store answered are added on top
+    // and written, so the stored value ends where the local one is.
+    private static void FollowBalance(MyPlayerData record, int before, int balance)
+    {
+        if (!ReferenceEquals(record, GameManager.Instance.myPlayerData) || record.data is not { } map)
+        {
+            // Reloaded meanwhile: the reload came after the consumption and already holds the pack.
+            return;
+        }
+        var changedMeanwhile = record.GetCoins() - before;
+        var value = checked(balance + changedMeanwhile).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (changedMeanwhile != 0)
+        {
+            record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = value });
+            return;
+        }
+        map[MyPlayerData.CoinsKey] = map.TryGetValue(MyPlayerData.CoinsKey, out var old) ? old with { Value = value } : new UserDataRecord(value, DateTime.UtcNow);
+    }
+
+    private sealed class Listener(IAPController owner) : IStoreListener
+    {
+        public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
+        {
+            owner.controller = controller;
+            owner.extensions = extensions;
+            owner.Game.Log.Info("IAP Initizalization complete!!");
+        }
+
+        public void OnInitializeFailed(string reason) => owner.Game.Log.Warning("IAP Initizalization FAILED!! " + reason);
+
+        public void ProcessPurchase(PurchasedProduct product) => owner.Process(product);
+
+        public void OnPurchaseFailed(string productId, string reason) => owner.Game.Log.Warning("IAP purchase FAILED!! " + reason);
+    }
+}
