@@ -1,5 +1,8 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Tamblor.Server.Accounts.Data;
+using Tamblor.Server.Accounts.SignIn;
 using Tamblor.Protocol.Tournament;
 using Tamblor.Server.Tournament;
 using static Tamblor.Server.Tests.Tournament.Tournaments;
@@ -38,6 +41,27 @@ public sealed class TournamentBackendTests(ServerFixture fixture) : IClassFixtur
         Assert.Equal("3", await RewardAsync(server, idle));
         Assert.Equal(live, Leaderboard((await GetAsync(server, TournamentRoutes.Leaderboard, idle.SessionTicket)).Text));
         Assert.Equal((HttpStatusCode.OK, TournamentRoutes.Error), await EnterAsync(server, first, "First Player"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Twenty_simulated_players_fill_a_leaderboard_ranked_by_their_prizes(StoreKind store)
+    {
+        var server = await fixture.ServerAsync(store);
+        var tournament = await StartNewAsync(server);
+        var services = server.Services;
+        var viewer = await server.GuestAsync();
+
+        await new SimulatedPlayers(services.GetRequiredService<SignInService>(), services.GetRequiredService<UserDataService>(),
+            services.GetRequiredService<TournamentService>(), TimeProvider.System).FillAsync(tournament, 20, seed: 7);
+
+        var entries = JsonDocument.Parse((await GetAsync(server, TournamentRoutes.Leaderboard, viewer.SessionTicket)).Text)
+            .RootElement.GetProperty(TournamentRoutes.LeaderboardMember).EnumerateArray()
+            .Select(e => (Rank: e.GetProperty("user_rank").GetInt32(), Score: e.GetProperty("score").GetInt64(), Account: e.GetProperty("playfabid").GetString()))
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, 20), entries.Select(e => e.Rank));
+        Assert.Equal(20, entries.Select(e => e.Account).Distinct().Count());
+        Assert.Equal(entries.Select(e => e.Score).OrderDescending(), entries.Select(e => e.Score));
+        Assert.True(entries[0].Score > 0);
     }
 
     [Theory, OnSqlite, OnPostgres]
