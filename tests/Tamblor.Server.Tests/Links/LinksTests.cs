@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Links;
 
@@ -96,6 +97,28 @@ public sealed class LinksTests(LinksFixture fixture) : IClassFixture<LinksFixtur
         Assert.Equal(referrer.AccountId, entry["referrer"]!.GetValue<string>());
 
         Assert.Empty((await HistoryAsync(server, other)).Entries);
+    }
+
+    [Fact]
+    public async Task An_account_older_than_the_referral_window_credits_nobody()
+    {
+        var server = await fixture.ServerAsync(StoreKind.Sqlite);
+        var referrer = await server.GuestAsync();
+        var veteran = await server.GuestAsync();
+        var code = (await CreateAsync(server, referrer, RoomLink))["code"]!.GetValue<string>();
+        await using (var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "tamblor.db")}"))
+        {
+            await db.OpenAsync();
+            await using var age = db.CreateCommand();
+            age.CommandText = "UPDATE accounts SET created_at = '2020-01-01 00:00:00' WHERE id = $id";
+            age.Parameters.AddWithValue("$id", veteran.AccountId);
+            Assert.Equal(1, await age.ExecuteNonQueryAsync());
+        }
+
+        using var refused = await server.SendAsync(HttpMethod.Post, LinkRoutes.Referral(code), null, veteran.SessionTicket);
+
+        Assert.Equal(LinkErrors.NotNewAccount, (await TestServer.ReadError(refused, HttpStatusCode.Conflict)).Error);
+        Assert.Empty((await HistoryAsync(server, referrer)).Entries);
     }
 
     [Theory, OnSqlite, OnPostgres]
