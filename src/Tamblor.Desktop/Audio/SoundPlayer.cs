@@ -33,8 +33,9 @@ internal sealed class SoundPlayer : IDisposable
 
     public bool IsReady { get; }
 
-    public void Play(SoundClip clip, float volume)
+    public void Play(PlayingSound playing, float volume)
     {
+        var clip = playing.Clip;
         if (!IsReady || clip.Samples.Length == 0)
         {
             return;
@@ -44,9 +45,18 @@ internal sealed class SoundPlayer : IDisposable
             voices = Load(clip);
             clips[clip] = voices;
         }
-        var sound = voices.Next();
+        var sound = voices.Start(playing);
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>Stops the voice still playing that start; a voice since taken by a later start plays on.</summary>
+    public void Stop(PlayingSound playing)
+    {
+        if (clips.TryGetValue(playing.Clip, out var voices) && voices.VoiceOf(playing) is { } sound && Raylib.IsSoundPlaying(sound))
+        {
+            Raylib.StopSound(sound);
+        }
     }
 
     public void Dispose()
@@ -94,10 +104,11 @@ internal sealed class SoundPlayer : IDisposable
 
     private sealed class Voices(Sound[] sounds)
     {
+        private readonly PlayingSound?[] owners = new PlayingSound?[sounds.Length];
         private int next;
 
-        /// <summary>A voice that is free, or else the one that started longest ago.</summary>
-        public Sound Next()
+        /// <summary>Gives <paramref name="playing"/> a voice that is free, or else the one that started longest ago.</summary>
+        public Sound Start(PlayingSound playing)
         {
             var chosen = next;
             for (var i = 0; i < sounds.Length; i++)
@@ -110,7 +121,14 @@ internal sealed class SoundPlayer : IDisposable
                 }
             }
             next = (chosen + 1) % sounds.Length;
+            owners[chosen] = playing;
             return sounds[chosen];
+        }
+
+        public Sound? VoiceOf(PlayingSound playing)
+        {
+            var index = Array.IndexOf(owners, playing);
+            return index < 0 ? null : sounds[index];
         }
 
         public void Unload()

@@ -244,7 +244,9 @@ internal sealed class WindowHost : IHostPlatform, IDisposable
         return differs;
     }
 
-    public void PlaySound(SoundClip clip, float volume) => sound.Play(clip, volume);
+    public void PlaySound(PlayingSound playing, float volume) => sound.Play(playing, volume);
+
+    public void StopSound(PlayingSound playing) => sound.Stop(playing);
 
     public void OpenUrl(string url) => UrlLauncher.Open(url, log);
 

@@ -145,7 +145,18 @@ public sealed class GameInstance
 
     public void CaptureScreen(string pngPath) => platform.CaptureScreen(pngPath);
 
-    public void Vibrate() => platform.Vibrate();
+    /// <summary>
+    /// Raised on the loop after each <see cref="Vibrate"/>, so the game can show the buzz where the device cannot
+    /// vibrate.
+    /// </summary>
+    public event Action? Vibrated;
+
+    /// <summary>Makes the device vibrate as the host can, then raises <see cref="Vibrated"/>.</summary>
+    public void Vibrate()
+    {
+        platform.Vibrate();
+        Vibrated?.Invoke();
+    }
 
     public void Quit()
     {

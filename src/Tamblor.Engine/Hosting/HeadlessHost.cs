@@ -11,6 +11,8 @@ namespace Tamblor.Engine.Hosting;
 public sealed class HeadlessHost : IHostPlatform, IDisposable
 {
     private readonly List<string> sounds = [];
+    private readonly List<string> stoppedSounds = [];
+    private readonly List<(PlayingSound Sound, double Start)> startedSounds = [];
     private readonly List<string> urls = [];
     private readonly List<string> captures = [];
     private readonly List<(LogLevel Level, string Message)> logLines = [];
@@ -46,6 +48,19 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     public float FrameStep { get; set; }
 
     public IReadOnlyList<string> SoundsPlayed => sounds;
+
+    /// <summary>Clips whose start was stopped, in the order the stops came.</summary>
+    public IReadOnlyList<string> SoundsStopped => stoppedSounds;
+
+    /// <summary>Clips still sounding now: started, not stopped, and not yet at their end on the unscaled clock.</summary>
+    public IReadOnlyList<string> SoundsPlaying
+    {
+        get
+        {
+            ForgetEndedSounds();
+            return startedSounds.ConvertAll(s => s.Sound.Clip.Name);
+        }
+    }
 
     public IReadOnlyList<string> UrlsOpened => urls;
 
@@ -182,10 +197,19 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         return list;
     }
 
-    public void PlaySound(SoundClip clip, float volume)
+    public void PlaySound(PlayingSound sound, float volume)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        sounds.Add(clip.Name);
+        ArgumentNullException.ThrowIfNull(sound);
+        sounds.Add(sound.Clip.Name);
+        ForgetEndedSounds();
+        startedSounds.Add((sound, Game.Time.UnscaledTimeAsDouble));
+    }
+
+    public void StopSound(PlayingSound sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        stoppedSounds.Add(sound.Clip.Name);
+        startedSounds.RemoveAll(s => s.Sound == sound);
     }
 
     public void OpenUrl(string url) => urls.Add(url);
@@ -202,6 +226,12 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         {
             Directory.Delete(ownedFolder, recursive: true);
         }
+    }
+
+    private void ForgetEndedSounds()
+    {
+        var now = Game.Time.UnscaledTimeAsDouble;
+        startedSounds.RemoveAll(s => now - s.Start >= s.Sound.Clip.Seconds);
     }
 
     private float WallDelta()

@@ -15,12 +15,17 @@ public sealed class AudioService
         set => masterVolume = Math.Clamp(value, 0f, 1f);
     }
 
-    public void Play(SoundClip clip, float volume = 1f)
+    /// <summary>Starts <paramref name="clip"/>; the returned start can be stopped before the clip ends.</summary>
+    public PlayingSound Play(SoundClip clip, float volume = 1f)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var effective = masterVolume * Math.Clamp(volume, 0f, 1f);
-        if (effective > 0f)
+        if (effective <= 0f)
         {
-            platform.PlaySound(clip, effective);
+            return new PlayingSound(clip, null);
         }
+        var playing = new PlayingSound(clip, platform);
+        platform.PlaySound(playing, effective);
+        return playing;
     }
 }

@@ -5,7 +5,11 @@ namespace Tamblor.Engine;
 /// <summary>What a host (the window or the headless runner) supplies to a game instance.</summary>
 public interface IHostPlatform
 {
-    void PlaySound(SoundClip clip, float volume);
+    /// <summary>Starts <see cref="PlayingSound.Clip"/>; overlapping starts of one clip play side by side.</summary>
+    void PlaySound(PlayingSound sound, float volume);
+
+    /// <summary>Silences that one start at once, if it still plays.</summary>
+    void StopSound(PlayingSound sound);
 
     [SuppressMessage("Design", "CA1054:URI-like parameters should not be strings", Justification = "Links come from the game as text; each host checks one before opening it.")]
     void OpenUrl(string url);

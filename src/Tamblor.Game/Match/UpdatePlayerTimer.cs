@@ -32,8 +32,13 @@ public sealed class UpdatePlayerTimer : Component
     public Color Last = new(244, 67, 54);
 
     private GameGUIController? match;
+    private PlayingSound? warning;
 
-    public void Pause() => paused = true;
+    public void Pause()
+    {
+        paused = true;
+        StopWarning();
+    }
 
     public void restartTimer()
     {
@@ -53,6 +58,7 @@ public sealed class UpdatePlayerTimer : Component
         {
             SetFill(1f);
             paused = false;
+            StopWarning();
         }
     }
 
@@ -70,13 +76,23 @@ public sealed class UpdatePlayerTimer : Component
             timeSoundsStarted = true;
             if (audioSources.Length > 0)
             {
-                Game.Audio.Play(audioSources[0]);
+                warning = Game.Audio.Play(audioSources[0]);
             }
         }
-        if (fill == 0f && myTimer)
+        if (fill == 0f)
         {
-            match?.SendFinishTurn();
+            StopWarning();
+            if (myTimer)
+            {
+                match?.SendFinishTurn();
+            }
         }
+    }
+
+    private void StopWarning()
+    {
+        warning?.Stop();
+        warning = null;
     }
 
     private void SetFill(float fill)

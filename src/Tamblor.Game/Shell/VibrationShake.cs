@@ -3,8 +3,9 @@ using Tamblor.Engine;
 namespace Tamblor.Game.Shell;
 
 /// <summary>
-/// A short wobble of its object, the desktop's stand-in for a device buzz. A shake asked for while one runs is
-/// dropped, so the object always comes back to the angle it had before the first.
+/// A short wobble of its object each time the game vibrates, the desktop's stand-in for a device buzz, on the
+/// picture the player is looking at then (the local dice as it becomes ready). A shake asked for while one runs
+/// is dropped, so the object always comes back to the angle it had before the first.
 /// </summary>
 public sealed class VibrationShake : Component
 {
@@ -27,8 +28,11 @@ public sealed class VibrationShake : Component
         running = Tween.Value(GameObject, 0f, 1f, Seconds, Swing).OnComplete(Rest);
     }
 
+    protected override void OnEnable() => Game.Vibrated += Shake;
+
     protected override void OnDisable()
     {
+        Game.Vibrated -= Shake;
         if (IsShaking)
         {
             running!.Kill();

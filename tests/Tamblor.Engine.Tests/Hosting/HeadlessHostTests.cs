@@ -41,4 +41,42 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.True(host.Game.QuitRequested);
         Assert.True(File.Exists(host.Game.Preferences.FilePath));
     }
+
+    [Fact]
+    public void A_stopped_start_falls_silent_while_other_starts_of_the_clip_play_on_to_their_end()
+    {
+        var tick = new SoundClip("tick", new short[44100], 44100);
+        var (first, second, muted) = host.Run(() =>
+        {
+            var a = host.Game.Audio.Play(tick);
+            var b = host.Game.Audio.Play(tick);
+            host.Game.Audio.MasterVolume = 0f;
+            return (a, b, host.Game.Audio.Play(tick));
+        });
+        Assert.Equal(["tick", "tick"], host.SoundsPlaying);
+        Assert.True(muted.IsStopped);
+
+        host.Run(() =>
+        {
+            first.Stop();
+            first.Stop();
+            muted.Stop();
+        });
+        Assert.Equal(["tick"], host.SoundsStopped);
+        Assert.Equal(["tick"], host.SoundsPlaying);
+        Assert.False(second.IsStopped);
+
+        host.Advance(1f);
+        Assert.Empty(host.SoundsPlaying);
+    }
+
+    [Fact]
+    public void Vibrating_asks_the_host_and_tells_the_game()
+    {
+        var told = 0;
+        host.Game.Vibrated += () => told++;
+        host.Run(host.Game.Vibrate);
+        Assert.Equal(1, host.VibrationRequests);
+        Assert.Equal(1, told);
+    }
 }

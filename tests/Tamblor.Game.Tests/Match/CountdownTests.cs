@@ -76,4 +76,43 @@ public sealed class CountdownTests
         Assert.All(match.playerObjects, seat => Assert.False(seat.timer!.ActiveSelf));
         Assert.Equal(1f, onTurn.GetComponent<Image>()!.FillAmount);
     }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("empty")]
+    [InlineData("hide")]
+    public void The_warning_sounds_from_a_quarter_left_until_the_countdown_pauses_empties_or_hides_and_never_again_in_the_match(string ending)
+    {
+        // The remote seat is on turn, so an empty countdown stays shown and only the emptying can stop the warning.
+        using var fixture = new MatchFixture(2, firstPlayer: ending == "empty" ? 1 : 0, remotePlayers: ["REMOTE"]);
+        var match = fixture.Match;
+        fixture.Host.Advance(GameGUIController.ReadinessPoll + 0.05f);
+        var countdown = fixture.OnTurn.timer!;
+        fixture.Host.Advance(15.2f);
+        Assert.Equal([Warning], fixture.Host.SoundsPlaying);
+
+        switch (ending)
+        {
+            case "pause":
+                fixture.Run(match.PauseTimers);
+                break;
+            case "empty":
+                fixture.Host.Advance(4.5f);
+                Assert.Equal([Warning], fixture.Host.SoundsPlaying);
+                fixture.Host.Advance(0.5f);
+                Assert.True(countdown.ActiveSelf);
+                Assert.Equal(0f, countdown.GetComponent<Image>()!.FillAmount);
+                break;
+            default:
+                fixture.Run(match.StopTimers);
+                break;
+        }
+        Assert.Empty(fixture.Host.SoundsPlaying);
+        Assert.Equal([Warning], fixture.Host.SoundsStopped);
+
+        fixture.Run(match.restartTimer);
+        fixture.Run(match.StartTimer);
+        fixture.Host.Advance(16f);
+        Assert.Equal(1, fixture.SoundCount(Warning));
+    }
 }

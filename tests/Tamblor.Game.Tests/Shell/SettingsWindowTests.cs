@@ -140,26 +140,6 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal([index == 5 ? "speaker False" : "mic False"], applied);
     }
 
-    [Fact]
-    public void Vibration_shakes_the_picture_and_leaves_it_as_it_was_unless_switched_off()
-    {
-        var dice = host.Run(() => new GameObject(host.Game, "Dice") { Rotation = 30f });
-        host.Step();
-
-        host.Run(() => Vibration.Vibrate(dice));
-        host.Advance(VibrationShake.Seconds / 4f);
-        Assert.NotEqual(30f, dice.Rotation);
-        host.Advance(VibrationShake.Seconds);
-        Assert.Equal(30f, dice.Rotation);
-        Assert.Equal(1, host.VibrationRequests);
-
-        host.Tap(Switch(1).GameObject);
-        host.Run(() => Vibration.Vibrate(dice));
-        host.Advance(VibrationShake.Seconds / 4f);
-        Assert.Equal(30f, dice.Rotation);
-        Assert.Equal(1, host.VibrationRequests);
-    }
-
     private Toggle Switch(int index) => (index switch
     {
         0 => window.Sounds,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Board.BoardShapes;
 
 namespace Tamblor.Game.Screens.Board;
@@ -141,6 +142,10 @@ public static class LudoBoardBuilder
         var node = Node(board, $"Dice{corner}", DiceOffsets[corner], new Vector2(DiceSize));
         var dice = node.AddComponent<GameDiceController>();
         dice.isMyDice = corner == 0;
+        if (dice.isMyDice)
+        {
+            node.AddComponent<VibrationShake>();
+        }
         dice.LudoController = controllerNode;
         dice.diceValueSprites = DiceFaces.All;
         dice.rollSound = BoardSounds.DiceRoll;

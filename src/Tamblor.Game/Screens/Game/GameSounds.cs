@@ -13,8 +13,11 @@ public static class GameSounds
     /// <summary>Another seat's turn: one soft low note.</summary>
     public static readonly SoundClip OpponentTurn = Notes("opponent-turn", [392f], 0.14f, 16f);
 
-    /// <summary>A quarter of the countdown left: three quick ticks. Short, since a started sound cannot be stopped.</summary>
-    public static readonly SoundClip TimerWarning = Notes("timer-warning", [1318.5f, 1318.5f, 1318.5f], 0.16f, 30f);
+    /// <summary>
+    /// A quarter of the countdown left: a clock ticking through the last five seconds, which the countdown cuts
+    /// off when it pauses, empties or hides.
+    /// </summary>
+    public static readonly SoundClip TimerWarning = Notes("timer-warning", Enumerable.Repeat(1318.5f, 20).ToArray(), 0.25f, 30f);
 
     public static readonly SoundClip Win = Notes("win", [523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f], 0.13f, 6f);
 
