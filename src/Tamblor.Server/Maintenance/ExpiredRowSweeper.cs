@@ -1,9 +1,13 @@
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Server.Storage;
+using Tamblor.Server.Store.Entities;
 
 namespace Tamblor.Server.Maintenance;
 
-/// <summary>Deletes expired session tickets, reset links and social tokens, so the tables hold only live ones.</summary>
+/// <summary>
+/// Deletes expired session tickets, reset links and social tokens, so the tables hold only live ones, and purchases
+/// the player never confirmed (cancelled, or left to expire) a day after they expired.
+/// </summary>
 internal sealed class ExpiredRowSweeper(StoreWriter writer, TimeProvider clock, ILogger<ExpiredRowSweeper> logger) : BackgroundService
 {
     private static readonly TimeSpan Interval = TimeSpan.FromMinutes(10);
@@ -20,7 +24,9 @@ internal sealed class ExpiredRowSweeper(StoreWriter writer, TimeProvider clock, 
                     var now = clock.GetUtcNow().UtcDateTime;
                     return await db.Database.ExecuteSqlAsync($"DELETE FROM session_tickets WHERE expires_at <= {now}", ct)
                         + await db.Database.ExecuteSqlAsync($"DELETE FROM recovery_tokens WHERE expires_at <= {now}", ct)
-                        + await db.Database.ExecuteSqlAsync($"DELETE FROM social_access_tokens WHERE expires_at <= {now}", ct);
+                        + await db.Database.ExecuteSqlAsync($"DELETE FROM social_access_tokens WHERE expires_at <= {now}", ct)
+                        + await db.Database.ExecuteSqlAsync(
+                            $"DELETE FROM purchases WHERE state IN ({(int)PurchaseState.Awaiting}, {(int)PurchaseState.Cancelled}) AND expires_at <= {now.AddDays(-1)}", ct);
                 });
                 if (removed > 0)
                 {

@@ -21,6 +21,9 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
     private readonly HttpAccountService accounts;
     private readonly Logger log;
 
+    // Ends the watching of a purchase when the game stops; the purchase stays on the server for the next start.
+    private readonly CancellationTokenSource stopping = new();
+
     public HttpPurchaseService(Uri serverAddress, HttpAccountService accounts, Logger log, HttpMessageHandler? handler = null)
     {
         http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -57,7 +60,11 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
             error => listener.OnInitializeFailed("PurchasingUnavailable: " + error));
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        stopping.Cancel();
+        http.Dispose();
+    }
 
     private async Task<T> SendAsync<T>(HttpMethod method, string path, HttpContent? content, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> answer)
     {
@@ -66,7 +73,7 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
         {
             request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, ticket);
         }
-        using var response = await http.SendAsync(request).ConfigureAwait(false);
+        using var response = await http.SendAsync(request, stopping.Token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
             throw new StoreException(await ReadErrorAsync(response).ConfigureAwait(false));
@@ -93,15 +100,21 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
     }
 
     // Off the loop for the network; the one outcome goes back to the loop of the instance that called.
-    private static void Start<T>(Func<Task<T>> call, Action<T> onSuccess, Action<string> onFailure) =>
+    private void Start<T>(Func<Task<T>> call, Action<T> onSuccess, Action<string> onFailure) =>
         Deliver(GameInstance.Require(), Task.Run(call), onSuccess, onFailure);
 
-    private static void Deliver<T>(GameInstance game, Task<T> running, Action<T> onSuccess, Action<string> onFailure)
+    private void Deliver<T>(GameInstance game, Task<T> running, Action<T> onSuccess, Action<string> onFailure)
     {
         var context = game.Context;
+        var stopped = stopping.Token;
         _ = running.ContinueWith(
             done =>
             {
+                if (stopped.IsCancellationRequested)
+                {
+                    // The game stopped: nobody is left to tell, and what was under way is finished at the next start.
+                    return;
+                }
                 if (done.IsCompletedSuccessfully)
                 {
                     context.Post(_ => onSuccess(done.Result), null);
@@ -143,14 +156,14 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
                 return;
             }
             purchasing = true;
-            Start(
+            service.Start(
                 () => service.SendAsync(HttpMethod.Post, StoreRoutes.Purchases,
                     JsonContent.Create(new StartPurchaseRequest(productId), StoreJson.Default.StartPurchaseRequest), StoreJson.Default.StartPurchaseResponse),
                 started =>
                 {
                     service.log.Info($"Purchase of {productId} waits for the player's confirmation in the browser.");
                     game.OpenUrl(started.ConfirmAddress);
-                    Start(() => service.AnswerAsync(started), status => Finish(productId, status), error => Fail(productId, error));
+                    service.Start(() => service.AnswerAsync(started), status => Finish(productId, status), error => Fail(productId, error));
                 },
                 error => Fail(productId, error));
         }
@@ -169,11 +182,11 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
             }
             var consuming = service.accounts.InWriteOrder(() => service.SendAsync(HttpMethod.Post, StoreRoutes.Consume,
                 JsonContent.Create(new ConsumeRequest(receipt, credit), StoreJson.Default.ConsumeRequest), StoreJson.Default.ConsumeResponse));
-            Deliver(game, consuming, answer => onConsumed(new ConsumedPurchase(answer.ProductId, answer.CoinsCredited, answer.Balance)), onFailed);
+            service.Deliver(game, consuming, answer => onConsumed(new ConsumedPurchase(answer.ProductId, answer.CoinsCredited, answer.Balance)), onFailed);
         }
 
         public void RestoreTransactions() =>
-            Start(
+            service.Start(
                 () => service.SendAsync(HttpMethod.Get, StoreRoutes.Pending, null, StoreJson.Default.PendingPurchasesResponse),
                 pending =>
                 {
@@ -213,7 +226,7 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
             {
                 return status;
             }
-            await Task.Delay(PollInterval).ConfigureAwait(false);
+            await Task.Delay(PollInterval, stopping.Token).ConfigureAwait(false);
         }
     }
 
