@@ -110,6 +110,7 @@ public sealed partial class LudoPawnController
         seat.canEnterHome = true;
         seat.homeLockObjects?.SetActive(false);
         var victimPartner = victim.pawnInJoint;
+        victim.Captured?.Invoke(victim);
         victim.GoToInitPosition();
         square.RemovePawn(victim);
         if (victimPartner is null)
@@ -136,6 +137,7 @@ public sealed partial class LudoPawnController
         {
             Game.Audio.Play(inHomeSound);
         }
+        ArrivedHome?.Invoke(this);
         var seat = gm.currentPlayer;
         if (seat is null || !(myTurn || seat.isBot))
         {

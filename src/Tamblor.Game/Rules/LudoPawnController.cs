@@ -33,6 +33,12 @@ public sealed partial class LudoPawnController : Component
     public bool canMakeJoint;
     public int currentAudioSource;
 
+    /// <summary>Raised on every device when this pawn is captured, while it still stands where it was taken.</summary>
+    public event Action<LudoPawnController>? Captured;
+
+    /// <summary>Raised on every device when this pawn reaches home.</summary>
+    public event Action<LudoPawnController>? ArrivedHome;
+
     /// <summary>The tap area that starts the local player's move; active only while the pawn is highlighted.</summary>
     public GameObject? tapButton;
 

@@ -16,5 +16,6 @@ public static class BoardColours
     public static readonly Color Track = new(252, 252, 250);
     public static readonly Color Line = new(120, 120, 130);
     public static readonly Color Frame = new(40, 44, 60);
-    public static readonly Color Star = new(150, 150, 160);
+    public static readonly Color Star = new(168, 170, 182);
+    public static readonly Color StartStar = new(255, 255, 255, 235);
 }

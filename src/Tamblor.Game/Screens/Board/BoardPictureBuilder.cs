@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Screens.Kit;
 using static Tamblor.Game.Screens.Board.BoardShapes;
 
 namespace Tamblor.Game.Screens.Board;
@@ -28,10 +29,11 @@ internal static class BoardPictureBuilder
             var start = loop % LudoBoardLayout.LoopOffsetPerCorner == 0;
             Square(picture, $"Track{loop}", position, cell - 3f, start ? BoardColours.Corners[owner] : BoardColours.Track);
             Outline(Square(picture, $"TrackLine{loop}", position, cell, BoardColours.Line), 1.5f);
-            if (loop % LudoBoardLayout.LoopOffsetPerCorner == LudoBoardLayout.StarIndex)
+            if (LudoBoardLayout.IsProtectedLoopSquare(loop))
             {
-                var star = Shape(picture, $"Star{loop}", position, new Vector2(cell * 0.62f), ShapeKind.Polygon, BoardColours.Star);
-                star.Sides = 5;
+                // Every safe square wears a star: grey on the track, white on a seat's own start square.
+                var star = KitArt.Star(picture, $"Star{loop}", position, cell * 0.8f, start ? BoardColours.StartStar : BoardColours.Star);
+                star.AddComponent<UprightInTurnedPicture>();
             }
         }
         for (var corner = 0; corner < LudoBoardLayout.Corners; corner++)
@@ -42,9 +44,11 @@ internal static class BoardPictureBuilder
                 Square(picture, $"HomeColumn{corner}_{i}", position, cell - 3f, BoardColours.Corners[corner]);
                 Outline(Square(picture, $"HomeColumnLine{corner}_{i}", position, cell, BoardColours.Line), 1.5f);
             }
-            // The centre triangle of a corner points from its home column to the middle of the board.
-            var home = Shape(picture, $"HomeTriangle{corner}", LudoBoardLayout.PathPosition(corner, LudoBoardLayout.PathLength - 1) * 0.9f,
-                new Vector2(cell * 2.1f), ShapeKind.Polygon, BoardColours.Corners[corner]);
+            // The centre triangle of a corner stands on its home column's end of the centre square, its apex in the
+            // middle of the board: the four of them tile the centre.
+            var towardsColumn = Vector2.Normalize(LudoBoardLayout.PathPosition(corner, LudoBoardLayout.PathLength - 2));
+            var home = Shape(picture, $"HomeTriangle{corner}", towardsColumn * cell,
+                new Vector2(cell * 2f * MathF.Sqrt(3f), cell * 2f), ShapeKind.Polygon, BoardColours.Corners[corner]);
             home.Sides = 3;
             home.GameObject.Rotation = -90f * corner;
         }

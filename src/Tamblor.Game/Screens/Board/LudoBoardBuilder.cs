@@ -16,6 +16,14 @@ public static class LudoBoardBuilder
     public const float PawnSize = 50f;
     public const float DiceSize = 130f;
 
+    /// <summary>A standing pawn's height; it rises above its square as a piece on a real board does.</summary>
+    private const float PawnHeight = 64f;
+
+    private const float JointSpread = 12f;
+
+    /// <summary>Where a pawn's picture is centred on its square: raised a little, so its base stands on the square's middle.</summary>
+    private static readonly Vector2 PawnStand = new(0f, -10f);
+
     /// <summary>Board centre on the reference canvas.</summary>
     public static readonly Vector2 BoardCentre = new(540f, 960f);
 
@@ -29,6 +37,7 @@ public static class LudoBoardBuilder
         var squaresNode = Node(root, "Squares", Vector2.Zero, Vector2.Zero);
         var locksNode = Node(root, "HomeLocks", Vector2.Zero, Vector2.Zero);
         var pawnsNode = Node(root, "Pawns", Vector2.Zero, Vector2.Zero);
+        var effects = withArt ? BoardEffects.Build(root) : null;
         var controllerNode = Node(root, LudoPawnController.BoardControllerName, Vector2.Zero, Vector2.Zero);
         var controller = controllerNode.AddComponent<LudoGameController>();
 
@@ -52,7 +61,7 @@ public static class LudoBoardBuilder
             var pawns = new GameObject[LudoBoardLayout.PawnsPerCorner];
             for (var p = 0; p < pawns.Length; p++)
             {
-                pawns[p] = Pawn(pawnsNode, k, p, path, withArt, pictures);
+                pawns[p] = Pawn(pawnsNode, k, p, path, effects, pictures);
             }
             var homeLock = HomeLock(locksNode, k, withArt);
             var dice = Dice(root, k, controllerNode, withArt);
@@ -75,7 +84,7 @@ public static class LudoBoardBuilder
         return square;
     }
 
-    private static GameObject Pawn(GameObject parent, int corner, int index, GameObject[] path, bool withArt, List<Image> pictures)
+    private static GameObject Pawn(GameObject parent, int corner, int index, GameObject[] path, BoardEffects? effects, List<Image> pictures)
     {
         var node = Node(parent, $"Pawn{corner}_{index}", LudoBoardLayout.PocketPosition(corner, index), new Vector2(PawnSize));
         var pawn = node.AddComponent<LudoPawnController>();
@@ -84,7 +93,7 @@ public static class LudoBoardBuilder
         pawn.sound = BoardSounds.Steps;
         pawn.killedPawnSound = BoardSounds.Captured;
         pawn.inHomeSound = BoardSounds.Home;
-        if (!withArt)
+        if (effects is null)
         {
             return node;
         }
@@ -98,21 +107,17 @@ public static class LudoBoardBuilder
         pawn.highlight = highlight.GameObject;
 
         var top = Node(node, "Top", Vector2.Zero, new Vector2(PawnSize));
-        Shape(top, "Shadow", new Vector2(0f, 5f), new Vector2(PawnSize), ShapeKind.Circle, new Color(0, 0, 0, 90));
-        pictures.Add(Shape(top, "Body", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Circle, colour));
-        var rim = Shape(top, "Rim", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Ring, Color.White);
-        rim.RingThickness = 5f;
-        // A translucent dark centre, so the pawn keeps its look whatever seat colour the match gives it.
-        Shape(top, "Crown", Vector2.Zero, new Vector2(PawnSize * 0.38f), ShapeKind.Circle, new Color(0, 0, 0, 80));
+        var body = pictures.Count;
+        PawnArt.Build(top, "Pawn", PawnStand, PawnHeight, colour, pictures);
+        var seatColour = pictures[body];
+        pawn.Captured += p => effects.Capture(p.rect.LocalPosition, seatColour.Color);
+        pawn.ArrivedHome += p => effects.Home(p.rect.LocalPosition, seatColour.Color);
         pawn.pawnTop = top;
 
+        // Two pawns of one seat standing together, side by side.
         var multiple = Node(node, "TopMultiple", Vector2.Zero, new Vector2(PawnSize));
-        Shape(multiple, "Shadow", new Vector2(0f, 5f), new Vector2(PawnSize), ShapeKind.Circle, new Color(0, 0, 0, 90));
-        pictures.Add(Shape(multiple, "Body", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Circle, colour));
-        var outer = Shape(multiple, "Rim", Vector2.Zero, new Vector2(PawnSize), ShapeKind.Ring, Color.White);
-        outer.RingThickness = 5f;
-        var inner = Shape(multiple, "InnerRim", Vector2.Zero, new Vector2(PawnSize * 0.62f), ShapeKind.Ring, Color.White);
-        inner.RingThickness = 4f;
+        PawnArt.Build(multiple, "Back", PawnStand + new Vector2(-JointSpread, -4f), PawnHeight * 0.86f, colour, pictures);
+        PawnArt.Build(multiple, "Front", PawnStand + new Vector2(JointSpread, 2f), PawnHeight * 0.86f, colour, pictures);
         multiple.SetActive(false);
         pawn.pawnTopMultiple = multiple;
 

@@ -7,7 +7,7 @@ using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Kit;
 
-/// <summary>The start and menu screens' art made by code: backdrop, coin badge and progress ring.</summary>
+/// <summary>The start and menu screens' art made by code: backdrop, coin badge, star and progress ring.</summary>
 public static class KitArt
 {
     /// <summary>A full-canvas backdrop in the splash's colours: a vertical gradient and a soft glow.</summary>
@@ -39,6 +39,26 @@ public static class KitArt
     }
 
     /// <summary>A hidden progress ring where the button's label is, shown in its place while the button is busy.</summary>
+    /// <summary>A five-pointed star, point up: a pentagon core with a spike on each side.</summary>
+    public static GameObject Star(GameObject parent, string name, Vector2 position, float size, Color color)
+    {
+        var root = Node(parent, name, position, new Vector2(size));
+        var outer = size / 2f;
+        // Each spike's base reaches a little into the core, its sides meeting the core's corners.
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = i * MathF.Tau / 5f;
+            var at = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * outer * 0.51f;
+            var spike = Shape(root, $"Spike{i}", at, new Vector2(outer * 0.551f, outer * 0.98f), color, ShapeKind.Polygon);
+            spike.Sides = 3;
+            spike.GameObject.Rotation = -72f * i;
+        }
+        var core = Shape(root, "Core", Vector2.Zero, new Vector2(outer * 0.764f), color, ShapeKind.Polygon);
+        core.Sides = 5;
+        core.GameObject.Rotation = 36f;
+        return root;
+    }
+
     public static void BusyRing(Button button)
     {
         var label = button.GameObject.Find(ButtonBusy.LabelName);

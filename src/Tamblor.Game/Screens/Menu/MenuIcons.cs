@@ -5,7 +5,7 @@ using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>The menu's small pictures drawn by code: pawns, a padlock, a robot, a gear and a star.</summary>
+/// <summary>The menu's small pictures drawn by code: pawns, a padlock, a robot and a gear.</summary>
 public static class MenuIcons
 {
     /// <summary>A pawn standing on <paramref name="position"/>'s centre: a head over a cone on a round base.</summary>
@@ -63,26 +63,6 @@ public static class MenuIcons
         }
         Shape(root, "Wheel", Vector2.Zero, new Vector2(size * 0.8f), color, ShapeKind.Circle);
         Shape(root, "Hole", Vector2.Zero, new Vector2(size * 0.32f), hole, ShapeKind.Circle);
-        return root;
-    }
-
-    /// <summary>A five-pointed star, point up: a pentagon core with a spike on each side.</summary>
-    public static GameObject Star(GameObject parent, string name, Vector2 position, float size, Color color)
-    {
-        var root = Node(parent, name, position, new Vector2(size));
-        var outer = size / 2f;
-        // Each spike's base reaches a little into the core, its sides meeting the core's corners.
-        for (var i = 0; i < 5; i++)
-        {
-            var angle = i * MathF.Tau / 5f;
-            var at = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * outer * 0.51f;
-            var spike = Shape(root, $"Spike{i}", at, new Vector2(outer * 0.551f, outer * 0.98f), color, ShapeKind.Polygon);
-            spike.Sides = 3;
-            spike.GameObject.Rotation = -72f * i;
-        }
-        var core = Shape(root, "Core", Vector2.Zero, new Vector2(outer * 0.764f), color, ShapeKind.Polygon);
-        core.Sides = 5;
-        core.GameObject.Rotation = 36f;
         return root;
     }
 }

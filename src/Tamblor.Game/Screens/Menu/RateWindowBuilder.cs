@@ -17,7 +17,7 @@ public static class RateWindowBuilder
         var stars = Node(card, "Stars", new Vector2(0f, -150f), new Vector2(600f, 110f));
         for (var i = 0; i < 5; i++)
         {
-            MenuIcons.Star(stars, $"Star{i}", new Vector2((i - 2) * 115f, 0f), 100f, KitPalette.Gold);
+            KitArt.Star(stars, $"Star{i}", new Vector2((i - 2) * 115f, 0f), 100f, KitPalette.Gold);
         }
         var message = Label(card, "Message", new Vector2(0f, 10f), new Vector2(780f, 120f),
             "If you like playing, please rate Tamblor in the store. It helps a lot!", 38f, KitPalette.PanelText);
