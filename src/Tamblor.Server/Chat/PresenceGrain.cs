@@ -87,11 +87,14 @@ internal sealed class PresenceGrain(FriendService friends, BlockService blocks, 
         if (blocked.Contains(sender))
         {
             log.BlockedMessageDropped(AccountId, sender);
+            DeactivateWhenUnused();
             return connections.Count;
         }
         var reached = connections.Values.ToList();
         var failed = await RelayFanOut.SendAsync(reached, (relay, ids) => relay.DeliverChat(ids, new ChatNotice(ChatNoticeKind.PrivateMessage, sender, AccountId, text, 0)), log);
         connections.ForgetServedBy(failed);
+        // A message to an account nobody holds or watches must not keep its presence in memory.
+        DeactivateWhenUnused();
         return reached.Count(c => !failed.Contains(c.Relay));
     }
 

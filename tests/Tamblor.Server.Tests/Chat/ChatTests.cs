@@ -1,5 +1,7 @@
 using Tamblor.Protocol.Accounts;
+using Microsoft.Extensions.DependencyInjection;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Chat;
 using Tamblor.Server.Tests.Realtime;
 
 namespace Tamblor.Server.Tests.Chat;
@@ -56,6 +58,31 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
 
         Assert.Equal(error, refusal?.Error);
         Assert.True(await stranger.NothingAsync<ChatMessage>(TimeSpan.FromMilliseconds(200), "private"));
+    }
+
+    [Fact]
+    public async Task A_private_message_to_an_account_nobody_holds_or_watches_leaves_no_presence_in_memory()
+    {
+        var server = await fixture.ServerAsync();
+        var senderAccount = await server.GuestAsync();
+        await using var sender = await fixture.ChatAsync(senderAccount);
+        var offlineFriend = await server.GuestAsync();
+        await server.ListFriendAsync(senderAccount, offlineFriend.AccountId);
+        var grains = server.Services.GetRequiredService<IGrainFactory>();
+        var presence = grains.GetGrain<IPresenceGrain>(offlineFriend.AccountId).GetGrainId();
+
+        var refusal = await sender.InvokeAsync<Refusal?>(nameof(IChatHub.SendPrivateMessage), offlineFriend.AccountId, "hi");
+
+        Assert.Equal(RealtimeErrors.RecipientOffline, refusal?.Error);
+        // Deactivation follows the call; a presence that keeps itself alive would still be listed after the wait.
+        var management = grains.GetGrain<IManagementGrain>(0);
+        var active = true;
+        for (var attempt = 0; attempt < 50 && active; attempt++)
+        {
+            await Task.Delay(100);
+            active = (await management.GetActiveGrains(presence.Type)).Contains(presence);
+        }
+        Assert.False(active);
     }
 
     [Fact]
