@@ -15,12 +15,12 @@ internal static class PurchasePage
 
     public static void MapPurchasePage(this IEndpointRouteBuilder app)
     {
-        app.MapGet(StoreRoutes.ConfirmPrefix + "{id}", async (string id, HttpContext http, PurchaseService purchases, TimeProvider clock) =>
-            await purchases.FindAsync(id) is { } purchase
+        app.MapGet(StoreRoutes.ConfirmPage, async (HttpContext http, PurchaseService purchases, TimeProvider clock) =>
+            await purchases.FindAsync(http.Request.Query[StoreRoutes.PurchaseParameter]) is { } purchase
                 ? Show(http, purchase, clock.GetUtcNow().UtcDateTime)
                 : Unknown(http));
 
-        app.MapPost(StoreRoutes.ConfirmPrefix + "{id}", async (string id, HttpContext http, PurchaseService purchases) =>
+        app.MapPost(StoreRoutes.ConfirmPage, async (HttpContext http, PurchaseService purchases) =>
         {
             var (form, problem) = await FormBody.ReadAsync(http);
             if (form is null)
@@ -32,7 +32,7 @@ internal static class PurchasePage
             {
                 return HtmlPage.Render(http, Title, "<p class=\"error\">Choose Confirm or Cancel on the page.</p>", StatusCodes.Status400BadRequest);
             }
-            var outcome = await purchases.DecideAsync(id, decision == "confirm");
+            var outcome = await purchases.DecideAsync(form[StoreRoutes.PurchaseParameter], decision == "confirm");
             if (outcome.Failure is { } failure)
             {
                 return failure.Status == StatusCodes.Status404NotFound
@@ -58,12 +58,12 @@ internal static class PurchasePage
             };
             return HtmlPage.Render(http, Title, $"<p>{HtmlPage.Encode(state)}</p>");
         }
-        var action = StoreRoutes.ConfirmPrefix + purchase.Id;
         var body = $"""
             <p>{Describe(purchase)}</p>
             <p style="font-size: 28px; text-align: center;">{HtmlPage.Encode(purchase.Price)}</p>
             <p>For the Tamblor account {HtmlPage.Encode(purchase.AccountId)}.</p>
-            <form method="post" action="{HtmlPage.Encode(action)}">
+            <form method="post" action="{StoreRoutes.ConfirmPage}">
+            <input type="hidden" name="{StoreRoutes.PurchaseParameter}" value="{HtmlPage.Encode(purchase.Id)}">
             <button type="submit" name="decision" value="confirm">Confirm</button>
             <button type="submit" name="decision" value="cancel" style="background: #777;">Cancel</button>
             </form>

@@ -25,7 +25,8 @@ internal sealed class PurchaseService(
     private const int IdLength = 22;
     private const int BalanceAttempts = 8;
 
-    public Uri ConfirmAddress(string purchaseId) => new(addresses.PublicBase, StoreRoutes.ConfirmPrefix.TrimStart('/') + purchaseId);
+    public Uri ConfirmAddress(string purchaseId) =>
+        new(addresses.PublicBase, $"{StoreRoutes.ConfirmPage.TrimStart('/')}?{StoreRoutes.PurchaseParameter}={purchaseId}");
 
     public async Task<Outcome<StartPurchaseResponse>> StartAsync(string accountId, StartPurchaseRequest request)
     {
@@ -56,7 +57,7 @@ internal sealed class PurchaseService(
         return new StartPurchaseResponse(id, ConfirmAddress(id).ToString(), new DateTimeOffset(expires, TimeSpan.Zero));
     }
 
-    public async Task<Purchase?> FindAsync(string purchaseId)
+    public async Task<Purchase?> FindAsync(string? purchaseId)
     {
         if (!IsPurchaseId(purchaseId))
         {
@@ -67,13 +68,14 @@ internal sealed class PurchaseService(
     }
 
     /// <summary>The player's answer on the confirmation page; only a purchase still waiting, and not expired, takes one.</summary>
-    public async Task<Outcome<Purchase>> DecideAsync(string purchaseId, bool confirm)
+    public async Task<Outcome<Purchase>> DecideAsync(string? purchaseId, bool confirm)
     {
         var purchase = await FindAsync(purchaseId);
         if (purchase is null)
         {
             return new Failure(StatusCodes.Status404NotFound, StoreErrors.PurchaseNotFound, "This purchase is not known.");
         }
+        purchaseId = purchase.Id;
         var now = clock.GetUtcNow().UtcDateTime;
         var state = confirm ? PurchaseState.Confirmed : PurchaseState.Cancelled;
         var changed = await writer.WriteAsync((db, ct) => db.Database.ExecuteSqlAsync(
@@ -104,7 +106,7 @@ internal sealed class PurchaseService(
     }
 
     /// <summary>A purchase as its own account sees it; another account's is answered as unknown.</summary>
-    public async Task<Outcome<PurchaseStatus>> StatusAsync(string accountId, string purchaseId)
+    public async Task<Outcome<PurchaseStatus>> StatusAsync(string accountId, string? purchaseId)
     {
         var purchase = await FindAsync(purchaseId);
         if (purchase is null || purchase.AccountId != accountId)

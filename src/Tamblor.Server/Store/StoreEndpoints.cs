@@ -25,13 +25,13 @@ internal static class StoreEndpoints
         }).RequireAuthorization().CarriesSecrets();
 
         app.MapGet(StoreRoutes.Pending, async (HttpContext http, PurchaseService purchases) =>
-            Results.Json(await purchases.PendingAsync(http.User.AccountId()), StoreJson.Default.PendingPurchasesResponse)).RequireAuthorization();
+            Results.Json(await purchases.PendingAsync(http.User.AccountId()), StoreJson.Default.PendingPurchasesResponse)).RequireAuthorization().CarriesSecrets();
 
-        app.MapGet(StoreRoutes.Purchases + "/{id}", async (string id, HttpContext http, PurchaseService purchases) =>
+        app.MapGet(StoreRoutes.Status, async (HttpContext http, PurchaseService purchases) =>
         {
-            var outcome = await purchases.StatusAsync(http.User.AccountId(), id);
+            var outcome = await purchases.StatusAsync(http.User.AccountId(), http.Request.Query[StoreRoutes.PurchaseParameter]);
             return outcome.Failure?.ToResult() ?? Results.Json(outcome.Value, StoreJson.Default.PurchaseStatus);
-        }).RequireAuthorization();
+        }).RequireAuthorization().CarriesSecrets();
 
         app.MapPost(StoreRoutes.Consume, async (HttpContext http, PurchaseService purchases, DataLimits limits) =>
         {

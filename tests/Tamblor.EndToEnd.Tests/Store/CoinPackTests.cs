@@ -119,7 +119,7 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
 
         client.Run(() => GameManager.Instance.IAPControl!.OnPurchaseClicked(3));
         var page = WaitForConfirmationPage(client);
-        using (var cancelled = await server.Http.PostAsync(page, new FormUrlEncodedContent([new("decision", "cancel")])))
+        using (var cancelled = await DecideAsync(server, page, "cancel"))
         {
             Assert.Equal(HttpStatusCode.OK, cancelled.StatusCode);
         }
@@ -152,15 +152,20 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
     {
         client.WaitUntil(() => client.Host.UrlsOpened.Count > 0, "the confirmation page");
         var page = client.Host.UrlsOpened[^1];
-        Assert.Contains(StoreRoutes.ConfirmPrefix, page, StringComparison.Ordinal);
+        Assert.StartsWith(new Uri(client.Host.UrlsOpened[0]).GetLeftPart(UriPartial.Authority) + StoreRoutes.ConfirmPage + "?purchase=", page, StringComparison.Ordinal);
         return page;
     }
 
     private static async Task ConfirmAsync(TestServer server, string page)
     {
-        using var confirmed = await server.Http.PostAsync(page, new FormUrlEncodedContent([new("decision", "confirm")]));
+        using var confirmed = await DecideAsync(server, page, "confirm");
         Assert.Equal(HttpStatusCode.OK, confirmed.StatusCode);
     }
+
+    // As the page's form posts it.
+    private static Task<HttpResponseMessage> DecideAsync(TestServer server, string page, string decision) =>
+        server.Http.PostAsync(StoreRoutes.ConfirmPage, new FormUrlEncodedContent(
+            [new(StoreRoutes.PurchaseParameter, System.Web.HttpUtility.ParseQueryString(new Uri(page).Query)[StoreRoutes.PurchaseParameter]!), new("decision", decision)]));
 
     private static async Task<HttpResponseMessage> SendAsync(TestServer server, GameClient client, HttpMethod method, string path, HttpContent? content = null)
     {

@@ -32,6 +32,7 @@ public sealed class PurchaseTests(StoreFixture fixture) : IClassFixture<StoreFix
             Assert.Contains("EUR 17.99", html, StringComparison.Ordinal);
             Assert.Contains("value=\"confirm\"", html, StringComparison.Ordinal);
             Assert.Contains("value=\"cancel\"", html, StringComparison.Ordinal);
+            Assert.Contains($"name=\"purchase\" value=\"{started.PurchaseId}\"", html, StringComparison.Ordinal);
         }
         Assert.Equal(PurchaseStates.Awaiting, (await StatusAsync(server, player, started.PurchaseId)).State);
         Assert.Empty((await PendingAsync(server, player)).Purchases);
@@ -160,7 +161,7 @@ public sealed class PurchaseTests(StoreFixture fixture) : IClassFixture<StoreFix
         using var unknown = await server.SendAsync(HttpMethod.Post, StoreRoutes.Purchases,
             JsonContent.Create(new StartPurchaseRequest("pool_1_coins"), StoreJson.Default.StartPurchaseRequest), player.SessionTicket);
         using var anonymous = await server.GetAsync(StoreRoutes.Pending);
-        using var unknownPage = await server.Http.GetAsync(StoreRoutes.ConfirmPrefix + "AAAAAAAAAAAAAAAAAAAAAA");
+        using var unknownPage = await server.Http.GetAsync(StoreRoutes.ConfirmPage + "?purchase=AAAAAAAAAAAAAAAAAAAAAA");
 
         Assert.Equal(
             ["pool_5000_coins:5000:$0.99", "pool_10000_coins:10000:$1.99", "pool_25000_coins:25000:$3.99", "pool_75000_coins:75000:$9.99",
@@ -194,8 +195,9 @@ public sealed class PurchaseTests(StoreFixture fixture) : IClassFixture<StoreFix
         return (await response.Content.ReadFromJsonAsync(StoreJson.Default.StartPurchaseResponse))!;
     }
 
+    // As the page's form posts it.
     private static Task<HttpResponseMessage> DecideAsync(TestServer server, StartPurchaseResponse started, string decision) =>
-        server.Http.PostAsync(started.ConfirmAddress, new FormUrlEncodedContent([new("decision", decision)]));
+        server.Http.PostAsync(StoreRoutes.ConfirmPage, new FormUrlEncodedContent([new(StoreRoutes.PurchaseParameter, started.PurchaseId), new("decision", decision)]));
 
     private static async Task<PurchaseReceipt> ConfirmedReceiptAsync(TestServer server, LoginResponse player, string productId)
     {
