@@ -5,6 +5,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Store;
 using Tamblor.Protocol.Accounts;
@@ -127,6 +128,21 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
         client.WaitUntil(() => client.Host.LogLines.Any(l => l.Message == "IAP purchase FAILED!! UserCancelled"), "the failed purchase");
         Assert.Equal(GuestCoins, client.Record.GetCoins());
         Assert.Equal(GuestCoins, await StoredCoinsAsync(server, client));
+    }
+
+    [Fact]
+    public async Task Without_a_ready_purchase_service_the_buttons_do_nothing()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var client = GameClient.Start(server.BaseAddress, installed: _ => PurchaseServices.Current = null);
+        client.SignInAsGuest();
+        client.WaitUntil(() => client.Host.LogLines.Any(l => l.Message.StartsWith("IAP Initizalization FAILED!! ", StringComparison.Ordinal)), "the failed start");
+
+        client.Run(() => GameManager.Instance.IAPControl!.OnPurchaseClicked(1));
+
+        Assert.Null(client.Run(() => GameManager.Instance.IAPControl!.controller));
+        Assert.Empty(client.Host.UrlsOpened);
+        Assert.Empty(await PendingAsync(server, client));
     }
 
     private static GameClient StartSignedIn(TestServer server, string? folder = null)
