@@ -150,6 +150,12 @@ internal sealed class PurchaseService(
         }
         var now = clock.GetUtcNow().UtcDateTime;
         var credit = request.Credit ? receipt.Coins : 0;
+        // Checked before the write too, so that a balance the player broke is refused without failing a batch of others' writes.
+        if (await BalanceProblemAsync(accountId, credit) is { } problem)
+        {
+            logger.BalanceRefused(accountId, problem);
+            return new Failure(StatusCodes.Status409Conflict, AccountErrors.InvalidRequest, problem);
+        }
         int? balance;
         try
         {
@@ -181,6 +187,27 @@ internal sealed class PurchaseService(
         return new ConsumeResponse(receipt.PurchaseId, receipt.ProductId, credit, balance.Value);
     }
 
+    private async Task<string?> BalanceProblemAsync(string accountId, int coins)
+    {
+        await using var db = contexts.CreateDbContext();
+        var stored = await db.UserData.AsNoTracking()
+            .Where(d => d.AccountId == accountId && d.Key == CoinsKey)
+            .Select(d => d.Value)
+            .FirstOrDefaultAsync();
+        return Credited(stored, coins).Problem;
+    }
+
+    private static (int Balance, string? Problem) Credited(string? stored, int coins)
+    {
+        var before = 0;
+        if (stored is not null && !int.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out before))
+        {
+            return (0, "The stored coin balance is not a number; nothing was credited.");
+        }
+        var after = (long)before + coins;
+        return after > int.MaxValue ? (0, "The coin balance cannot hold these coins; nothing was credited.") : ((int)after, null);
+    }
+
     public static bool IsPurchaseId(string? id) =>
         id is { Length: IdLength } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
@@ -205,21 +232,16 @@ internal sealed class PurchaseService(
                 .Where(d => d.AccountId == accountId && d.Key == CoinsKey)
                 .Select(d => d.Value)
                 .FirstOrDefaultAsync(ct);
-            var before = 0;
-            if (stored is not null && !int.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out before))
+            var (after, problem) = Credited(stored, coins);
+            if (problem is not null)
             {
-                throw new BalanceException("The stored coin balance is not a number; nothing was credited.");
+                throw new BalanceException(problem);
             }
             if (coins == 0)
             {
-                return before;
+                return after;
             }
-            var after = (long)before + coins;
-            if (after > int.MaxValue)
-            {
-                throw new BalanceException("The coin balance cannot hold these coins; nothing was credited.");
-            }
-            var text = ((int)after).ToString(CultureInfo.InvariantCulture);
+            var text = after.ToString(CultureInfo.InvariantCulture);
             var written = stored is null
                 ? await db.Database.ExecuteSqlAsync(
                     $"INSERT INTO user_data (account_id, \"key\", \"value\", updated_at) VALUES ({accountId}, {CoinsKey}, {text}, {now}) ON CONFLICT DO NOTHING", ct)
@@ -227,7 +249,7 @@ internal sealed class PurchaseService(
                     $"UPDATE user_data SET \"value\" = {text}, updated_at = {now} WHERE account_id = {accountId} AND \"key\" = {CoinsKey} AND \"value\" = {stored}", ct);
             if (written == 1)
             {
-                return (int)after;
+                return after;
             }
         }
         throw new BalanceException("The coin balance kept changing; nothing was credited. Please try again.");
