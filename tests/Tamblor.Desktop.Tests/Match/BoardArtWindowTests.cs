@@ -75,6 +75,12 @@ public sealed class BoardArtWindowTests : IClassFixture<LocalServer>
             driver.Run(() => driver.Game.Time.TimeScale = 0f);
             session.Frames(3);
             var after = session.Capture("board-art-after");
+
+            // The board standing still: every frame builds and compares its draw list, stars kept upright, and allocates nothing.
+            session.Frames(60);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            session.Frames(120);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             driver.Run(() => driver.Game.Time.TimeScale = 1f);
 
             // The burst's ring lies over the board as a translucent band of the pawn's colour.
