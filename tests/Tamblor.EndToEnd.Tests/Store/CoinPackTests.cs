@@ -131,6 +131,34 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
     }
 
     [Fact]
+    public async Task Signing_in_to_another_account_finishes_that_accounts_pending_purchase()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        var email = $"buyer-{Guid.NewGuid():N}@example.com";
+        using var api = new AccountApi(server.BaseAddress);
+        var buyer = await api.RegisterAsync(email, "secret1");
+        using (var started = await SendAsync(server, buyer.SessionTicket, HttpMethod.Post, StoreRoutes.Purchases,
+            JsonContent.Create(new StartPurchaseRequest("pool_10000_coins"), StoreJson.Default.StartPurchaseRequest)))
+        {
+            await ConfirmAsync(server, (await started.Content.ReadFromJsonAsync(StoreJson.Default.StartPurchaseResponse))!.ConfirmAddress);
+        }
+        using var client = StartSignedIn(server);
+
+        client.SignOut();
+        client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen after signing out");
+        client.Tap(LoginPaths.EmailButton);
+        client.TypeInto(LoginPaths.LoginEmail, email);
+        client.TypeInto(LoginPaths.LoginPassword, "secret1");
+        client.Tap(LoginPaths.SignIn);
+        client.WaitForMenu(what: "the buyer's menu");
+
+        client.WaitUntil(() => GameManager.Instance.myPlayerData.GetCoins() == GuestCoins + 10000, "the buyer's pack credited");
+        Assert.Equal(buyer.AccountId, client.PlayFabId);
+        Assert.Equal(GuestCoins + 10000, await StoredCoinsAsync(server, client));
+        Assert.Empty(await PendingAsync(server, client));
+    }
+
+    [Fact]
     public async Task Without_a_ready_purchase_service_the_buttons_do_nothing()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
@@ -183,9 +211,11 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
         server.Http.PostAsync(StoreRoutes.ConfirmPage, new FormUrlEncodedContent(
             [new(StoreRoutes.PurchaseParameter, System.Web.HttpUtility.ParseQueryString(new Uri(page).Query)[StoreRoutes.PurchaseParameter]!), new("decision", decision)]));
 
-    private static async Task<HttpResponseMessage> SendAsync(TestServer server, GameClient client, HttpMethod method, string path, HttpContent? content = null)
+    private static Task<HttpResponseMessage> SendAsync(TestServer server, GameClient client, HttpMethod method, string path, HttpContent? content = null) =>
+        SendAsync(server, client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket)!, method, path, content);
+
+    private static async Task<HttpResponseMessage> SendAsync(TestServer server, string ticket, HttpMethod method, string path, HttpContent? content = null)
     {
-        var ticket = client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket);
         using var request = new HttpRequestMessage(method, path) { Content = content };
         request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, ticket);
         return await server.Http.SendAsync(request);
