@@ -150,7 +150,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         leftDuringStart.Clear();
         if (IsMasterClient)
         {
-            Multiplayer!.SetRoomFlags(false, false);
+            CloseRoom();
             Invoke(AddBots, BotsDelaySeconds);
         }
         else
@@ -203,7 +203,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
             startGameScene();
             return;
         }
-        Multiplayer?.SetRoomFlags(false, false);
+        CloseRoom();
         CancelStartGameWithBots();
         Invoke(startGameScene, StartDelaySeconds);
     }
@@ -224,6 +224,15 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         else if (IsMasterClient)
         {
             WaitForNewPlayer();
+        }
+    }
+
+    /// <summary>Closes and hides the room. The server takes this only from the master, who sees every arrival, so the others leave it alone.</summary>
+    private void CloseRoom()
+    {
+        if (IsMasterClient)
+        {
+            Multiplayer!.SetRoomFlags(false, false);
         }
     }
 
@@ -304,7 +313,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         }
         else if (present >= manager.requiredPlayers)
         {
-            multiplayer.SetRoomFlags(false, false);
+            CloseRoom();
         }
         if (roomOwner)
         {
@@ -325,7 +334,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         CancelStartGameWithBots();
         if (RoomPlayers >= GameManager.Instance.requiredPlayers)
         {
-            Multiplayer!.SetRoomFlags(false, false);
+            CloseRoom();
         }
         if (MatchScreen?.startButtonPrivate is { } start)
         {

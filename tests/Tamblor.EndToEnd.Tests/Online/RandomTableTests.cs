@@ -38,6 +38,8 @@ public sealed class RandomTableTests(ServerFixture servers)
         await ServerRecords.WaitForMatchAsync(server.BaseAddress, first, winner, before[winner], fee, 2 * fee, MyGameType.TwoPlayer);
         await ServerRecords.WaitForMatchAsync(server.BaseAddress, first, loser, before[loser], fee, 0);
         Assert.Equal(before[winner].Coins + fee, winner.Record.GetCoins());
+        // Only the master closes the full table; the other device asking would be refused and warn.
+        Assert.All(devices, d => Assert.DoesNotContain(d.Host.LogLines, l => l.Message.StartsWith("Room flags not changed", StringComparison.Ordinal)));
     }
 
     [Fact]
