@@ -11,7 +11,7 @@ internal sealed class ChatRules(RealtimeSettings settings)
     public Refusal? CheckChannel(string? channel) =>
         TextRules.IsName(channel, settings.MaxChannelNameLength)
             ? null
-            : new Refusal(RealtimeErrors.InvalidChannel, Invariant($"A channel name has 1 to {settings.MaxChannelNameLength} characters, no control characters and no spaces at either end."));
+            : new Refusal(RealtimeErrors.InvalidChannel, Invariant($"A channel name has 1 to {settings.MaxChannelNameLength} characters, no spaces at either end, {DisplayText.Refused}."));
 
     public Refusal? CheckUserId(string? accountId) =>
         TextRules.IsName(accountId, settings.MaxUserIdLength)

@@ -4,6 +4,7 @@ using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Chat;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Rooms;
+using Tamblor.Server.Security;
 using Tamblor.Server.Tests.Infrastructure;
 
 namespace Tamblor.Server.Tests.Hosting;
@@ -64,12 +65,26 @@ public sealed class NameRuleTests(GuardedServer fixture) : IClassFixture<Guarded
 
     [Theory]
     [MemberData(nameof(Lying))]
-    public void Room_names_and_statuses_follow_the_same_rule(string name)
+    public void Room_channel_and_property_names_and_statuses_follow_the_same_rule_and_say_what_it_refuses(string name)
     {
         var settings = new RealtimeSettings();
+        var rooms = new RoomRules(settings);
+        var chat = new ChatRules(settings);
+        var options = new RoomOptions { CustomProperties = new Dictionary<string, RealtimeValue> { [name] = 1 } };
 
-        Assert.Equal(RealtimeErrors.InvalidRoomName, new RoomRules(settings).CheckName(name)?.Error);
-        Assert.Equal(RealtimeErrors.InvalidStatus, new ChatRules(settings).CheckStatus(name)?.Error);
+        (string Error, Refusal? Refusal)[] answers =
+        [
+            (RealtimeErrors.InvalidRoomName, rooms.CheckName(name)),
+            (RealtimeErrors.InvalidProperty, rooms.CheckOptions(options)),
+            (RealtimeErrors.InvalidChannel, chat.CheckChannel(name)),
+            (RealtimeErrors.InvalidStatus, chat.CheckStatus(name)),
+        ];
+
+        Assert.All(answers, answer =>
+        {
+            Assert.Equal(answer.Error, answer.Refusal?.Error);
+            Assert.Contains(DisplayText.Refused, answer.Refusal!.Message, StringComparison.Ordinal);
+        });
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Realtime.Connections;
+using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
@@ -10,7 +11,7 @@ internal sealed class RoomRules(RealtimeSettings settings)
     public Refusal? CheckName(string name) =>
         TextRules.IsName(name, settings.MaxRoomNameLength)
             ? null
-            : new Refusal(RealtimeErrors.InvalidRoomName, Invariant($"A room name has 1 to {settings.MaxRoomNameLength} characters, no control characters and no spaces at either end."));
+            : new Refusal(RealtimeErrors.InvalidRoomName, Invariant($"A room name has 1 to {settings.MaxRoomNameLength} characters, no spaces at either end, {DisplayText.Refused}."));
 
     public Refusal? CheckOptions(RoomOptions? options)
     {
@@ -37,7 +38,7 @@ internal sealed class RoomRules(RealtimeSettings settings)
         {
             if (!TextRules.IsName(name, settings.MaxPropertyNameLength))
             {
-                return new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A property name has 1 to {settings.MaxPropertyNameLength} characters, no control characters and no spaces at either end."));
+                return new Refusal(RealtimeErrors.InvalidProperty, Invariant($"A property name has 1 to {settings.MaxPropertyNameLength} characters, no spaces at either end, {DisplayText.Refused}."));
             }
             bytes += TextRules.Utf8Bytes(name);
         }
