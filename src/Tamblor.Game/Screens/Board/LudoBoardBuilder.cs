@@ -98,8 +98,10 @@ public static class LudoBoardBuilder
             return node;
         }
         var colour = BoardColours.Corners[corner];
-        var highlight = Shape(node, "Highlight", Vector2.Zero, new Vector2(PawnSize * 1.45f), ShapeKind.Ring, Color.White);
-        highlight.RingThickness = 6f;
+        // A white ring inside a dark one, which shows on the white track as well as on a coloured square.
+        var highlight = Shape(node, "Highlight", Vector2.Zero, new Vector2(PawnSize * 1.45f + 6f), ShapeKind.Ring, new Color(30, 32, 44, 170));
+        highlight.RingThickness = 12f;
+        Shape(highlight.GameObject, "Band", Vector2.Zero, new Vector2(PawnSize * 1.45f), ShapeKind.Ring, Color.White).RingThickness = 6f;
         highlight.GameObject.SetActive(false);
         var ringPulse = highlight.GameObject.AddComponent<PulseWhileActive>();
         ringPulse.Scale = 1.12f;
