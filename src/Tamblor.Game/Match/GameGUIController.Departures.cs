@@ -38,6 +38,7 @@ public sealed partial class GameGUIController
         {
             return;
         }
+        DiscardEarlyEvents(i);
         var seat = playerObjects[i];
         var panel = Panel(seat);
         var hadFinished = panel is { finished: true };

@@ -118,6 +118,7 @@ public sealed partial class GameGUIController
             return;
         }
         FinishWindowActive = true;
+        earlyEvents.Clear();
         StopTimers();
         StopBoard();
         TIPButtonObject?.SetActive(false);

@@ -74,9 +74,16 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}: {refusal}");
             return;
         }
-        foreach (var listener in listeners.ToArray())
+        void Deliver()
         {
-            listener.OnEvent(roomEvent.Code, content);
+            foreach (var listener in listeners.ToArray())
+            {
+                listener.OnEvent(roomEvent.Code, content);
+            }
+        }
+        if (GameManager.Instance.gameGUIController?.HoldIfEarly(roomEvent.Code, roomEvent.Sender, content, Deliver) != true)
+        {
+            Deliver();
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class GameDiceController : Component
     /// <summary>The dice's own rolling sound.</summary>
     public SoundClip? rollSound;
 
+    /// <summary>The roll animation is playing; the face shows when it ends.</summary>
+    public bool IsRolling => diceAnim is { ActiveSelf: true };
+
     private LudoGameController Board => controller ?? throw new InvalidOperationException($"{GameObject} has not found the board controller.");
 
     protected override void Start()

@@ -80,6 +80,11 @@ public sealed partial class LudoGameController
         pawn.GoToInitPosition();
     }
 
+    /// <summary>No dice rolls and no pawn walks: the next replayed event may start.</summary>
+    public bool IsAtRest => GameManager.Instance.playerObjects.All(seat =>
+        seat.dice?.GetComponent<GameDiceController>() is not { IsRolling: true }
+        && seat.pawns.All(pawn => pawn?.GetComponent<LudoPawnController>() is not { IsWalking: true }));
+
     private static bool TryGetSeat(int seatIndex, [NotNullWhen(true)] out PlayerObject? seat)
     {
         var seats = GameManager.Instance.playerObjects;

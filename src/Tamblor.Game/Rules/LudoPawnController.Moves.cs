@@ -14,6 +14,9 @@ public sealed partial class LudoPawnController
     private const double TimeEpsilon = 1e-6;
 
     private readonly List<LudoPawnController> drawOrder = new(4);
+
+    /// <summary>A move has started and its last hop has not ended yet.</summary>
+    public bool IsWalking { get; private set; }
     private WaitForSeconds?[] stepDelays = [];
 
     /// <summary>The local player's move, from a tap or as the only choice; announced to the room.</summary>
@@ -77,6 +80,7 @@ public sealed partial class LudoPawnController
         }
         // A seat that leaves mid-move: its walk would otherwise go on drawing the pawn onto the track, squeezed.
         StopAllCoroutines();
+        IsWalking = false;
         rect.LocalScale = initScale;
         rect.BringToFront();
         isOnBoard = false;
@@ -155,6 +159,7 @@ public sealed partial class LudoPawnController
 
     private void StartMove(int steps)
     {
+        IsWalking = true;
         if (!isOnBoard)
         {
             GoToStartPosition();

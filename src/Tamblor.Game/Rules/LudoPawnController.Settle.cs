@@ -10,6 +10,7 @@ public sealed partial class LudoPawnController
     /// </summary>
     public void MoveFinished()
     {
+        IsWalking = false;
         rect.LocalScale = initScale;
         if (currentPosition == -1)
         {

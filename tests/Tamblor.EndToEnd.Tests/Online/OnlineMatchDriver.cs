@@ -16,6 +16,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     private readonly Dictionary<GameClient, int> turns = devices.ToDictionary(d => d, _ => 0);
     private readonly HashSet<GameClient> held = [];
     private readonly HashSet<GameClient> gone = [];
+    private readonly HashSet<GameClient> frozen = [];
 
     public IReadOnlyList<string> BoardsOf(GameClient device) => boards[device];
 
@@ -39,7 +40,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, failure);
-            foreach (var device in devices)
+            foreach (var device in devices.Where(d => !frozen.Contains(d)))
             {
                 device.Host.Step();
                 device.Run(() => Drive(device));
@@ -59,6 +60,11 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     public void Hold(GameClient device) => held.Add(device);
 
     public void Release(GameClient device) => held.Remove(device);
+
+    /// <summary>The device's loop stands still, as on a busy machine: no frames, no clock, its events wait unread.</summary>
+    public void Freeze(GameClient device) => frozen.Add(device);
+
+    public void Thaw(GameClient device) => frozen.Remove(device);
 
     /// <summary>The device is about to leave the match: its record ends here and it is stepped but no longer played.</summary>
     public void Forget(GameClient device) => gone.Add(device);

@@ -1,0 +1,83 @@
+using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
+
+namespace Tamblor.Game.Match;
+
+public sealed partial class GameGUIController
+{
+    private readonly EarlyTurnEvents earlyEvents = new();
+
+    /// <summary>
+    /// Offered every event that passed the sender rules, before any handler sees it. A peer whose device finished
+    /// the computer seats' turns first already plays its own turn; its events wait here until that turn begins on
+    /// this device, and so do the seat's later events, so that they are played in the order sent. True when the
+    /// event is kept (or dropped for too many kept); <paramref name="delivery"/> hands it to the handlers later.
+    /// </summary>
+    public bool HoldIfEarly(byte code, string sender, object? content, Action delivery)
+    {
+        if (!AllPlayersReady || FinishWindowActive)
+        {
+            return false;
+        }
+        var (seat, opensTurn) = MatchEvents.Decode(code, content) switch
+        {
+            DiceRollEvent roll => (roll.Seat, true),
+            PawnMoveEvent move => (move.Seat, true),
+            NextPlayerTurnEvent turn => (turn.Seat, true),
+            PawnRemoveEvent removal => (removal.Seat, false),
+            FinishedGameEvent => (GetPlayerPosition(sender), false),
+            _ => (-1, false),
+        };
+        if (seat < 0 || !(earlyEvents.Holds(seat) || (opensTurn && TurnStillToCome(seat))))
+        {
+            return false;
+        }
+        if (earlyEvents.Hold(seat, delivery))
+        {
+            Game.Log.Info($"Holding event {code} of seat {seat} until its turn (seat {currentPlayerIndex} is on turn here).");
+        }
+        else
+        {
+            Game.Log.Warning($"Dropped event {code} of seat {seat}: {EarlyTurnEvents.PerSeat} of its events already wait for its turn.");
+        }
+        return true;
+    }
+
+    // One held event at a time, and only once the board has shown the one before: played all at once, a turn's end
+    // would pass on while its roll still turns and the next seat would play that roll.
+    protected override void Update()
+    {
+        if (earlyEvents.Holds(currentPlayerIndex) && GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false })
+        {
+            earlyEvents.Next(currentPlayerIndex)!.Invoke();
+        }
+    }
+
+    // Only seats this device plays or passes by itself lie between the seat on turn and the sender's: computer
+    // seats and seats out of play. Any other seat's turn needs word from its own device first, so a peer cannot
+    // be past it.
+    private bool TurnStillToCome(int seat)
+    {
+        if (seat == currentPlayerIndex || !IsSeatPlaying(seat) || !playerObjects[currentPlayerIndex].isBot)
+        {
+            return false;
+        }
+        for (var between = (currentPlayerIndex + 1) % playerObjects.Count; between != seat; between = (between + 1) % playerObjects.Count)
+        {
+            if (IsSeatPlaying(between) && !playerObjects[between].isBot)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void DiscardEarlyEvents(int seat)
+    {
+        var discarded = earlyEvents.Discard(seat);
+        if (discarded > 0)
+        {
+            Game.Log.Info($"Discarded {discarded} held events of seat {seat}, which left.");
+        }
+    }
+}
