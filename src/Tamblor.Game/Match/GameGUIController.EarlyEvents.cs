@@ -19,16 +19,18 @@ public sealed partial class GameGUIController
         {
             return false;
         }
-        var (seat, opensTurn) = MatchEvents.Decode(code, content) switch
+        // A placing waits too: the peer's device places its player last when a computer seat finishes there
+        // first, and that finish has still to come here.
+        var (seat, ofTurn) = MatchEvents.Decode(code, content) switch
         {
             DiceRollEvent roll => (roll.Seat, true),
             PawnMoveEvent move => (move.Seat, true),
             NextPlayerTurnEvent turn => (turn.Seat, true),
+            FinishedGameEvent => (GetPlayerPosition(sender), true),
             PawnRemoveEvent removal => (removal.Seat, false),
-            FinishedGameEvent => (GetPlayerPosition(sender), false),
             _ => (-1, false),
         };
-        if (seat < 0 || !(earlyEvents.Holds(seat) || (opensTurn && TurnStillToCome(seat))))
+        if (seat < 0 || !(earlyEvents.Holds(seat) || (ofTurn && TurnStillToCome(seat))))
         {
             return false;
         }
@@ -44,12 +46,14 @@ public sealed partial class GameGUIController
     }
 
     // One held event at a time, and only once the board has shown the one before: played all at once, a turn's end
-    // would pass on while its roll still turns and the next seat would play that roll.
+    // would pass on while its roll still turns and the next seat would play that roll. A seat left alone in play
+    // gets no more turns, so what it sent (its placing) is handed on as it stands.
     protected override void Update()
     {
-        if (earlyEvents.Holds(currentPlayerIndex) && GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false })
+        var seat = LoneSeatInPlay() ?? currentPlayerIndex;
+        if (earlyEvents.Holds(seat) && GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false })
         {
-            earlyEvents.Next(currentPlayerIndex)!.Invoke();
+            earlyEvents.Next(seat)!.Invoke();
         }
     }
 
@@ -70,6 +74,23 @@ public sealed partial class GameGUIController
             }
         }
         return true;
+    }
+
+    private int? LoneSeatInPlay()
+    {
+        int? lone = null;
+        for (var seat = 0; seat < playerObjects.Count; seat++)
+        {
+            if (IsSeatPlaying(seat))
+            {
+                if (lone is not null)
+                {
+                    return null;
+                }
+                lone = seat;
+            }
+        }
+        return lone;
     }
 
     private void DiscardEarlyEvents(int seat)

@@ -10,11 +10,13 @@ public sealed class EarlyTurnEventTests
     private const string Remote = "zREMOTE";
 
     [Theory]
-    [InlineData("the computer seat right before the remote seat", 2, true)]
-    [InlineData("a computer seat with another computer seat between", 1, true)]
-    [InlineData("the local player", 0, false)]
-    [InlineData("the remote seat itself", 3, false)]
-    public void A_remote_roll_waits_only_while_nothing_but_computer_seats_come_before_it(string onTurn, int seatOnTurn, bool held)
+    [InlineData("the computer seat right before the remote seat", 2, (byte)EnumGame.DiceRoll, "4;3", true)]
+    [InlineData("a computer seat with another computer seat between", 1, (byte)EnumGame.DiceRoll, "4;3", true)]
+    [InlineData("a computer seat, for the remote seat's placing", 2, (byte)EnumPhoton.FinishedGame, Remote, true)]
+    [InlineData("the local player", 0, (byte)EnumGame.DiceRoll, "4;3", false)]
+    [InlineData("the local player, for the remote seat's end of turn", 0, (byte)EnumPhoton.NextPlayerTurn, 3, false)]
+    [InlineData("the remote seat itself", 3, (byte)EnumGame.DiceRoll, "4;3", false)]
+    public void A_remote_seats_event_waits_only_while_nothing_but_computer_seats_come_before_it(string onTurn, int seatOnTurn, byte code, object content, bool held)
     {
         using var fixture = Started(firstPlayer: 2);
         var match = fixture.Match;
@@ -23,10 +25,10 @@ public sealed class EarlyTurnEventTests
         var kept = fixture.Host.Run(() =>
         {
             match.currentPlayerIndex = seatOnTurn;
-            return match.HoldIfEarly((byte)EnumGame.DiceRoll, Remote, "4;3", () => delivered.Add((byte)EnumGame.DiceRoll));
+            return match.HoldIfEarly(code, Remote, content, () => delivered.Add(code));
         });
 
-        Assert.True(held == kept, $"With {onTurn} on turn the roll was {(kept ? "" : "not ")}held.");
+        Assert.True(held == kept, $"With {onTurn} on turn the event was {(kept ? "" : "not ")}held.");
         Assert.Empty(delivered);
     }
 
