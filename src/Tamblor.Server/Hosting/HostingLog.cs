@@ -16,7 +16,4 @@ internal static partial class HostingLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Client fault: {Method} {Path} from {Client}: {Fault} ({Suppressed} more client faults were not logged)")]
     public static partial void ClientFaultAfterSuppressed(this ILogger logger, string method, string path, string client, string fault, int suppressed);
-
-    [LoggerMessage(Level = LogLevel.Error, Message = "Unexpected fault answering {Method} {Path}")]
-    public static partial void UnexpectedFault(this ILogger logger, Exception error, string method, string path);
 }
