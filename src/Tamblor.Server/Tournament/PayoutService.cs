@@ -110,13 +110,6 @@ internal sealed class PayoutService(
         return await db.Set<PayoutOrder>().AsNoTracking().OrderBy(o => o.Id).ToListAsync();
     }
 
-    public async Task<List<(string AccountId, string TimeText)>> TimesAsync()
-    {
-        await using var db = contexts.CreateDbContext();
-        return (await db.Set<PayoutTime>().AsNoTracking().OrderBy(t => t.AccountId).ToListAsync())
-            .Select(t => (t.AccountId, t.TimeText)).ToList();
-    }
-
     private static bool IsPayoutTime(string text) =>
         text.Length <= TournamentRules.MaxTimeTextLength
         && DateTime.TryParseExact(text, TournamentRoutes.PayoutTimePattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
