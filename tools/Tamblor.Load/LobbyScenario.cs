@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Tamblor.Load.Wire;
-using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Load;
@@ -125,13 +123,7 @@ internal sealed class LobbyScenario(LobbyOptions options)
         for (var i = 0; i < count; i++)
         {
             var customId = string.Create(CultureInfo.InvariantCulture, $"lobby-{run}-{i}");
-            using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId),
-                AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new LoadSetupException($"Guest sign-in answered {(int)response.StatusCode}");
-            }
-            tickets[i] = (await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken))!.SessionTicket;
+            tickets[i] = (await SetupSignIn.GuestAsync(http, customId, cancellationToken)).SessionTicket;
         }
         return tickets;
     }

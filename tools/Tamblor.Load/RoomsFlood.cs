@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Json;
 using System.Net.WebSockets;
 using Tamblor.Load.Wire;
-using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Load;
@@ -32,13 +30,7 @@ internal sealed class RoomsFlood(Uri server, int flooders)
         for (var i = 0; i < flooders; i++)
         {
             var customId = string.Create(CultureInfo.InvariantCulture, $"flood-{run}-{i}");
-            using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId),
-                AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new LoadSetupException($"Guest sign-in of a flooder answered {(int)response.StatusCode}");
-            }
-            tickets.Add((await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken))!.SessionTicket);
+            tickets.Add((await SetupSignIn.GuestAsync(http, customId, cancellationToken)).SessionTicket);
         }
     }
 

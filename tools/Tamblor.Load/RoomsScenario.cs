@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Tamblor.Load.Wire;
-using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Load;
@@ -138,14 +136,8 @@ internal sealed class RoomsScenario(RoomsOptions options)
         await SetupParallel.ForEachAsync(players, async player =>
         {
             var customId = string.Create(CultureInfo.InvariantCulture, $"rooms-{run}-{player.Index}");
-            using var response = await http.PostAsJsonAsync(AccountRoutes.LoginWithCustomId, new CustomIdLoginRequest(customId),
-                AccountsJson.Default.CustomIdLoginRequest, cancellationToken);
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new LoadSetupException($"Guest sign-in answered {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync(cancellationToken)}");
-            }
-            var login = await response.Content.ReadFromJsonAsync(AccountsJson.Default.LoginResponse, cancellationToken);
-            player.AccountId = login!.AccountId;
+            var login = await SetupSignIn.GuestAsync(http, customId, cancellationToken);
+            player.AccountId = login.AccountId;
             player.Ticket = login.SessionTicket;
         }, cancellationToken);
     }
