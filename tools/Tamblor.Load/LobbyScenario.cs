@@ -76,12 +76,12 @@ internal sealed class LobbyScenario(LobbyOptions options)
                 () => $"{Interlocked.Read(ref accepted)} accepted, {Interlocked.Read(ref refused)} refused"))
             {
                 await Task.WhenAll(rooms.Select(room => Task.Run(() => ToggleAsync(room, stopAt, cancellationToken), CancellationToken.None)));
-            // Attackers the server dropped stop early; the members are measured over the whole time all the same.
-            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), stopAt);
-            if (left > TimeSpan.Zero)
-            {
-                await Task.Delay(left, cancellationToken);
-            }
+                // Attackers the server dropped stop early; the members are measured over the whole time all the same.
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), stopAt);
+                if (left > TimeSpan.Zero)
+                {
+                    await Task.Delay(left, cancellationToken);
+                }
             }
             var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
             var perMember = (members.Sum(m => m.BytesReceived) - receivedBefore) / elapsed / Math.Max(1, members.Count);

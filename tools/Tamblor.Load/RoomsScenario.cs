@@ -201,6 +201,5 @@ internal sealed class RoomsScenario(RoomsOptions options)
         }
     }
 
-
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 }
