@@ -54,6 +54,11 @@ public sealed class DrawListSnapshot
             {
                 return false;
             }
+            // The layer compared its group exactly this frame: an unchanged version means unchanged commands.
+            if (a.Kind == DrawKind.CachedGroup)
+            {
+                i += a.GroupLength;
+            }
         }
         return true;
     }

@@ -59,7 +59,7 @@ public sealed class DrawListSnapshotTests : IDisposable
     }
 
     [Fact]
-    public void Colour_shown_or_hidden_objects_texture_pixels_and_layer_versions_count_whatever_the_tolerance()
+    public void Colour_shown_or_hidden_objects_texture_pixels_layer_versions_and_moves_in_a_layer_count_whatever_the_tolerance()
     {
         var texture = new Texture(2, 2);
         var picture = host.Create("Picture");
@@ -77,6 +77,11 @@ public sealed class DrawListSnapshotTests : IDisposable
         texture.MarkChanged();
         Assert.True(Refresh(100f));
         host.Run(layer.Invalidate);
+        Assert.True(Refresh(100f));
+        Assert.False(Refresh(100f));
+
+        // Inside a cached group the layer's own exact comparison decides, so even a slight move counts.
+        picture.LocalPosition += new Vector2(0.01f, 0f);
         Assert.True(Refresh(100f));
         Assert.False(Refresh(100f));
     }
