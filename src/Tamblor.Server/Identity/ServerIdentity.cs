@@ -32,23 +32,8 @@ public static class ServerIdentity
         if (!File.Exists(file))
         {
             PrivateFiles.CreateFolder(dataFolder);
-            var temporary = $"{file}.{Guid.NewGuid():N}.tmp";
-            using (var stream = PrivateFiles.CreateNew(temporary))
-            {
-                stream.Write(Encoding.ASCII.GetBytes(Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(KeyBytes))));
-            }
-            try
-            {
-                File.Move(temporary, file, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(file))
-            {
-                // Another process made it first: its key is the one.
-                File.Delete(temporary);
-            }
         }
-        PrivateFiles.Tighten(file);
-        return Base64Url.DecodeFromChars(File.ReadAllText(file).Trim());
+        return PrivateFiles.LoadOrCreateKey(file, KeyBytes);
     }
 
     /// <summary>True for a challenge this server answers: base64url of at least 128 bits.</summary>

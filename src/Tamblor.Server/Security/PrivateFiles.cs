@@ -1,3 +1,7 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Tamblor.Server.Security;
 
 /// <summary>
@@ -60,6 +64,33 @@ internal static class PrivateFiles
     public static void CreateEmptyFile(string path)
     {
         using var created = Open(path, FileMode.OpenOrCreate);
+    }
+
+    /// <summary>
+    /// The random key of <paramref name="bytes"/> bytes kept as base64url in the file, made on first use; two
+    /// processes making it at once agree on whichever was written first.
+    /// </summary>
+    public static byte[] LoadOrCreateKey(string file, int bytes)
+    {
+        if (!File.Exists(file))
+        {
+            var temporary = $"{file}.{Guid.NewGuid():N}.tmp";
+            using (var stream = CreateNew(temporary))
+            {
+                stream.Write(Encoding.ASCII.GetBytes(Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(bytes))));
+            }
+            try
+            {
+                File.Move(temporary, file, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(file))
+            {
+                // Another process made it first: its key is the one.
+                File.Delete(temporary);
+            }
+        }
+        Tighten(file);
+        return Base64Url.DecodeFromChars(File.ReadAllText(file).Trim());
     }
 
     /// <summary>A new file for writing that only the user can read.</summary>

@@ -22,7 +22,7 @@ internal sealed class ReceiptSigner
     public ReceiptSigner(StoreSettings settings, ServerSettings server)
     {
         key = string.IsNullOrEmpty(settings.ReceiptKey)
-            ? LoadOrCreate(Path.Combine(server.FullDataFolder, KeyFile))
+            ? PrivateFiles.LoadOrCreateKey(Path.Combine(server.FullDataFolder, KeyFile), StoreSettings.MinKeyBytes)
             : Base64Url.DecodeFromChars(settings.ReceiptKey);
     }
 
@@ -42,27 +42,4 @@ internal sealed class ReceiptSigner
     private byte[] Mac(string purchaseId, string accountId, string productId, int coins) =>
         HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(
             string.Join('\n', "receipt-v1", purchaseId, accountId, productId, coins.ToString(CultureInfo.InvariantCulture))));
-
-    // Two servers sharing the folder and starting together agree on whichever key was written first.
-    private static byte[] LoadOrCreate(string file)
-    {
-        if (!File.Exists(file))
-        {
-            var temporary = $"{file}.{Guid.NewGuid():N}.tmp";
-            using (var stream = PrivateFiles.CreateNew(temporary))
-            {
-                stream.Write(Encoding.ASCII.GetBytes(Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(StoreSettings.MinKeyBytes))));
-            }
-            try
-            {
-                File.Move(temporary, file, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(file))
-            {
-                File.Delete(temporary);
-            }
-        }
-        PrivateFiles.Tighten(file);
-        return Base64Url.DecodeFromChars(File.ReadAllText(file).Trim());
-    }
 }
