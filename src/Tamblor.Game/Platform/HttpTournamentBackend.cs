@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using Tamblor.Engine;
+using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Tournament;
 
 namespace Tamblor.Game.Platform;
@@ -76,7 +77,7 @@ public sealed class HttpTournamentBackend : ITournamentBackend, IDisposable
             return;
         }
         var request = build(current.AccountId);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", current.Ticket);
+        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, current.Ticket);
         _ = Task.Run(async () =>
         {
             var reply = await ReplyAsync(path, request).ConfigureAwait(false);
