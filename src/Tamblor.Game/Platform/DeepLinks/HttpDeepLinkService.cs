@@ -130,22 +130,8 @@ public sealed class HttpDeepLinkService : IDeepLinkService, IDisposable
         }
     }
 
-    private static async Task<string> ReadErrorAsync(HttpResponseMessage response)
-    {
-        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-        try
-        {
-            if (JsonSerializer.Deserialize(text, AccountsJson.Default.ErrorResponse) is { Message.Length: > 0 } error)
-            {
-                return error.Message;
-            }
-        }
-        catch (JsonException)
-        {
-            // Not the server's error shape (a proxy's page, say): the status says enough.
-        }
-        return $"The server answered {(int)response.StatusCode} {response.ReasonPhrase}.";
-    }
+    private static Task<string> ReadErrorAsync(HttpResponseMessage response) =>
+        ServerErrorText.ReadAsync(response, error => error.Message);
 
     // Off the loop for the network; the one outcome goes back to the loop of the instance that called.
     private static void Start<T>(Func<Task<T>> call, Action<T?, string?> callback)

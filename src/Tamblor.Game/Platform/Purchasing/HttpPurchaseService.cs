@@ -82,22 +82,8 @@ public sealed class HttpPurchaseService : IPurchaseService, IDisposable
             ?? throw new StoreException($"The store answered {path} with an empty body.");
     }
 
-    private static async Task<string> ReadErrorAsync(HttpResponseMessage response)
-    {
-        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-        try
-        {
-            if (JsonSerializer.Deserialize(text, AccountsJson.Default.ErrorResponse) is { Message.Length: > 0 } error)
-            {
-                return $"{error.Error}: {error.Message}";
-            }
-        }
-        catch (JsonException)
-        {
-            // Not the server's error shape (a proxy's page, say): the status says enough.
-        }
-        return $"The server answered {(int)response.StatusCode} {response.ReasonPhrase}.";
-    }
+    private static Task<string> ReadErrorAsync(HttpResponseMessage response) =>
+        ServerErrorText.ReadAsync(response, error => $"{error.Error}: {error.Message}");
 
     // Off the loop for the network; the one outcome goes back to the loop of the instance that called.
     private void Start<T>(Func<Task<T>> call, Action<T> onSuccess, Action<string> onFailure) =>
