@@ -110,8 +110,8 @@ internal sealed class TournamentService(
     {
         await CloseDueAsync();
         var now = clock.GetUtcNow().UtcDateTime;
-        await using var db = contexts.CreateDbContext();
         var running = await RunningAsync(now);
+        await using var db = contexts.CreateDbContext();
         List<Standing> standings;
         if (running is not null)
         {
