@@ -1,5 +1,3 @@
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
@@ -22,12 +20,8 @@ public sealed class ConnectionTests(ServerFixture servers)
         var id = player.PlayFabId;
         // Only players the account lists as friends see its status.
         var playerTicket = player.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket!);
-        using (var http = new HttpClient { BaseAddress = server.BaseAddress })
-        using (var add = new HttpRequestMessage(HttpMethod.Post, AccountRoutes.Friends))
+        using (var added = await server.PostAsync(AccountRoutes.Friends, new AddFriendRequest(watcher.PlayFabId), playerTicket))
         {
-            add.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, playerTicket);
-            add.Content = JsonContent.Create(new AddFriendRequest(watcher.PlayFabId), AccountsJson.Default.AddFriendRequest);
-            using var added = await http.SendAsync(add);
             Assert.True(added.IsSuccessStatusCode, $"{(int)added.StatusCode}");
         }
 

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
@@ -137,8 +136,8 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
         var email = $"buyer-{Guid.NewGuid():N}@example.com";
         using var api = new AccountApi(server.BaseAddress);
         var buyer = await api.RegisterAsync(email, "secret1");
-        using (var started = await SendAsync(server, buyer.SessionTicket, HttpMethod.Post, StoreRoutes.Purchases,
-            JsonContent.Create(new StartPurchaseRequest("pool_10000_coins"), StoreJson.Default.StartPurchaseRequest)))
+        using (var started = await server.SendAsync(HttpMethod.Post, StoreRoutes.Purchases,
+            JsonContent.Create(new StartPurchaseRequest("pool_10000_coins"), StoreJson.Default.StartPurchaseRequest), buyer.SessionTicket))
         {
             await ConfirmAsync(server, (await started.Content.ReadFromJsonAsync(StoreJson.Default.StartPurchaseResponse))!.ConfirmAddress);
         }
@@ -212,14 +211,7 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
             [new(StoreRoutes.PurchaseParameter, System.Web.HttpUtility.ParseQueryString(new Uri(page).Query)[StoreRoutes.PurchaseParameter]!), new("decision", decision)]));
 
     private static Task<HttpResponseMessage> SendAsync(TestServer server, GameClient client, HttpMethod method, string path, HttpContent? content = null) =>
-        SendAsync(server, client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket)!, method, path, content);
-
-    private static async Task<HttpResponseMessage> SendAsync(TestServer server, string ticket, HttpMethod method, string path, HttpContent? content = null)
-    {
-        using var request = new HttpRequestMessage(method, path) { Content = content };
-        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, ticket);
-        return await server.Http.SendAsync(request);
-    }
+        server.SendAsync(method, path, content, client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket)!);
 
     private static async Task<int> StoredCoinsAsync(TestServer server, GameClient client)
     {
