@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using Tamblor.Game.Lobby.Invitations;
 using Tamblor.Game.Rules;
 
 namespace Tamblor.Game.Lobby;
 
 /// <summary>
 /// The lobby's part of the match record: the matchmaking screen, which registers itself when it starts, and its own
-/// card, which the menu registers as it builds the screen.
+/// card, which the menu registers as it builds the screen, and the invitation dialog.
 /// </summary>
 public static class GameManagerLobby
 {
@@ -26,6 +27,13 @@ public static class GameManagerLobby
             get => Of(manager).card is { IsDestroyed: false } card ? card : null;
             set => Of(manager).card = value;
         }
+
+        /// <summary>The menu's invitation dialog while it exists; absent on the board, where invitations are not shown.</summary>
+        public PhotonChatListener? invitationDialog
+        {
+            get => Of(manager).invitation is { IsDestroyed: false } dialog ? dialog : null;
+            set => Of(manager).invitation = value;
+        }
     }
 
     private static Fields Of(GameManager manager) => attached.GetValue(manager, _ => new Fields());
@@ -34,5 +42,6 @@ public static class GameManagerLobby
     {
         public ControlAvatars? screen;
         public SetMyData? card;
+        public PhotonChatListener? invitation;
     }
 }

@@ -2,6 +2,7 @@ using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Lobby.Invitations;
 using Tamblor.Game.Match;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Rules;
@@ -82,6 +83,7 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
             Game.Log.Warning($"The rooms service knows this player as {multiplayer.NickName}, signed in as {PlayFabId}.");
         }
         multiplayer.JoinLobby();
+        GameManager.Instance.invitationDialog?.OnConnectedToMaster();
     }
 
     void IMultiplayerCallbacks.OnJoinedLobby() => isInLobby = true;
@@ -169,6 +171,14 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
             if (IsCurrent)
             {
                 manager.ChatDisconnected();
+            }
+        }
+
+        public void OnPrivateMessage(string sender, string message, string channelName)
+        {
+            if (IsCurrent)
+            {
+                PlayFabManager.instance?.OnPrivateMessage(sender, message);
             }
         }
     }

@@ -116,6 +116,15 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
     }
 
+    /// <summary>Joins the private room <paramref name="code"/> in place of any search under way.</summary>
+    public void JoinPrivateRoom(string code)
+    {
+        leaveOnArrival = false;
+        StopCoroutine(search);
+        search = null;
+        Multiplayer?.JoinRoom(code);
+    }
+
     public void WaitForNewPlayer()
     {
         if (!IsMasterClient || GameManager.Instance.type == MyGameType.Private)
