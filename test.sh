@@ -9,6 +9,8 @@ command -v xdpyinfo >/dev/null || need+=(x11-utils)
 command -v xdotool >/dev/null && command -v import >/dev/null || need+=(xdotool imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl1)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
+# The emoji pictures are drawn from this font.
+dpkg -s fonts-noto-color-emoji >/dev/null 2>&1 || need+=(fonts-noto-color-emoji)
 command -v pg_ctlcluster >/dev/null || need+=(postgresql)
 command -v redis-server >/dev/null || need+=(redis-server)
 # The clipboard: TextCopy runs xsel on X11.

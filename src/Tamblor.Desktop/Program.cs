@@ -8,6 +8,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
 using Tamblor.Server;
@@ -23,6 +24,13 @@ if (options.ShowHelp)
 {
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
+}
+
+// The emoji are drawn from this font on every device alike; a game without it would show others' emoji wrongly.
+if (EmojiFont.Find() is null)
+{
+    Console.Error.WriteLine(EmojiFont.MissingMessage);
+    return 1;
 }
 
 var log = new Logger("Tamblor");

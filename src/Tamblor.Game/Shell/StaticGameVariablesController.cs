@@ -5,13 +5,20 @@ namespace Tamblor.Game.Shell;
 
 /// <summary>
 /// The kept-across-scenes holder of the picture tables authored with the screens: the avatar pictures a player
-/// can choose. The first one registers itself; a second removes itself.
+/// can choose and the emoji set, laid out pack by pack (emoji e belongs to pack e div <see cref="emojiPerPack"/>;
+/// pack 0 is free). The first one registers itself; a second removes itself.
 /// </summary>
 public sealed class StaticGameVariablesController : Component
 {
     private static readonly InstanceLocal<StaticGameVariablesController> slot = new();
 
     public Texture[] avatars = [];
+
+    public Texture[] emoji = [];
+
+    public int emojiPerPack;
+
+    public int packsCount;
 
     public static StaticGameVariablesController? instance => slot.ValueOrNull;
 

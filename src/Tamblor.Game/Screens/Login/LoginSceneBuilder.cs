@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
@@ -41,7 +42,11 @@ public static class LoginSceneBuilder
         if (StaticGameVariablesController.instance is null)
         {
             var holder = new GameObject(game, "StaticGameVariables");
-            holder.AddComponent<StaticGameVariablesController>().avatars = AvatarPictures.Create();
+            var tables = holder.AddComponent<StaticGameVariablesController>();
+            tables.avatars = AvatarPictures.Create();
+            tables.emoji = EmojiPictures.Create();
+            tables.emojiPerPack = EmojiTable.PerPack;
+            tables.packsCount = EmojiTable.Packs;
         }
         if (PlayFabManager.instance is null)
         {
