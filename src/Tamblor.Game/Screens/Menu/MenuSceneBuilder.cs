@@ -16,7 +16,7 @@ namespace Tamblor.Game.Screens.Menu;
 
 /// <summary>
 /// The menu scene "MenuScene": the player's picture, name and coins with the settings gear, the game's title, the
-/// four game-kind buttons, the Facebook link reward and signing out (after a question); above them the table, matchmaking and settings
+/// four game-kind buttons, the row of feature entries, the Facebook link reward and signing out (after a question); above them the table, matchmaking and settings
 /// screens and the menu's dialogs, hidden until called.
 /// </summary>
 public static class MenuSceneBuilder
@@ -36,10 +36,11 @@ public static class MenuSceneBuilder
 
         var settingsButton = TopBar(canvas, menu, profile);
         Title(canvas);
-        var kinds = GameKindButtonsBuilder.Build(canvas, new Vector2(540f, 1170f));
+        var kinds = GameKindButtonsBuilder.Build(canvas, new Vector2(540f, 990f));
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
+        var entries = MenuEntryRow.Build(canvas);
         FacebookLink(canvas, menu);
-        var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1798f), new Vector2(440f, 104f), "Sign out", SecondaryButton, fontSize: 40f);
+        var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
 
         var chooser = TableSelectionBuilder.Build(canvas);
@@ -95,18 +96,18 @@ public static class MenuSceneBuilder
     /// <summary>The splash's logo and name, smaller, between the top bar and the game kinds.</summary>
     private static void Title(GameObject canvas)
     {
-        const float scale = 0.48f;
-        var logo = Node(canvas, "LogoHolder", new Vector2(540f, 425f) - scale * SplashScreen.LogoPosition, Vector2.Zero);
+        const float scale = 0.36f;
+        var logo = Node(canvas, "LogoHolder", new Vector2(540f, 362f) - scale * SplashScreen.LogoPosition, Vector2.Zero);
         logo.LocalScale = new Vector3(scale);
         SplashScreen.BuildLogo(logo);
-        Label(canvas, "TitleShadow", new Vector2(540f, 688f), new Vector2(1000f, 160f), SplashScreen.GameName, 124f, SplashPalette.TitleShadow, bold: true);
-        Label(canvas, "Title", new Vector2(540f, 680f), new Vector2(1000f, 160f), SplashScreen.GameName, 124f, SplashPalette.Title, bold: true);
-        Label(canvas, "Tagline", new Vector2(540f, 768f), new Vector2(1000f, 60f), SplashScreen.Tagline, 40f, SplashPalette.Tagline);
+        Label(canvas, "TitleShadow", new Vector2(540f, 555f), new Vector2(1000f, 140f), SplashScreen.GameName, 108f, SplashPalette.TitleShadow, bold: true);
+        Label(canvas, "Title", new Vector2(540f, 548f), new Vector2(1000f, 140f), SplashScreen.GameName, 108f, SplashPalette.Title, bold: true);
+        Label(canvas, "Tagline", new Vector2(540f, 620f), new Vector2(1000f, 56f), SplashScreen.Tagline, 36f, SplashPalette.Tagline);
     }
 
     private static void FacebookLink(GameObject canvas, InitMenuScript menu)
     {
-        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1622f), new Vector2(820f, 130f), "Link Facebook", KitPalette.Facebook);
+        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1692f), new Vector2(820f, 116f), "Link Facebook", KitPalette.Facebook);
         link.ClickSound = KitSounds.Tap;
         link.OnClick += menu.LinkToFacebook;
         menu.FacebookLinkButton = link.GameObject;
