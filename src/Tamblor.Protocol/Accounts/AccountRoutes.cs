@@ -14,6 +14,7 @@ public static class AccountRoutes
     public const string DisplayName = "/api/accounts/me/display-name";
     public const string Friends = "/api/accounts/me/friends";
     public const string Blocked = "/api/accounts/me/blocked";
+    public const string Coins = "/api/accounts/me/coins";
 
     /// <summary>The ticket travels as "Authorization: Bearer {ticket}" on every call after sign-in.</summary>
     public const string TicketScheme = "Bearer";

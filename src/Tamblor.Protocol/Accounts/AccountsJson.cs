@@ -19,6 +19,8 @@ namespace Tamblor.Protocol.Accounts;
 [JsonSerializable(typeof(UserDataResponse))]
 [JsonSerializable(typeof(UpdateUserDataRequest))]
 [JsonSerializable(typeof(UpdateUserDataResponse))]
+[JsonSerializable(typeof(CoinChangeRequest))]
+[JsonSerializable(typeof(CoinChangeResponse))]
 [JsonSerializable(typeof(FriendsResponse))]
 [JsonSerializable(typeof(AddFriendRequest))]
 [JsonSerializable(typeof(BlockedResponse))]

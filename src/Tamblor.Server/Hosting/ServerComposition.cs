@@ -22,6 +22,8 @@ using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
+using Tamblor.Server.Ads;
+using Tamblor.Server.Accounts.Coins;
 using Tamblor.Server.Tournament;
 
 namespace Tamblor.Server.Hosting;
@@ -76,6 +78,7 @@ internal static class ServerComposition
         var social = services.AddSettings<SocialSettings>(configuration, SocialSettings.Section);
         services.AddSettings<LinkSettings>(configuration, LinkSettings.Section);
         services.AddSettings<StoreSettings>(configuration, StoreSettings.Section);
+        services.AddSettings<AdSettings>(configuration, AdSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
         services.AddSettings<TournamentSettings>(configuration, TournamentSettings.Section);
@@ -129,6 +132,8 @@ internal static class ServerComposition
         services.AddSingleton<StoreCatalogue>();
         services.AddSingleton<ReceiptSigner>();
         services.AddSingleton<PurchaseService>();
+        services.AddSingleton<CoinChangeService>();
+        services.AddSingleton<AdService>();
         services.AddHostedService<ExpiredRowSweeper>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<PayoutService>();
@@ -160,6 +165,7 @@ internal static class ServerComposition
         app.MapIdentity();
         app.MapSignIn();
         app.MapUserData();
+        app.MapCoins();
         app.MapFriends();
         app.MapBlocks();
         app.MapProfile();
@@ -167,6 +173,7 @@ internal static class ServerComposition
         app.MapLinks();
         app.MapStore();
         app.MapPurchasePage();
+        app.MapAds();
         app.MapRealtime();
         app.MapTournament();
         if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)

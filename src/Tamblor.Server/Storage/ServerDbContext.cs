@@ -1,6 +1,9 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
+using Tamblor.Server.Accounts.Coins;
 using Tamblor.Server.Accounts.Entities;
+using Tamblor.Server.Ads;
+using Tamblor.Server.Ads.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
 using Tamblor.Server.Store.Entities;
@@ -32,6 +35,8 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<ShortLink> ShortLinks => Set<ShortLink>();
     public DbSet<Referral> Referrals => Set<Referral>();
     public DbSet<Purchase> Purchases => Set<Purchase>();
+    public DbSet<CoinChange> CoinChanges => Set<CoinChange>();
+    public DbSet<RewardedView> RewardedViews => Set<RewardedView>();
 
     public override void Dispose()
     {
@@ -239,6 +244,8 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
         });
 
         TournamentModel.Configure(modelBuilder);
+        CoinChangeModel.Configure(modelBuilder);
+        AdModel.Configure(modelBuilder);
     }
 
     private void ReleaseCommands()

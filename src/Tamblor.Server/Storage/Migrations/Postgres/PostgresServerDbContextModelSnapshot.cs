@@ -122,6 +122,37 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.ToTable("blocks", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Accounts.Entities.CoinChange", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("ChangeId")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)")
+                        .HasColumnName("change_id");
+
+                    b.Property<int>("Amount")
+                        .HasColumnType("integer")
+                        .HasColumnName("amount");
+
+                    b.Property<DateTime>("AppliedAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("applied_at");
+
+                    b.Property<string>("Reason")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)")
+                        .HasColumnName("reason");
+
+                    b.HasKey("AccountId", "ChangeId");
+
+                    b.ToTable("coin_changes", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Friendship", b =>
                 {
                     b.Property<string>("AccountId")
@@ -261,6 +292,49 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.HasKey("AccountId", "Key");
 
                     b.ToTable("user_data", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Ads.Entities.RewardedView", b =>
+                {
+                    b.Property<string>("Id")
+                        .HasMaxLength(22)
+                        .HasColumnType("character varying(22)")
+                        .HasColumnName("id");
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<int>("Coins")
+                        .HasColumnType("integer")
+                        .HasColumnName("coins");
+
+                    b.Property<DateTime>("ExpiresAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("expires_at");
+
+                    b.Property<DateTime?>("RedeemedAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("redeemed_at");
+
+                    b.Property<DateTime>("ServedAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("served_at");
+
+                    b.Property<string>("UnitId")
+                        .IsRequired()
+                        .HasMaxLength(38)
+                        .HasColumnType("character varying(38)")
+                        .HasColumnName("unit_id");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId", "ServedAt")
+                        .HasDatabaseName("ix_rewarded_views_account_id_served_at");
+
+                    b.ToTable("rewarded_views", (string)null);
                 });
 
             modelBuilder.Entity("Tamblor.Server.Links.Entities.Referral", b =>
@@ -735,6 +809,15 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                         .IsRequired();
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Accounts.Entities.CoinChange", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Friendship", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
@@ -778,6 +861,15 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                 });
 
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.UserDataEntry", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Ads.Entities.RewardedView", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
                         .WithMany()

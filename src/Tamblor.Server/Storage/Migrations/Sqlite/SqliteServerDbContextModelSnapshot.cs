@@ -117,6 +117,37 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.ToTable("blocks", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Accounts.Entities.CoinChange", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("ChangeId")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("change_id");
+
+                    b.Property<int>("Amount")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("amount");
+
+                    b.Property<DateTime>("AppliedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("applied_at");
+
+                    b.Property<string>("Reason")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("reason");
+
+                    b.HasKey("AccountId", "ChangeId");
+
+                    b.ToTable("coin_changes", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Friendship", b =>
                 {
                     b.Property<string>("AccountId")
@@ -256,6 +287,49 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.HasKey("AccountId", "Key");
 
                     b.ToTable("user_data", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Ads.Entities.RewardedView", b =>
+                {
+                    b.Property<string>("Id")
+                        .HasMaxLength(22)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("id");
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<int>("Coins")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("coins");
+
+                    b.Property<DateTime>("ExpiresAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("expires_at");
+
+                    b.Property<DateTime?>("RedeemedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("redeemed_at");
+
+                    b.Property<DateTime>("ServedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("served_at");
+
+                    b.Property<string>("UnitId")
+                        .IsRequired()
+                        .HasMaxLength(38)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("unit_id");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId", "ServedAt")
+                        .HasDatabaseName("ix_rewarded_views_account_id_served_at");
+
+                    b.ToTable("rewarded_views", (string)null);
                 });
 
             modelBuilder.Entity("Tamblor.Server.Links.Entities.Referral", b =>
@@ -724,6 +798,15 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                         .IsRequired();
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Accounts.Entities.CoinChange", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Friendship", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
@@ -767,6 +850,15 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                 });
 
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.UserDataEntry", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Ads.Entities.RewardedView", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
                         .WithMany()
