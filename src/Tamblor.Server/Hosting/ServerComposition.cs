@@ -25,6 +25,7 @@ using Tamblor.Server.Store;
 using Tamblor.Server.Ads;
 using Tamblor.Server.Accounts.Coins;
 using Tamblor.Server.Tournament;
+using Tamblor.Server.Voice;
 
 namespace Tamblor.Server.Hosting;
 
@@ -139,6 +140,7 @@ internal static class ServerComposition
         services.AddSingleton<PayoutService>();
         services.AddHostedService<TournamentCloser>();
         builder.AddRealtime();
+        services.AddVoice();
 
         return builder.Build();
     }
@@ -175,6 +177,7 @@ internal static class ServerComposition
         app.MapPurchasePage();
         app.MapAds();
         app.MapRealtime();
+        app.MapVoice();
         app.MapTournament();
         if (app.Services.GetRequiredService<SocialSettings>().StandInEnabled)
         {

@@ -92,6 +92,12 @@ internal sealed class RealtimeSettings
     /// </summary>
     public int MaxConnectionsPerAddress { get; set; } = 256;
 
+    /// <summary>Voice frames one account may send a second, all its connections on every server together (a speaker sends 50).</summary>
+    public int MaxVoiceFramesPerSecond { get; set; } = 60;
+
+    /// <summary>Largest voice frame: a 20 ms Opus frame of a voice call is well under 200 bytes.</summary>
+    public int MaxVoiceFrameBytes { get; set; } = 512;
+
     /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
     public int MaxReceiveMessageBytes { get; set; } = 65536;
 
@@ -103,6 +109,7 @@ internal sealed class RealtimeSettings
         SendLimit.Joins => MaxJoinsPerSecond,
         SendLimit.Invitations => MaxInvitationsPerMinute,
         SendLimit.FriendRequests or SendLimit.FriendRequestEvents => MaxFriendRequestsPerMinute,
+        SendLimit.VoiceFrames => MaxVoiceFramesPerSecond,
         _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
     };
 

@@ -30,6 +30,12 @@ public sealed class HubClient : IAsyncDisposable
     /// <summary>Completes when the connection has ended, closed by either side.</summary>
     public Task Closed => closed.Task;
 
+    /// <summary>Voice users gone from the channel, with the reason, as the voice hub tells them.</summary>
+    public Channel<(Protocol.Voice.VoiceMember Member, string Reason)> Offline { get; } = Channel.CreateUnbounded<(Protocol.Voice.VoiceMember, string)>();
+
+    /// <summary>Voice users muted or unmuted, as the voice hub tells them.</summary>
+    public Channel<(uint Uid, bool Muted)> Muted { get; } = Channel.CreateUnbounded<(uint, bool)>();
+
     /// <summary>Room names a test has seen go by, for its own bookkeeping.</summary>
     public HashSet<string> Seen { get; } = [];
 
@@ -106,7 +112,8 @@ public sealed class HubClient : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
 
-    private void Listen<T>(string method, string? tag = null)
+    /// <summary>Queues every callback of that name for <see cref="NextAsync{T}"/> and its siblings, under the tag given.</summary>
+    public void Listen<T>(string method, string? tag = null)
     {
         var queue = Queue(typeof(T), tag);
         Connection.On<T>(method, value => queue.Writer.TryWrite(value!));

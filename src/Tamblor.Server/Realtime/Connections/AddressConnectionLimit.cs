@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Protocol.Voice;
 using Tamblor.Server.Hosting;
 
 namespace Tamblor.Server.Realtime.Connections;
@@ -12,7 +13,7 @@ namespace Tamblor.Server.Realtime.Connections;
 /// </summary>
 internal sealed class AddressConnectionLimit(RealtimeSettings settings, ILogger<AddressConnectionLimit> log)
 {
-    private static readonly string[] HubRoutes = [RealtimeRoutes.RoomsHub, RealtimeRoutes.ChatHub];
+    private static readonly string[] HubRoutes = [RealtimeRoutes.RoomsHub, RealtimeRoutes.ChatHub, VoiceRoutes.VoiceHub];
     private static readonly PathString NegotiatePath = "/negotiate";
     private readonly Lock gate = new();
     private readonly Dictionary<string, int> open = new(StringComparer.Ordinal);

@@ -23,4 +23,7 @@ internal enum SendLimit
 
     /// <summary>Friend requests raised in a match (the event that follows adding a friend), counted per minute.</summary>
     FriendRequestEvents,
+
+    /// <summary>Frames of voice sent to a channel.</summary>
+    VoiceFrames,
 }

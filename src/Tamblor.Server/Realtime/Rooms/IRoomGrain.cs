@@ -22,6 +22,13 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>Whether the room exists and that account created it.</summary>
     Task<bool> IsCreatedBy(string accountId);
+
+    /// <summary>
+    /// Whether that account plays in the room now (connected, not kept inactive); the watcher, when given, hears of
+    /// every departure from then on, until the room ends.
+    /// </summary>
+    [Orleans.Concurrency.AlwaysInterleave]
+    Task<bool> IsActiveMember(string accountId, IRoomMemberWatcher? watcher);
 }
 
 [GenerateSerializer, Immutable]

@@ -14,6 +14,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
+    private readonly HashSet<IRoomMemberWatcher> watchers = [];
     private RoomSetup? setup;
     private string? creator;
     private bool isOpen;
@@ -135,6 +136,16 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
         return Task.FromResult(setup is not null && creator == accountId);
     }
 
+    public Task<bool> IsActiveMember(string accountId, IRoomMemberWatcher? watcher)
+    {
+        var active = setup is not null && members.Exists(m => m.IsActive && m.AccountId == accountId);
+        if (active && watcher is not null)
+        {
+            watchers.Add(watcher);
+        }
+        return Task.FromResult(active);
+    }
+
     private Member Add(RoomMemberRequest request)
     {
         var member = new Member(nextActor++, request.AccountId) { Connection = request.Connection };
@@ -159,6 +170,10 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             members.Remove(member);
         }
         RefreshRelays();
+        foreach (var watcher in watchers)
+        {
+            _ = watcher.MemberDeparted(Name, member.AccountId);
+        }
         var remaining = members.Where(m => m.IsActive).ToList();
         await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot(), isOpen, isVisible));
         if (member.ActorNumber == masterActor && remaining.Count > 0)
@@ -219,6 +234,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             }
             setup = null;
             creator = null;
+            watchers.Clear();
             log.RoomRemoved(Name);
             DeactivateOnIdle();
         }
