@@ -181,5 +181,13 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
                 PlayFabManager.instance?.OnPrivateMessage(sender, message);
             }
         }
+
+        public void OnStatusUpdate(string user, int status, string? message)
+        {
+            if (IsCurrent)
+            {
+                PlayFabManager.instance?.OnStatusUpdate(user, status, message);
+            }
+        }
     }
 }

@@ -7,6 +7,7 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Social;
 
 namespace Tamblor.Game.Screens.Menu;
 
@@ -51,6 +52,19 @@ public sealed class InitMenuScript : Component
         else
         {
             Game.Log.Error("Linking to Facebook needs the FacebookManager of the start scene.");
+        }
+    }
+
+    /// <summary>The menu's friends entry: fetches the friends list and opens it.</summary>
+    public void showFacebookFriends()
+    {
+        if (PlayFabManager.instance is { } manager)
+        {
+            manager.GetPlayfabFriends();
+        }
+        else
+        {
+            Game.Log.Error("The friends list needs the PlayFabManager of the start scene.");
         }
     }
 

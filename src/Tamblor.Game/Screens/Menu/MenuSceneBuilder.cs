@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Settings;
@@ -39,6 +40,7 @@ public static class MenuSceneBuilder
         var kinds = GameKindButtonsBuilder.Build(canvas, new Vector2(540f, 990f));
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
         var entries = MenuEntryRow.Build(canvas);
+        entries.Add("FriendsEntry", "Friends", FriendsIcon.Face, FriendsIcon.Draw).OnClick += menu.showFacebookFriends;
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
@@ -61,6 +63,7 @@ public static class MenuSceneBuilder
         menu.rateWindow = RateWindowBuilder.Build(canvas, menu);
         var signOutDialog = SignOutDialogBuilder.Build(canvas, menu);
         signOut.OnClick += () => signOutDialog.SetActive(true);
+        FriendsListBuilder.Build(canvas);
         FacebookDialog(canvas);
         share.sheet = ShareSheetBuilder.Build(canvas);
     }
