@@ -26,6 +26,7 @@ using Tamblor.Server.Ads;
 using Tamblor.Server.Accounts.Coins;
 using Tamblor.Server.Tournament;
 using Tamblor.Server.Voice;
+using Tamblor.Server.Wheel;
 
 namespace Tamblor.Server.Hosting;
 
@@ -80,6 +81,7 @@ internal static class ServerComposition
         services.AddSettings<LinkSettings>(configuration, LinkSettings.Section);
         services.AddSettings<StoreSettings>(configuration, StoreSettings.Section);
         services.AddSettings<AdSettings>(configuration, AdSettings.Section);
+        services.AddSettings<WheelSettings>(configuration, WheelSettings.Section);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
         services.AddSettings<TournamentSettings>(configuration, TournamentSettings.Section);
@@ -135,6 +137,7 @@ internal static class ServerComposition
         services.AddSingleton<PurchaseService>();
         services.AddSingleton<CoinChangeService>();
         services.AddSingleton<AdService>();
+        services.AddSingleton<WheelService>();
         services.AddHostedService<ExpiredRowSweeper>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<PayoutService>();
@@ -176,6 +179,7 @@ internal static class ServerComposition
         app.MapStore();
         app.MapPurchasePage();
         app.MapAds();
+        app.MapWheel();
         app.MapRealtime();
         app.MapVoice();
         app.MapTournament();

@@ -7,6 +7,7 @@ using Tamblor.Server.Ads.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
 using Tamblor.Server.Store.Entities;
+using Tamblor.Server.Wheel.Entities;
 using Tamblor.Server.Tournament;
 
 namespace Tamblor.Server.Storage;
@@ -37,6 +38,7 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<Purchase> Purchases => Set<Purchase>();
     public DbSet<CoinChange> CoinChanges => Set<CoinChange>();
     public DbSet<RewardedView> RewardedViews => Set<RewardedView>();
+    public DbSet<WheelState> WheelStates => Set<WheelState>();
 
     public override void Dispose()
     {
@@ -241,6 +243,15 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
             e.HasIndex(p => new { p.AccountId, p.State }).HasDatabaseName("ix_purchases_account_id_state");
             e.HasIndex(p => new { p.AccountId, p.CreatedAt }).HasDatabaseName("ix_purchases_account_id_created_at");
             e.HasOne<Account>().WithMany().HasForeignKey(p => p.AccountId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<WheelState>(e =>
+        {
+            e.ToTable("wheel_states");
+            e.HasKey(w => w.AccountId);
+            e.Property(w => w.AccountId).HasColumnName("account_id").HasMaxLength(16);
+            e.Property(w => w.LastFreeTurnAt).HasColumnName("last_free_turn_at");
+            e.HasOne<Account>().WithMany().HasForeignKey(w => w.AccountId).OnDelete(DeleteBehavior.Cascade);
         });
 
         TournamentModel.Configure(modelBuilder);

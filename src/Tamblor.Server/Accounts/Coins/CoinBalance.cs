@@ -34,13 +34,20 @@ internal static class CoinBalance
             : ((int)after, null);
     }
 
-    /// <summary>Adds <paramref name="coins"/> (negative to take) and answers the new balance; throws <see cref="CoinBalanceException"/> when it cannot.</summary>
-    public static async Task<int> AddAsync(ServerDbContext db, string accountId, int coins, DateTime now, CancellationToken ct)
+    /// <summary>
+    /// Adds <paramref name="coins"/> (negative to take) and answers the new balance; throws <see cref="CoinBalanceException"/>
+    /// when it cannot, or when the balance before it is below <paramref name="atLeast"/> (a price).
+    /// </summary>
+    public static async Task<int> AddAsync(ServerDbContext db, string accountId, int coins, DateTime now, CancellationToken ct, int? atLeast = null)
     {
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var stored = await ReadAsync(db, accountId, ct);
             var (after, problem) = After(stored, coins);
+            if (problem is null && atLeast is { } price && Parse(stored) < price)
+            {
+                problem = $"This costs {price} coins; the balance is {Parse(stored)}.";
+            }
             if (problem is not null)
             {
                 throw new CoinBalanceException(problem);

@@ -794,6 +794,22 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.ToTable("tournaments", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Wheel.Entities.WheelState", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<DateTime>("LastFreeTurnAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("last_free_turn_at");
+
+                    b.HasKey("AccountId");
+
+                    b.ToTable("wheel_states", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Block", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
@@ -955,6 +971,15 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.HasOne("Tamblor.Server.Tournament.Entities.TournamentRecord", null)
                         .WithMany()
                         .HasForeignKey("TournamentId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Wheel.Entities.WheelState", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

@@ -783,6 +783,22 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.ToTable("tournaments", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Wheel.Entities.WheelState", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<DateTime>("LastFreeTurnAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("last_free_turn_at");
+
+                    b.HasKey("AccountId");
+
+                    b.ToTable("wheel_states", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Accounts.Entities.Block", b =>
                 {
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
@@ -944,6 +960,15 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.HasOne("Tamblor.Server.Tournament.Entities.TournamentRecord", null)
                         .WithMany()
                         .HasForeignKey("TournamentId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Wheel.Entities.WheelState", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
