@@ -8,9 +8,10 @@ namespace Tamblor.EndToEnd.Tests.Online;
 /// <summary>A complete game instance with the realtime connections installed, as the app runs online.</summary>
 public static class OnlinePlayer
 {
-    public static GameClient Start(Uri server)
+    /// <summary>Starts an instance; with the <paramref name="folder"/> of an earlier one, it is the next start of that installation.</summary>
+    public static GameClient Start(Uri server, string? folder = null)
     {
-        var client = GameClient.Start(server);
+        var client = GameClient.Start(server, folder);
         client.Run(() => RealtimeConnections.Install(client.Game));
         return client;
     }
