@@ -5,6 +5,7 @@ using Tamblor.Desktop.Hosting;
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
@@ -76,6 +77,7 @@ void InstallServices(Uri address)
         GameConstant.TournamentBaseUrl is { } tournament ? new Uri(tournament) : null);
     DeepLinkServices.Install(game, address, options.Link);
     PurchaseServices.Install(game, address);
+    AdServices.Install(game, address);
     RealtimeConnections.Install(game);
 }
 

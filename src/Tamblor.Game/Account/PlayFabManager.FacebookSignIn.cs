@@ -94,8 +94,8 @@ public sealed partial class PlayFabManager
                 [LoggedTypes.AvatarUrlKey] = manager.avatarMyUrl,
                 [MyPlayerData.PlayerName] = manager.nameMy,
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.FacebookAvatarValue,
-                [MyPlayerData.CoinsKey] = Number(checked(Record.GetCoins() + StaticStrings.CoinsForLinkToFacebook)),
             });
+            addCoinsRequest(StaticStrings.CoinsForLinkToFacebook, CoinReasons.Link);
             if (manager.playerAvatar?.GetComponent<Image>() is { } avatar && manager.facebookAvatar is not null)
             {
                 avatar.Texture = manager.facebookAvatar;

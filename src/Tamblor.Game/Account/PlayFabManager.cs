@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
@@ -44,9 +43,10 @@ public sealed partial class PlayFabManager : Component
     public void setInitNewAccountData(bool fb, Action<UserDataUpdateResult>? callback = null) =>
         Record.UpdateUserData(new Dictionary<string, string>(MyPlayerData.InitialUserData(fb), StringComparer.Ordinal), callback);
 
-    /// <summary>Adds <paramref name="count"/> coins (negative for prices) to the balance.</summary>
-    public void addCoinsRequest(int count) =>
-        Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = Number(checked(Record.GetCoins() + count)) });
+    /// <summary>Adds <paramref name="count"/> coins (negative for prices) to the balance, written once through the coin ledger.</summary>
+    public void addCoinsRequest(int count, string reason = CoinReasons.Other) => Ledger.Change(count, reason);
+
+    private CoinLedger Ledger => GameObject.GetComponent<CoinLedger>() ?? GameObject.AddComponent<CoinLedger>();
 
     public void updateBoughtChats(int index) =>
         Record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.ChatsKey] = Record.GetChats() + MyPlayerData.PackEntry(index) });
@@ -116,6 +116,7 @@ public sealed partial class PlayFabManager : Component
         var manager = GameManager.Instance;
         var record = new MyPlayerData(new Dictionary<string, UserDataRecord>(map, StringComparer.Ordinal));
         manager.myPlayerData = record;
+        CoinLedger.Current?.Adopt(record);
         var avatarIndex = record.GetAvatarIndex();
         manager.avatarMy = avatarIndex == MyPlayerData.FacebookAvatarValue ? manager.facebookAvatar : StaticGameVariablesController.AvatarPicture(avatarIndex);
         manager.nameMy = record.GetPlayerName();
@@ -161,6 +162,7 @@ public sealed partial class PlayFabManager : Component
         }
         slot.Value = this;
         TitleId = StaticStrings.PlayFabTitleId;
+        _ = Ledger;
         if (GameObject.Parent is null && !GameObject.Persistent)
         {
             GameObject.DontDestroyOnLoad();
@@ -211,6 +213,4 @@ public sealed partial class PlayFabManager : Component
         Game.Preferences.SetString(LoggedTypes.Key, kind);
         Game.Preferences.Save();
     }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
 
@@ -10,12 +11,14 @@ namespace Tamblor.Game.Match;
 /// </summary>
 public static class MatchRecordWrites
 {
-    public static void ChargeEntryFee(MyPlayerData record, int fee) =>
+    public static void ChargeEntryFee(MyPlayerData record, int fee)
+    {
+        Coins(-fee, CoinReasons.Fee);
         record.UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            [MyPlayerData.CoinsKey] = Number(checked(record.GetCoins() - fee)),
             [MyPlayerData.GamesPlayedKey] = Number(Math.Max(0, record.GetPlayedGamesCount()) + 1),
         });
+    }
 
     /// <summary>Pays a first or second place; later places change nothing.</summary>
     public static void PayPlace(MyPlayerData record, int place, int firstPlacePrize, int secondPlacePrize, MyGameType type)
@@ -25,9 +28,9 @@ public static class MatchRecordWrites
             return;
         }
         var prize = place == 1 ? firstPlacePrize : secondPlacePrize;
+        Coins(prize, CoinReasons.Prize);
         var update = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            [MyPlayerData.CoinsKey] = Number(checked(record.GetCoins() + prize)),
             [MyPlayerData.TotalEarningsKey] = Number(checked(record.GetTotalEarnings() + prize)),
         };
         if (place == 1 && type == MyGameType.TwoPlayer)
@@ -39,6 +42,19 @@ public static class MatchRecordWrites
             update[MyPlayerData.FourPlayerWinsKey] = Number(record.GetFourPlayerWins() + 1);
         }
         record.UpdateUserData(update);
+    }
+
+    // Coins go through the ledger, which writes each change once; the statistics beside them are plain values.
+    private static void Coins(int amount, string reason)
+    {
+        if (CoinLedger.Current is { } ledger)
+        {
+            ledger.Change(amount, reason);
+        }
+        else
+        {
+            GameInstance.Require().Log.Error($"No coin ledger: a coin change of {amount} ({reason}) was not made.");
+        }
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -120,6 +120,16 @@ public sealed class HttpAccountService : IAccountService, IDisposable
             Describe);
     }
 
+    public void ChangeCoins(string changeId, int amount, string reason, Action<CoinChangeAnswer> onSuccess, Action<AccountServiceError> onFailure)
+    {
+        var change = InWriteOrder(async () =>
+        {
+            var response = await SendAsync(HttpMethod.Post, AccountRoutes.Coins, new CoinChangeRequest(changeId, amount, reason), AccountsJson.Default.CoinChangeRequest, AccountsJson.Default.CoinChangeResponse).ConfigureAwait(false);
+            return new CoinChangeAnswer(response!.Applied, response.Balance);
+        });
+        LoopCompletion.Start(() => change, onSuccess, onFailure, Describe);
+    }
+
     public void GetFriendsList(Action<IReadOnlyList<FriendEntry>> onSuccess, Action<AccountServiceError> onFailure) =>
         LoopCompletion.Start(
             async () =>

@@ -30,6 +30,12 @@ public interface IAccountService
     /// <summary>Writes keys of the signed-in player's data with public visibility; other keys keep their values.</summary>
     void UpdateUserData(IReadOnlyDictionary<string, string> data, Action<UserDataUpdateResult> onSuccess, Action<AccountServiceError> onFailure);
 
+    /// <summary>
+    /// Changes the signed-in player's coins by <paramref name="amount"/>, in the order of the data writes. The service
+    /// applies a change id once: sent again, it only answers the balance.
+    /// </summary>
+    void ChangeCoins(string changeId, int amount, string reason, Action<CoinChangeAnswer> onSuccess, Action<AccountServiceError> onFailure);
+
     /// <summary>The player's friends: those added by account id in the order added, then Facebook friends who play.</summary>
     void GetFriendsList(Action<IReadOnlyList<FriendEntry>> onSuccess, Action<AccountServiceError> onFailure);
 

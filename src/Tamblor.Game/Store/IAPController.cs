@@ -106,7 +106,6 @@ public sealed class IAPController : Component
         var index = ProductIds.ToList().IndexOf(product.id);
         var coins = index < 0 ? 0 : Coins[index];
         var record = GameManager.Instance.myPlayerData;
-        var before = record.GetCoins();
         var log = Game.Log;
         controller!.ConfirmPendingPurchase(
             product,
@@ -118,29 +117,21 @@ public sealed class IAPController : Component
                     log.Warning($"IAP product {product.id} is not sold by this game: consumed, no coins credited.");
                     return;
                 }
-                FollowBalance(record, before, consumed.balance);
+                FollowBalance(record, consumed.balance);
                 log.Info($"IAP {product.id} credited {consumed.coinsCredited} coins; balance {consumed.balance}.");
             },
             reason => log.Error($"IAP consume of {product.id} FAILED!! {reason}"));
     }
 
-    // The store's balance includes the pack; coin changes the game made while the store answered are added on top
-    // and written, so the stored value ends where the local one is.
-    private static void FollowBalance(MyPlayerData record, int before, int balance)
+    // The store's balance includes the pack; the ledger adds the coin changes still on their way to the server.
+    private static void FollowBalance(MyPlayerData record, int balance)
     {
-        if (!ReferenceEquals(record, GameManager.Instance.myPlayerData) || record.data is not { } map)
+        if (!ReferenceEquals(record, GameManager.Instance.myPlayerData))
         {
             // Reloaded meanwhile: the reload came after the consumption and already holds the pack.
             return;
         }
-        var changedMeanwhile = record.GetCoins() - before;
-        var value = checked(balance + changedMeanwhile).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (changedMeanwhile != 0)
-        {
-            record.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = value });
-            return;
-        }
-        map[MyPlayerData.CoinsKey] = map.TryGetValue(MyPlayerData.CoinsKey, out var old) ? old with { Value = value } : new UserDataRecord(value, DateTime.UtcNow);
+        CoinLedger.Current?.FollowBalance(balance);
     }
 
     private sealed class Listener(IAPController owner) : IStoreListener

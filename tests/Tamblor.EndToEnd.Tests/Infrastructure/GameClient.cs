@@ -4,6 +4,7 @@ using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Facebook;
@@ -52,6 +53,7 @@ public sealed class GameClient : IDisposable
             AccountClientSetup.Install(host.Game, server, probe);
             DeepLinkServices.Install(host.Game, server, link);
             PurchaseServices.Install(host.Game, server);
+            AdServices.Install(host.Game, server);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);
@@ -158,6 +160,7 @@ public sealed class GameClient : IDisposable
             (AccountServices.Current as IDisposable)?.Dispose();
             (FacebookClients.Current as IDisposable)?.Dispose();
             (PurchaseServices.Current as IDisposable)?.Dispose();
+            (AdServices.Current as IDisposable)?.Dispose();
         });
         Host.Dispose();
         if (ownsFolder && Directory.Exists(Folder))
