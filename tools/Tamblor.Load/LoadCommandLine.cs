@@ -16,6 +16,7 @@ internal sealed class LoadCommandLine
             SignIn(),
             Rooms(),
             Lobby(),
+            Metrics(),
         };
     }
 
@@ -98,6 +99,34 @@ internal sealed class LoadCommandLine
                 await Console.Out.WriteLineAsync(report.ToJson());
                 return report.Errors == 0 ? 0 : 1;
             }));
+        return command;
+    }
+
+    private static Command Metrics()
+    {
+        var server = ServerOption();
+        var command = new Command("metrics",
+            "Reads one server's Prometheus figures (sign-ins, record reads and writes, rooms, players, connections, events in and out, " +
+            "relay latency, refusals by reason, grain activations, GC pauses) and prints them; a read only, so any address is allowed.")
+        {
+            server,
+        };
+        command.SetAction(async (result, cancellationToken) =>
+        {
+            var address = result.GetRequiredValue(server);
+            try
+            {
+                var figures = await NodeFigures.ReadAsync(address, cancellationToken);
+                figures.PrintSummary(Console.Out);
+                await Console.Out.WriteLineAsync(figures.ToJson());
+                return 0;
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+            {
+                await Console.Error.WriteLineAsync($"metrics: no figures from {address}metrics: {ex.Message}");
+                return 1;
+            }
+        });
         return command;
     }
 

@@ -4,6 +4,7 @@ using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
@@ -26,6 +27,7 @@ internal sealed class ChatHub(
     UserDataService records,
     AccountLimits limits,
     RealtimeSettings settings,
+    ServerMetrics metrics,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
     private const string HubName = "Chat";
@@ -44,6 +46,7 @@ internal sealed class ChatHub(
         }
         await grains.GetGrain<IPresenceGrain>(accountId).Connect(Address);
         log.Connected(HubName, accountId, Context.ConnectionId);
+        metrics.ConnectionOpened(HubName);
         await sessions.OpenedAsync(Context, accountId, HubName);
     }
 
@@ -56,6 +59,7 @@ internal sealed class ChatHub(
         await grains.GetGrain<IPresenceGrain>(connection.AccountId).Disconnect(id);
         await sessions.ClosedAsync(Context, connection.AccountId);
         limits.Close(connection.Budget);
+        metrics.ConnectionClosed(HubName);
         log.Disconnected(HubName, connection.AccountId, id);
     }
 
@@ -197,6 +201,7 @@ internal sealed class ChatHub(
         if (refusal is not null)
         {
             log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+            metrics.Refused(refusal.Error);
         }
         return refusal;
     }

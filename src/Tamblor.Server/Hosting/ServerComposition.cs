@@ -17,6 +17,7 @@ using Tamblor.Server.Identity;
 using Tamblor.Server.Links;
 using Tamblor.Server.Mail;
 using Tamblor.Server.Maintenance;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Security;
 using Tamblor.Server.Social;
@@ -85,6 +86,7 @@ internal static class ServerComposition
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
         services.AddSettings<TournamentSettings>(configuration, TournamentSettings.Section);
+        var metrics = services.AddSettings<MetricsSettings>(configuration, MetricsSettings.Section);
 
         ConfigureLogging(builder, options.LoggerProvider);
         builder.WebHost.UseKestrelCore().UseKestrel(kestrel =>
@@ -100,6 +102,7 @@ internal static class ServerComposition
 
         services.AddRouting();
         services.AddSingleton(TimeProvider.System);
+        services.AddServerMetrics(metrics);
         services.AddSingleton<ServerAddresses>();
         services.AddSingleton<IdentityKey>();
         services.AddSingleton<ClientFaultLog>();
@@ -167,6 +170,7 @@ internal static class ServerComposition
         app.UseAuthorization();
 
         app.MapHealth();
+        app.MapMetrics();
         app.MapIdentity();
         app.MapSignIn();
         app.MapUserData();

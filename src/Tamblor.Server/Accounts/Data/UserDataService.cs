@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Security;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Tournament;
@@ -11,7 +12,7 @@ using Tamblor.Server.Tournament;
 namespace Tamblor.Server.Accounts.Data;
 
 /// <summary>The per-player key-value record: readable by every signed-in player, writable by its owner only.</summary>
-internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, DataLimits limits, TimeProvider clock)
+internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, DataLimits limits, TimeProvider clock, ServerMetrics metrics)
 {
     /// <summary>The key under which the game keeps the name other players see.</summary>
     public const string PlayerNameKey = "PlayerName";
@@ -34,6 +35,7 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
             return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
         }
         var data = rows.ToDictionary(r => r.Key, r => new UserDataRecord(r.Value, new DateTimeOffset(r.UpdatedAt, TimeSpan.Zero)), StringComparer.Ordinal);
+        metrics.RecordRead();
         return new UserDataResponse(accountId, data);
     }
 
@@ -77,6 +79,7 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
             return new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded,
                 $"A player record holds at most {limits.MaxKeysPerRecord} keys.");
         }
+        metrics.RecordWritten();
         return new UpdateUserDataResponse(entries.Count);
     }
 

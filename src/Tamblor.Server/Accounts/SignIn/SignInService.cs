@@ -6,6 +6,7 @@ using Tamblor.Server.Accounts.Lockout;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Accounts.Social;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Security;
 using Tamblor.Server.Storage;
 
@@ -21,6 +22,7 @@ internal sealed class SignInService(
     PasswordLockout lockout,
     FriendService friendships,
     TimeProvider clock,
+    ServerMetrics metrics,
     ILogger<SignInService> logger)
 {
     private static readonly Failure InvalidCredentials =
@@ -220,6 +222,9 @@ internal sealed class SignInService(
         return null;
     }
 
-    private static LoginResponse Login(string accountId, IssuedTicket ticket, bool newlyCreated) =>
-        new(accountId, ticket.Ticket, ticket.ExpiresAt, newlyCreated);
+    private LoginResponse Login(string accountId, IssuedTicket ticket, bool newlyCreated)
+    {
+        metrics.SignedIn(newlyCreated);
+        return new(accountId, ticket.Ticket, ticket.ExpiresAt, newlyCreated);
+    }
 }

@@ -59,7 +59,8 @@ internal sealed record RoomJoinOutcome([property: Id(0)] string? Error, [propert
 
 /// <summary>
 /// <see cref="Remote"/>: relays of other servers that hold members of the room, to which the sender's server
-/// passes the event on; empty when every member is on the sender's server.
+/// passes the event on; empty when every member is on the sender's server. <see cref="Recipients"/>: the
+/// connected members other than the sender, wherever they are.
 /// </summary>
 [GenerateSerializer, Immutable]
-internal readonly record struct EventStamp([property: Id(0)] bool Member, [property: Id(1)] long Seq, [property: Id(2)] IServerRelay[] Remote);
+internal readonly record struct EventStamp([property: Id(0)] bool Member, [property: Id(1)] long Seq, [property: Id(2)] IServerRelay[] Remote, [property: Id(3)] int Recipients);

@@ -1,4 +1,5 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
 using Tamblor.Server.Realtime.Relay;
@@ -10,7 +11,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// activation stays until the room is removed (last player gone), then deactivates.
 /// </summary>
 [KeepAlive]
-internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Grain, IRoomGrain
+internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics) : Grain, IRoomGrain
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
@@ -40,6 +41,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
         var member = Add(request);
         masterActor = member.ActorNumber;
         log.RoomCreated(Name, request.AccountId);
+        metrics.RoomOpened();
         await PublishListingAsync();
         return new RoomJoinOutcome(null, Snapshot(member));
     }
@@ -63,6 +65,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             existing.Connection = request.Connection;
             existing.InactiveUntil = null;
             byConnection[request.Connection.ConnectionId] = existing;
+            metrics.PlayersChanged(1);
             member = existing;
         }
         else if (!isOpen)
@@ -99,10 +102,10 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
     {
         if (!byConnection.TryGetValue(connectionId, out var member))
         {
-            return Task.FromResult(new EventStamp(false, 0, []));
+            return Task.FromResult(new EventStamp(false, 0, [], 0));
         }
         var remote = remoteRelays.TryGetValue(member.Connection!.Relay, out var others) ? others : [];
-        return Task.FromResult(new EventStamp(true, ++member.Seq, remote));
+        return Task.FromResult(new EventStamp(true, ++member.Seq, remote, byConnection.Count - 1));
     }
 
     public async Task<string?> SetFlags(string connectionId, bool? open, bool? visible)
@@ -151,6 +154,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
         var member = new Member(nextActor++, request.AccountId) { Connection = request.Connection };
         members.Add(member);
         byConnection[request.Connection.ConnectionId] = member;
+        metrics.PlayersChanged(1);
         RefreshRelays();
         return member;
     }
@@ -158,6 +162,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
     private async Task DepartAsync(Member member, bool becomeInactive)
     {
         byConnection.Remove(member.Connection!.ConnectionId);
+        metrics.PlayersChanged(-1);
         member.Connection = null;
         var keepSeat = becomeInactive && setup!.PlayerTtlSeconds > 0;
         if (keepSeat)
@@ -236,6 +241,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock) : Gr
             creator = null;
             watchers.Clear();
             log.RoomRemoved(Name);
+            metrics.RoomClosed();
             DeactivateOnIdle();
         }
     }

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
@@ -27,6 +29,7 @@ internal sealed class RoomsHub(
     RoomRules rules,
     RealtimeSettings settings,
     TimeProvider clock,
+    ServerMetrics metrics,
     ILogger<RoomsHub> log) : Hub<IRoomsClient>, IRoomsHub
 {
     private const string HubName = "Rooms";
@@ -42,6 +45,7 @@ internal sealed class RoomsHub(
             log.NoHeartbeat(Context.ConnectionId);
         }
         log.Connected(HubName, accountId, Context.ConnectionId);
+        metrics.ConnectionOpened(HubName);
         await sessions.OpenedAsync(Context, accountId, HubName);
     }
 
@@ -55,6 +59,7 @@ internal sealed class RoomsHub(
         }
         limits.Close(connection.Budget);
         await sessions.ClosedAsync(Context, connection.AccountId);
+        metrics.ConnectionClosed(HubName);
         log.Disconnected(HubName, connection.AccountId, Context.ConnectionId);
     }
 
@@ -147,6 +152,7 @@ internal sealed class RoomsHub(
 
     public async Task RaiseEvent(int code, RealtimeValue content)
     {
+        var arrived = Stopwatch.GetTimestamp();
         var connection = Connection;
         // The budget comes first: a flood is refused before its content is looked at.
         if (await CheckEventRateAsync() is { } throttled)
@@ -187,6 +193,7 @@ internal sealed class RoomsHub(
             await RelayFanOut.SendToRelaysAsync(stamp.Remote, remote => remote.DeliverRoomEvent(roomName, relayed), log);
         }
         await local;
+        metrics.EventRelayed(stamp.Recipients, Stopwatch.GetElapsedTime(arrived));
     }
 
     public async Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible)
@@ -264,12 +271,14 @@ internal sealed class RoomsHub(
     private JoinRoomResult Refuse(Refusal refusal)
     {
         log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+        metrics.Refused(refusal.Error);
         return new JoinRoomResult(null, refusal);
     }
 
     private Task RefuseEventAsync(int code, Refusal refusal)
     {
         log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
+        metrics.Refused(refusal.Error);
         return Clients.Caller.EventRefused(new EventRefusal(code, refusal.Error, refusal.Message));
     }
 
