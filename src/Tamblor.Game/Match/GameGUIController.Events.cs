@@ -5,7 +5,7 @@ namespace Tamblor.Game.Match;
 
 public sealed partial class GameGUIController
 {
-    /// <summary>The match events of the room; the chat codes belong to the chat controller.</summary>
+    /// <summary>The match events of the room; the chat phrases and emoji belong to the chat controller.</summary>
     public void OnEvent(byte eventCode, object? content)
     {
         switch ((EnumPhoton)eventCode)
@@ -29,6 +29,9 @@ public sealed partial class GameGUIController
                     return;
                 }
                 SetFinishGame(id, false);
+                break;
+            case EnumPhoton.AddFriend:
+                ReceiveFriendRequest(content);
                 break;
         }
     }

@@ -97,6 +97,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
             MatchRecordWrites.ChargeEntryFee(gm.myPlayerData, gm.payoutCoins);
         }
         currentPlayerIndex = 0;
+        emojiSprites = StaticGameVariablesController.instance?.emoji ?? [];
         myId = PlayFabManager.instance?.PlayFabId ?? string.Empty;
         SeatPlayers(gm);
         currentPlayerIndex = gm.firstPlayerInGame < playerObjects.Count ? gm.firstPlayerInGame : 0;
@@ -228,6 +229,11 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
             }
         }
         seat.homeLockObjects = HomeLockObjects[position];
+        if (position != 0 && position < PlayersAvatarsButton.Length && PlayersAvatarsButton[position] is { } avatarButton)
+        {
+            var id = seat.id;
+            avatarButton.OnClick += () => ButtonClick(id);
+        }
     }
 
     /// <summary>A display position without a player: its panel, pawns and dice stay hidden for the whole match.</summary>

@@ -69,15 +69,31 @@ public static class AvatarPanelBuilder
         panel.Name = Label(root, "Name", nameAt, new Vector2(330f, 52f), "", 40f, Color.White, bold: true);
         panel.Name.AutoShrink = true;
 
-        var bubble = Node(root, "ChatBubble", new Vector2(0f, top ? 170f : -170f), new Vector2(300f, 96f));
-        Shape(bubble, "Face", Vector2.Zero, bubble.Size, Color.White, radius: 30f);
-        var bubbleText = Label(bubble, "Text", Vector2.Zero, new Vector2(270f, 70f), "", 32f, GamePalette.RowText, bold: true);
-        var bubbleImage = Shape(bubble, "Emoji", Vector2.Zero, new Vector2(76f), Color.White, ShapeKind.Texture);
-        bubble.SetActive(false);
+        var bubble = ChatBubbleArt(root, top);
+        var face = main.Find("Avatar")!;
+        var tap = face.AddComponent<Button>();
+        tap.ClickSound = Kit.KitSounds.Tap;
 
-        return new AvatarPanel(panel, ring.GameObject, bubble, bubbleText.GameObject, bubbleImage.GameObject);
+        return new AvatarPanel(panel, ring.GameObject, bubble, bubble.Find("Text")!, bubble.Find("Emoji")!, tap);
+    }
+
+    /// <summary>A white speech bubble between the panel and the board, its tail pointing at the picture; hidden until a message shows.</summary>
+    private static GameObject ChatBubbleArt(GameObject root, bool top)
+    {
+        var size = new Vector2(330f, 118f);
+        var bubble = Node(root, "ChatBubble", new Vector2(0f, top ? 176f : -176f), size);
+        Shape(bubble, "Shadow", new Vector2(0f, 6f), size, new Color(0, 0, 0, 70), radius: 36f);
+        var tail = Shape(bubble, "Tail", new Vector2(0f, top ? -size.Y / 2f + 4f : size.Y / 2f - 4f), new Vector2(34f), Color.White, radius: 4f);
+        tail.GameObject.Rotation = 45f;
+        Shape(bubble, "Face", Vector2.Zero, size, Color.White, radius: 36f);
+        var text = Label(bubble, "Text", Vector2.Zero, new Vector2(300f, 96f), "", 32f, GamePalette.RowText, bold: true);
+        text.Wrap = true;
+        Shape(bubble, "Emoji", Vector2.Zero, new Vector2(96f), Color.White, ShapeKind.Texture).GameObject.SetActive(false);
+        ChatBubbleClip.AddTo(bubble);
+        bubble.SetActive(false);
+        return bubble;
     }
 }
 
 /// <summary>What the match controller needs of one built avatar panel.</summary>
-public sealed record AvatarPanel(PlayerAvatarController Panel, GameObject Timer, GameObject ChatBubble, GameObject ChatBubbleText, GameObject ChatBubbleImage);
+public sealed record AvatarPanel(PlayerAvatarController Panel, GameObject Timer, GameObject ChatBubble, GameObject ChatBubbleText, GameObject ChatBubbleImage, Button AvatarButton);

@@ -12,8 +12,9 @@ using static Tamblor.Game.Screens.Kit.Widgets;
 namespace Tamblor.Game.Screens.Game;
 
 /// <summary>
-/// The board screen "GameScene": the board, the four avatar panels with their countdowns, the top strip with
-/// the leave button, prize badges and tip button, and the result window, all held by the match controller on
+/// The board screen "GameScene": the board, the four avatar panels with their countdowns and chat bubbles, the top
+/// strip with the leave button, small menu, prize badges and tip button, the chat picker, the player card, the
+/// friend windows and the result window, all held by the match controller on
 /// "GameCanvas". The match sets itself up in the screen's first frame from what the lobby left in the match record.
 /// </summary>
 public static class GameSceneBuilder
@@ -52,8 +53,13 @@ public static class GameSceneBuilder
         match.PlayersChatBubbles = [.. panels.Select(panel => panel.ChatBubble)];
         match.PlayersChatBubblesText = [.. panels.Select(panel => panel.ChatBubbleText)];
         match.PlayersChatBubblesImage = [.. panels.Select(panel => panel.ChatBubbleImage)];
+        match.PlayersAvatarsButton = [.. panels.Select(panel => panel.AvatarButton)];
 
         TopBarBuilder.Build(canvas, match, manager);
+        ChatPickerBuilder.Build(canvas, match, panels[0]);
+        PlayerCardBuilder.Build(canvas, match);
+        FriendDialogsBuilder.Build(canvas, match);
+        SmallMenuBuilder.Build(canvas, match);
         ResultWindowBuilder.Build(canvas, match);
         canvas.AddComponent<MatchKeyboard>().match = match;
         BackKey(canvas, match);

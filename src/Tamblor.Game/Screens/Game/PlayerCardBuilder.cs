@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tamblor.Engine;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Match;
+using Tamblor.Game.Match.Chat;
+using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Shell;
+using static Tamblor.Game.Screens.Kit.Widgets;
+
+namespace Tamblor.Game.Screens.Game;
+
+/// <summary>
+/// The player card of another seat: picture and name, seven statistics in two columns, and the add-friend, mute
+/// and block buttons with a line that says what the last of them did.
+/// </summary>
+public static class PlayerCardBuilder
+{
+    public const string RootName = "PlayerInfoWindow";
+    private const float CardHeight = 1240f;
+
+    public static PlayerInfoController Build(GameObject canvas, GameGUIController match)
+    {
+        var holder = Node(canvas, RootName, Vector2.Zero, Vector2.Zero);
+        var card = holder.AddComponent<PlayerInfoController>();
+        var (window, face, close) = Dialog(holder, "Window", "Player", CardHeight);
+        close.ClickSound = KitSounds.Tap;
+        close.OnClick += card.Hide;
+        window.SetActive(false);
+        card.window = window;
+        var top = -CardHeight / 2f;
+
+        Shape(face, "AvatarRim", new Vector2(0f, top + 290f), new Vector2(232f), KitPalette.BackgroundTop, ShapeKind.Circle);
+        card.avatar = Shape(face, "Avatar", new Vector2(0f, top + 290f), new Vector2(210f), GamePalette.AvatarPlaceholder, ShapeKind.Circle);
+        if (StaticGameVariablesController.instance?.avatars is [var first, ..])
+        {
+            card.avatar.Texture = first;
+            card.avatar.Shape = ShapeKind.Texture;
+            card.avatar.Color = Color.White;
+        }
+        card.playername = Label(face, "Name", new Vector2(0f, top + 450f), new Vector2(820f, 70f), "", 54f, KitPalette.PanelText, bold: true);
+
+        (string Caption, Action<Text> Bind)[] stats =
+        [
+            ("Games played", t => card.GamesPlayedValue = t),
+            ("Games won", t => card.GamesWonValue = t),
+            ("Win rate", t => card.WinRateValue = t),
+            ("Two-player wins", t => card.TwoPlayerWinsValue = t),
+            ("Four-player wins", t => card.FourPlayerWinsValue = t),
+            ("Coins", t => card.CurrentMoneyValue = t),
+            ("Total earnings", t => card.TotalEarningsValue = t),
+        ];
+        for (var i = 0; i < stats.Length; i++)
+        {
+            var column = i % 2;
+            var row = i / 2;
+            var wide = i == stats.Length - 1;
+            var at = new Vector2(wide ? 0f : column == 0 ? -208f : 208f, top + 560f + row * 118f);
+            var box = Shape(face, "Stat" + i, at, new Vector2(wide ? 824f : 404f, 104f), KitPalette.Field, radius: 24f).GameObject;
+            var caption = Label(box, "Caption", new Vector2(0f, -24f), new Vector2(380f, 36f), stats[i].Caption, 28f, KitPalette.MutedText, bold: true);
+            var value = Label(box, "Value", new Vector2(0f, 18f), new Vector2(380f, 50f), PlayerInfoController.Pending, 40f, KitPalette.PanelText, bold: true);
+            stats[i].Bind(value);
+            if (i == 4)
+            {
+                card.FourPlayerWinsText = caption;
+            }
+        }
+
+        var buttonsY = top + 1060f;
+        var add = PillButton(face, "AddFriendButton", new Vector2(-290f, buttonsY), new Vector2(300f, 104f), "Add friend", KitPalette.Success, fontSize: 38f);
+        add.ClickSound = KitSounds.Tap;
+        add.OnClick += match.AddFriendButtonClick;
+        card.addFriendButton = add.GameObject;
+
+        var mute = PillButton(face, "MuteButton", new Vector2(20f, buttonsY), new Vector2(260f, 104f), "Mute", GamePalette.Steel, fontSize: 38f);
+        mute.ClickSound = KitSounds.Tap;
+        mute.OnClick += match.MuteButtonClick;
+        card.muteButton = mute.GameObject;
+        card.muteLabel = mute.GameObject.Find("Label")!.GetComponent<Text>();
+
+        var block = PillButton(face, "BlockButton", new Vector2(310f, buttonsY), new Vector2(260f, 104f), "Block", KitPalette.Error, fontSize: 38f);
+        block.ClickSound = KitSounds.Tap;
+        block.OnClick += match.BlockButtonClick;
+        card.blockButton = block.GameObject;
+        card.blockLabel = block.GameObject.Find("Label")!.GetComponent<Text>();
+
+        card.blockNote = Label(face, "BlockNote", new Vector2(0f, top + 1170f), new Vector2(840f, 64f), "", 28f, KitPalette.MutedText, bold: true);
+        card.blockNote.Wrap = true;
+        match.PlayerInfoWindow = holder;
+        return card;
+    }
+}
