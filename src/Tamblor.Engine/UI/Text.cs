@@ -14,7 +14,7 @@ public enum VerticalAlign
 [SuppressMessage("Naming", "CA1724:Type names should not match namespaces", Justification = "The name the game's controllers know; System.Drawing is not used here.")]
 public sealed class Text : Graphic
 {
-    private readonly List<string> lines = [];
+    private List<string> lines = [];
     private string content = "";
     private float fontSize = 40f;
     private bool wrap;
@@ -120,6 +120,13 @@ public sealed class Text : Graphic
             cmd.Bold = bold;
             cmd.Align = Align;
         }
+    }
+
+    // A copy lays out its own lines; sharing the original's list would draw one text's lines in both.
+    protected internal override void OnCloned()
+    {
+        lines = [.. lines];
+        dirty = true;
     }
 
     private void SetLayout<T>(ref T field, T value)

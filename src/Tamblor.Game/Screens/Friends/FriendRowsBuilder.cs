@@ -19,9 +19,9 @@ public static class FriendRowsBuilder
     {
         var row = Row(parent, "FriendTemplate");
         Picture(row);
-        Label(row, FacebookFriendsMenu.FriendNameChild, new Vector2(-95f, -26f), new Vector2(330f, 56f), "", 42f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
-        var dot = Shape(row, "StatusIndicator", new Vector2(-232f, 30f), new Vector2(24f), PlayFabFriendScript.OfflineColor, ShapeKind.Circle);
-        var word = Label(row, "StatusText", new Vector2(-80f, 30f), new Vector2(300f, 44f), PlayFabFriendScript.OfflineText, 32f, PlayFabFriendScript.OfflineColor, bold: true, align: TextAlign.Left);
+        Label(row, FacebookFriendsMenu.FriendNameChild, new Vector2(-95f, -26f), new Vector2(290f, 56f), "", 42f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
+        var dot = Shape(row, "StatusIndicator", new Vector2(-226f, 30f), new Vector2(24f), PlayFabFriendScript.OfflineColor, ShapeKind.Circle);
+        var word = Label(row, "StatusText", new Vector2(-78f, 30f), new Vector2(260f, 44f), PlayFabFriendScript.OfflineText, 32f, PlayFabFriendScript.OfflineColor, bold: true, align: TextAlign.Left);
         var script = row.AddComponent<PlayFabFriendScript>();
         script.statusIndicator = dot;
         script.statusIndicatorText = word;
@@ -54,13 +54,13 @@ public static class FriendRowsBuilder
     // A square picture under a ring of the row's colour reads as a round one.
     private static void Picture(GameObject row)
     {
-        const float size = 112f;
+        const float size = 104f;
         var position = new Vector2(-325f, 0f);
         Shape(row, "PicturePlaceholder", position, new Vector2(size), PicturePlaceholder, ShapeKind.Circle);
         var avatar = Node(row, FacebookFriendsMenu.AvatarChild, position, new Vector2(size));
         Shape(avatar, "FriendAvatar", Vector2.Zero, new Vector2(size), PicturePlaceholder, ShapeKind.Circle);
-        var mask = Shape(avatar, "Mask", Vector2.Zero, new Vector2(size * 1.45f), RowFace, ShapeKind.Ring);
-        mask.RingThickness = size * 0.225f;
+        var mask = Shape(avatar, "Mask", Vector2.Zero, new Vector2(RowSize.Y), RowFace, ShapeKind.Ring);
+        mask.RingThickness = (RowSize.Y - size) / 2f + 1f;
         avatar.SetActive(false);
         var frame = Shape(row, "Frame", position, new Vector2(size + 8f), KitPalette.Gold, ShapeKind.Ring);
         frame.RingThickness = 6f;
