@@ -34,19 +34,45 @@ public sealed class IAPController : Component
 
     private readonly Listener listener;
     private string restoredFor = "";
+    private string purchasingProduct = "";
 
     public IAPController() => listener = new Listener(this);
 
     private IReadOnlyList<string> ProductIds => [SKU_1000_COINS, SKU_5000_COINS, SKU_10000_COINS, SKU_50000_COINS, SKU_100000_COINS];
 
-    /// <summary>Starts buying coin pack <paramref name="productId"/> (1 to 5); nothing before the service is ready or for another index.</summary>
+    /// <summary>The coin pack (1 to 5) whose purchase is under way, from the click until it is credited or fails; 0 when none.</summary>
+    public int purchasing { get; private set; }
+
+    /// <summary>The purchase service could not start: no pack can be bought in this run.</summary>
+    public bool unavailable { get; private set; }
+
+    /// <summary>How the last purchase started here ended; null before the first one ends.</summary>
+    public CoinPackOutcome? lastOutcome { get; private set; }
+
+    /// <summary>
+    /// Starts buying coin pack <paramref name="productId"/> (1 to 5); nothing before the service is ready, for
+    /// another index, or while another purchase waits for the player's answer (the store takes one at a time).
+    /// </summary>
     public void OnPurchaseClicked(int productId)
     {
-        if (controller is null || productId is < 1 or > 5)
+        if (controller is null || productId is < 1 or > 5 || purchasing != 0)
         {
             return;
         }
-        controller.InitiatePurchase(ProductIds[productId - 1]);
+        purchasing = productId;
+        purchasingProduct = ProductIds[productId - 1];
+        controller.InitiatePurchase(purchasingProduct);
+    }
+
+    /// <summary>The price text the store sells pack <paramref name="productId"/> (1 to 5) at, once the service is ready.</summary>
+    public string? PriceOf(int productId)
+    {
+        if (controller is null || productId is < 1 or > 5)
+        {
+            return null;
+        }
+        var id = ProductIds[productId - 1];
+        return controller.products.FirstOrDefault(p => p.id == id)?.price;
     }
 
     protected override void Awake()
@@ -119,8 +145,28 @@ public sealed class IAPController : Component
                 }
                 FollowBalance(record, consumed.balance);
                 log.Info($"IAP {product.id} credited {consumed.coinsCredited} coins; balance {consumed.balance}.");
+                Ended(product.id, consumed.coinsCredited, null);
             },
-            reason => log.Error($"IAP consume of {product.id} FAILED!! {reason}"));
+            reason =>
+            {
+                log.Error($"IAP consume of {product.id} FAILED!! {reason}");
+                Ended(product.id, 0, ConsumeFailed);
+            });
+    }
+
+    /// <summary>What the player is told when a confirmed purchase could not be finished now.</summary>
+    public const string ConsumeFailed = "The store did not finish the purchase; its coins arrive at the next start.";
+
+    // Only the purchase clicked here ends the wait; one confirmed at an earlier start finishes on its own.
+    private void Ended(string productId, int coins, string? failure)
+    {
+        if (purchasing == 0 || productId != purchasingProduct)
+        {
+            return;
+        }
+        lastOutcome = new CoinPackOutcome(purchasing, coins, failure, (lastOutcome?.sequence ?? 0) + 1);
+        purchasing = 0;
+        purchasingProduct = "";
     }
 
     // The store's balance includes the pack; the ledger adds the coin changes still on their way to the server.
@@ -143,10 +189,21 @@ public sealed class IAPController : Component
             owner.Game.Log.Info("IAP Initizalization complete!!");
         }
 
-        public void OnInitializeFailed(string reason) => owner.Game.Log.Warning("IAP Initizalization FAILED!! " + reason);
+        public void OnInitializeFailed(string reason)
+        {
+            owner.unavailable = true;
+            owner.Game.Log.Warning("IAP Initizalization FAILED!! " + reason);
+        }
 
         public void ProcessPurchase(PurchasedProduct product) => owner.Process(product);
 
-        public void OnPurchaseFailed(string productId, string reason) => owner.Game.Log.Warning("IAP purchase FAILED!! " + reason);
+        public void OnPurchaseFailed(string productId, string reason)
+        {
+            owner.Game.Log.Warning("IAP purchase FAILED!! " + reason);
+            owner.Ended(productId, 0, reason);
+        }
     }
 }
+
+/// <summary>How a coin-pack purchase ended: the coins credited, or why it failed; <c>sequence</c> counts the endings.</summary>
+public sealed record CoinPackOutcome(int index, int coins, string? failure, int sequence);

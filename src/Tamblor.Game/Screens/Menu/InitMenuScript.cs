@@ -31,6 +31,12 @@ public sealed class InitMenuScript : Component
     public GameObject? playerName;
     public GameObject? playerAvatar;
     public GameObject? dialog;
+
+    /// <summary>The store's coin label.</summary>
+    public Text? coinsTextShop;
+
+    /// <summary>The store's coin-pack tab, hidden where the store sells no coin packs.</summary>
+    public GameObject? coinsTab;
     public GameObject? FourPlayerMenuButton;
 
     /// <summary>The rate prompt's rate control: remembers that the player rated and opens the product's store page.</summary>
@@ -107,6 +113,10 @@ public sealed class InitMenuScript : Component
         if (Game.Preferences.GetString(LoggedTypes.Key) == LoggedTypes.Facebook)
         {
             FacebookLinkButton?.SetActive(false);
+        }
+        if (StaticStrings.hideCoinsTabInShop)
+        {
+            coinsTab?.SetActive(false);
         }
         AskForRatingWhenDue();
     }

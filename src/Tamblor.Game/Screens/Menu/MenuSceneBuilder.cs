@@ -6,8 +6,10 @@ using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Profile;
 using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
+using Tamblor.Game.Screens.Store;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Shell;
 using Tamblor.Game.Store;
@@ -35,7 +37,7 @@ public static class MenuSceneBuilder
         var menu = canvas.AddComponent<InitMenuScript>();
         var profile = canvas.AddComponent<OwnProfileView>();
 
-        var settingsButton = TopBar(canvas, menu, profile);
+        var (settingsButton, coinsButton, avatarButton) = TopBar(canvas, menu, profile);
         Title(canvas);
         var kinds = GameKindButtonsBuilder.Build(canvas, new Vector2(540f, 990f));
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
@@ -51,6 +53,13 @@ public static class MenuSceneBuilder
             var index = (int)kind.kind;
             kind.button!.OnClick += () => chooser.ShowGameConfiguration(index);
         }
+        var store = StoreScreenBuilder.Build(canvas);
+        menu.coinsTextShop = store.CoinsText;
+        menu.coinsTab = store.CoinsTab;
+        coinsButton.OnClick += () => store.Window.Open(StoreWindowController.CoinsTab);
+        var editProfile = EditProfileWindowBuilder.Build(canvas, profile.nameText!, profile.image!);
+        var ownCard = OwnCardBuilder.Build(canvas, editProfile.GameObject);
+        avatarButton.OnClick += ownCard.Show;
         var share = canvas.AddComponent<NativeShare>();
         canvas.AddComponent<BranchManager>();
         new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
@@ -68,8 +77,8 @@ public static class MenuSceneBuilder
         share.sheet = ShareSheetBuilder.Build(canvas);
     }
 
-    /// <summary>Own picture, name and coins, and the settings gear; returns the gear.</summary>
-    private static Button TopBar(GameObject canvas, InitMenuScript menu, OwnProfileView profile)
+    /// <summary>Own picture, name and coins, and the settings gear; returns the gear, the coins and the picture, each a button.</summary>
+    private static (Button Gear, Button Coins, Button Avatar) TopBar(GameObject canvas, InitMenuScript menu, OwnProfileView profile)
     {
         var bar = Node(canvas, "TopBar", new Vector2(540f, 150f), new Vector2(1020f, 200f));
         Shape(bar, "Panel", Vector2.Zero, bar.Size, new Color(0, 0, 0, 80), radius: 100f);
@@ -77,6 +86,8 @@ public static class MenuSceneBuilder
         var avatar = Shape(frame.GameObject, "PlayerAvatar", Vector2.Zero, new Vector2(150f), new Color(90, 70, 160), ShapeKind.Circle);
         menu.playerAvatar = avatar.GameObject;
         profile.image = avatar;
+        var avatarButton = frame.GameObject.AddComponent<Button>();
+        avatarButton.ClickSound = KitSounds.Tap;
         var name = Label(bar, "PlayerName", new Vector2(-150f, 0f), new Vector2(310f, 80f), "", 48f, KitPalette.White, bold: true, align: TextAlign.Left);
         menu.playerName = name.GameObject;
         profile.nameText = name;
@@ -86,6 +97,12 @@ public static class MenuSceneBuilder
         KitArt.Coin(coins, new Vector2(-106f, 0f), 72f);
         var coinText = Label(coins, "CoinsText", new Vector2(34f, 0f), new Vector2(190f, 70f), "0", 46f, KitPalette.Gold, bold: true);
         coins.AddComponent<UpdateCoinsFrameValue>().text = coinText;
+        // The pill opens the store's coin packs, so a plus says it can be filled up.
+        var plus = Shape(coins, "Plus", new Vector2(128f, 0f), new Vector2(52f), new Color(67, 176, 42), ShapeKind.Circle);
+        Shape(plus.GameObject, "Bar", Vector2.Zero, new Vector2(28f, 8f), KitPalette.White, radius: 4f);
+        Shape(plus.GameObject, "Upright", Vector2.Zero, new Vector2(8f, 28f), KitPalette.White, radius: 4f);
+        var coinsButton = coins.AddComponent<Button>();
+        coinsButton.ClickSound = KitSounds.Tap;
 
         var gear = Node(bar, "SettingsButton", new Vector2(425f, 0f), new Vector2(124f));
         Shape(gear, "Shadow", new Vector2(0f, 7f), gear.Size, Darker(SecondaryButton, 0.6f), ShapeKind.Circle);
@@ -93,7 +110,7 @@ public static class MenuSceneBuilder
         MenuIcons.Gear(gear, Vector2.Zero, 78f, KitPalette.White, SecondaryButton);
         var button = gear.AddComponent<Button>();
         button.ClickSound = KitSounds.Tap;
-        return button;
+        return (button, coinsButton, avatarButton);
     }
 
     /// <summary>The splash's logo and name, smaller, between the top bar and the game kinds.</summary>

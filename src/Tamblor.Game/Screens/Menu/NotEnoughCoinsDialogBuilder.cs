@@ -5,7 +5,7 @@ using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Menu;
 
-/// <summary>The shared not-enough-coins dialog, shown when the player picks a table they cannot afford. Built hidden.</summary>
+/// <summary>The shared not-enough-coins dialog, shown when the player picks a table or a pack they cannot afford. Built hidden.</summary>
 public static class NotEnoughCoinsDialogBuilder
 {
     public const string RootName = "NotEnoughCoinsDialog";
@@ -18,7 +18,7 @@ public static class NotEnoughCoinsDialogBuilder
         KitArt.Coin(coins, new Vector2(-30f, 10f), 120f);
         KitArt.Coin(coins, new Vector2(34f, -14f), 120f);
         var message = Label(card, "Message", new Vector2(0f, 60f), new Vector2(780f, 120f),
-            "You do not have enough coins for this table. Choose a lower entry fee.", 38f, KitPalette.PanelText);
+            "You do not have enough coins for this. Win matches, spin the wheel or get coins in the store.", 38f, KitPalette.PanelText);
         message.Wrap = true;
         var ok = PillButton(card, "Ok", new Vector2(0f, 230f), new Vector2(420f, 120f), "OK", KitPalette.Guest);
         ok.ClickSound = KitSounds.Tap;
