@@ -59,7 +59,21 @@ internal static class ObjectCloner
     {
         foreach (var field in ReferenceFields.GetOrAdd(clone.GetType(), FindReferenceFields))
         {
-            if (field.GetValue(clone) is { } value && map.TryGetValue(value, out var replacement))
+            var value = field.GetValue(clone);
+            if (value is Array array)
+            {
+                // A fresh array, so the copy's list of parts is its own and names its own parts.
+                var copy = (Array)array.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                {
+                    if (copy.GetValue(i) is { } element && map.TryGetValue(element, out var replacedElement))
+                    {
+                        copy.SetValue(replacedElement, i);
+                    }
+                }
+                field.SetValue(clone, copy);
+            }
+            else if (value is not null && map.TryGetValue(value, out var replacement))
             {
                 field.SetValue(clone, replacement);
             }
@@ -88,7 +102,7 @@ internal static class ObjectCloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.FieldType == typeof(GameObject) || typeof(Component).IsAssignableFrom(f.FieldType))
+                if (IsReference(f.FieldType) || (f.FieldType.IsArray && IsReference(f.FieldType.GetElementType()!)))
                 {
                     fields.Add(f);
                 }
@@ -96,4 +110,6 @@ internal static class ObjectCloner
         }
         return [.. fields];
     }
+
+    private static bool IsReference(Type type) => type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type);
 }

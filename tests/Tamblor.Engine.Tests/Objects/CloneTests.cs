@@ -27,13 +27,14 @@ public sealed class CloneTests : IDisposable
         pawnLinks.Peer = shadowLinks;
         pawnLinks.Outside = board;
         pawnLinks.Scores.Add(1);
+        pawnLinks.Parts = [shadow, board];
         shadowLinks.Peer = pawnLinks;
     }
 
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void References_inside_the_copied_tree_point_into_the_copy_and_outside_ones_stay()
+    public void References_inside_the_copied_tree_point_into_the_copy_also_in_arrays_and_outside_ones_stay()
     {
         var copy = host.Run(() => template.Clone(name: "Pawn 2"));
         var copyShadow = copy.Find("Shadow")!;
@@ -48,6 +49,8 @@ public sealed class CloneTests : IDisposable
         Assert.Same(board, copyLinks.Outside);
         Assert.Same(shadow, pawnLinks.Target);
         Assert.Same(pawnLinks, shadowLinks.Peer);
+        Assert.Equal([copyShadow, board], copyLinks.Parts);
+        Assert.Equal([shadow, board], pawnLinks.Parts);
 
         copyLinks.Scores.Add(2);
         Assert.Equal([1], pawnLinks.Scores);
@@ -78,6 +81,8 @@ public sealed class CloneTests : IDisposable
         public GameObject? Outside { get; set; }
 
         public Linked? Peer { get; set; }
+
+        public GameObject[] Parts { get; set; } = [];
 
         public List<int> Scores { get; private set; } = [];
 

@@ -43,6 +43,7 @@ public static class MenuSceneBuilder
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
         var entries = MenuEntryRow.Build(canvas);
         entries.Add("FriendsEntry", "Friends", FriendsIcon.Face, FriendsIcon.Draw).OnClick += menu.showFacebookFriends;
+        var storeEntry = entries.Add("StoreEntry", "Store", StoreArt.TabSelected, StoreArt.Bag);
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
@@ -57,6 +58,7 @@ public static class MenuSceneBuilder
         menu.coinsTextShop = store.CoinsText;
         menu.coinsTab = store.CoinsTab;
         coinsButton.OnClick += () => store.Window.Open(StoreWindowController.CoinsTab);
+        storeEntry.OnClick += () => store.Window.Open(StoreWindowController.CoinsTab);
         var editProfile = EditProfileWindowBuilder.Build(canvas, profile.nameText!, profile.image!);
         var ownCard = OwnCardBuilder.Build(canvas, editProfile.GameObject);
         avatarButton.OnClick += ownCard.Show;

@@ -12,8 +12,8 @@ public static class EditProfileWindowBuilder
 {
     public const string RootName = "EditProfileWindow";
     public const int NameLimit = 24;
-    private const float CardHeight = 1460f;
-    private const float Cell = 184f;
+    private const float CardHeight = 1080f;
+    private const float Cell = 140f;
 
     public static EditProfileController Build(GameObject parent, Text menuName, Image menuAvatar)
     {
@@ -23,22 +23,22 @@ public static class EditProfileWindowBuilder
         field.CharacterLimit = NameLimit;
 
         Label(card, "PicturesCaption", new Vector2(0f, top + 440f), new Vector2(820f, 44f), "Choose your picture", 32f, KitPalette.MutedText, bold: true, align: TextAlign.Left);
-        var panel = Shape(card, "PicturesPanel", new Vector2(0f, top + 820f), new Vector2(840f, 700f), KitPalette.BackgroundTop, radius: 36f);
-        var grid = Node(panel.GameObject, "Grid", Vector2.Zero, new Vector2(800f, 660f));
+        var panel = Shape(card, "PicturesPanel", new Vector2(0f, top + 670f), new Vector2(840f, 380f), KitPalette.BackgroundTop, radius: 36f);
+        var grid = Node(panel.GameObject, "Grid", Vector2.Zero, new Vector2(800f, 340f));
         var layout = grid.AddComponent<GridLayout>();
-        layout.Columns = 4;
+        layout.Columns = 5;
         layout.CellSize = new Vector2(Cell);
-        layout.Spacing = new Vector2(24f, 28f);
+        layout.Spacing = new Vector2(20f, 24f);
         layout.ChildAlignment = LayoutAlignment.MiddleCenter;
 
         var template = Node(card, "PictureTemplate", Vector2.Zero, new Vector2(Cell));
         Shape(template, "Frame", Vector2.Zero, new Vector2(Cell), EditProfileController.OtherFrame, ShapeKind.Circle);
-        Shape(template, "Inner", Vector2.Zero, new Vector2(Cell - 22f), KitPalette.BackgroundTop, ShapeKind.Circle);
-        Shape(template, "Picture", Vector2.Zero, new Vector2(Cell - 30f), KitPalette.White, ShapeKind.Texture);
+        Shape(template, "Inner", Vector2.Zero, new Vector2(Cell - 16f), KitPalette.BackgroundTop, ShapeKind.Circle);
+        Shape(template, "Picture", Vector2.Zero, new Vector2(Cell - 22f), KitPalette.White, ShapeKind.Texture);
         template.AddComponent<Button>().ClickSound = KitSounds.Tap;
         template.SetActive(false);
 
-        var save = KitButtons.Pill(card, "SaveButton", new Vector2(0f, CardHeight / 2f - 130f), new Vector2(480f, 120f), "Save", KitPalette.Email, 48f);
+        var save = KitButtons.Pill(card, "SaveButton", new Vector2(0f, CardHeight / 2f - 120f), new Vector2(480f, 116f), "Save", KitPalette.Email, 48f);
         var controller = root.AddComponent<EditProfileController>();
         controller.changeName = field;
         controller.gridView = grid;

@@ -63,12 +63,12 @@ public static class StoreArt
         var features = new Color(90, 50, 20);
         Shape(root, "LeftEye", new Vector2(-size * 0.17f, -size * 0.12f), new Vector2(size * 0.13f), features, ShapeKind.Circle);
         Shape(root, "RightEye", new Vector2(size * 0.17f, -size * 0.12f), new Vector2(size * 0.13f), features, ShapeKind.Circle);
-        // The right half of a ring, turned a quarter clockwise: the lower half, a smile.
+        // The right half of a ring, turned a quarter round: the lower half, a smile.
         var mouth = Shape(root, "Mouth", new Vector2(0f, size * 0.02f), new Vector2(size * 0.52f), features, ShapeKind.Ring);
         mouth.RingThickness = size * 0.07f;
         mouth.FillMethod = FillMethod.Radial;
         mouth.FillAmount = 0.5f;
-        mouth.GameObject.Rotation = 90f;
+        mouth.GameObject.Rotation = -90f;
         return root;
     }
 

@@ -27,6 +27,8 @@ public static class StoreScreenBuilder
     public static Parts Build(GameObject parent)
     {
         var root = Node(parent, RootName, new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight));
+        // Hidden from the start, so the lists fill only when the store is opened, not while it is put together.
+        root.SetActive(false);
         // Opaque, so taps stop here and the menu does not show through.
         root.AddComponent<Image>().Color = KitPalette.BackgroundBottom;
         var backdrop = KitArt.Backdrop(root);
@@ -46,7 +48,6 @@ public static class StoreScreenBuilder
 
         root.AddComponent<EnableBackButton>();
         root.AddComponent<DisableBackButton>();
-        root.SetActive(false);
         return new Parts(window, coinsText, tabs[StoreWindowController.CoinsTab].GameObject);
     }
 
