@@ -83,12 +83,12 @@ public static class AvatarPanelBuilder
         var size = new Vector2(330f, 118f);
         var bubble = Node(root, "ChatBubble", new Vector2(0f, top ? 176f : -176f), size);
         Shape(bubble, "Shadow", new Vector2(0f, 6f), size, new Color(0, 0, 0, 70), radius: 36f);
-        var tail = Shape(bubble, "Tail", new Vector2(0f, top ? -size.Y / 2f + 4f : size.Y / 2f - 4f), new Vector2(34f), Color.White, radius: 4f);
+        var tail = Shape(bubble, "Tail", new Vector2(0f, top ? -size.Y / 2f + 2f : size.Y / 2f - 2f), new Vector2(44f), Color.White, radius: 4f);
         tail.GameObject.Rotation = 45f;
         Shape(bubble, "Face", Vector2.Zero, size, Color.White, radius: 36f);
         var text = Label(bubble, "Text", Vector2.Zero, new Vector2(300f, 96f), "", 32f, GamePalette.RowText, bold: true);
         text.Wrap = true;
-        Shape(bubble, "Emoji", Vector2.Zero, new Vector2(96f), Color.White, ShapeKind.Texture).GameObject.SetActive(false);
+        Shape(bubble, "Emoji", Vector2.Zero, new Vector2(108f), Color.White, ShapeKind.Texture).GameObject.SetActive(false);
         ChatBubbleClip.AddTo(bubble);
         bubble.SetActive(false);
         return bubble;

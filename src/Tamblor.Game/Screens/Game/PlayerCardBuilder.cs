@@ -65,19 +65,24 @@ public static class PlayerCardBuilder
             }
         }
 
-        var buttonsY = top + 1060f;
-        var add = PillButton(face, "AddFriendButton", new Vector2(-290f, buttonsY), new Vector2(300f, 104f), "Add friend", KitPalette.Success, fontSize: 38f);
+        // A row that closes up when a computer seat's card hides the mute and block buttons.
+        var buttons = Node(face, "Buttons", new Vector2(0f, top + 1060f), new Vector2(860f, 120f));
+        var layout = buttons.AddComponent<RowLayout>();
+        layout.Axis = LayoutAxis.Horizontal;
+        layout.Spacing = 24f;
+        layout.ChildAlignment = LayoutAlignment.MiddleCenter;
+        var add = PillButton(buttons, "AddFriendButton", Vector2.Zero, new Vector2(300f, 104f), "Add friend", KitPalette.Success, fontSize: 38f);
         add.ClickSound = KitSounds.Tap;
         add.OnClick += match.AddFriendButtonClick;
         card.addFriendButton = add.GameObject;
 
-        var mute = PillButton(face, "MuteButton", new Vector2(20f, buttonsY), new Vector2(260f, 104f), "Mute", GamePalette.Steel, fontSize: 38f);
+        var mute = PillButton(buttons, "MuteButton", Vector2.Zero, new Vector2(250f, 104f), "Mute", GamePalette.Steel, fontSize: 38f);
         mute.ClickSound = KitSounds.Tap;
         mute.OnClick += match.MuteButtonClick;
         card.muteButton = mute.GameObject;
         card.muteLabel = mute.GameObject.Find("Label")!.GetComponent<Text>();
 
-        var block = PillButton(face, "BlockButton", new Vector2(310f, buttonsY), new Vector2(260f, 104f), "Block", KitPalette.Error, fontSize: 38f);
+        var block = PillButton(buttons, "BlockButton", Vector2.Zero, new Vector2(250f, 104f), "Block", KitPalette.Error, fontSize: 38f);
         block.ClickSound = KitSounds.Tap;
         block.OnClick += match.BlockButtonClick;
         card.blockButton = block.GameObject;
