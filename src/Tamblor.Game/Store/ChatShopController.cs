@@ -50,6 +50,15 @@ public sealed class ChatShopController : Component
         }
     }
 
+    // Bound here rather than on the card template: a copied button starts without the template's listeners.
+    protected override void Awake()
+    {
+        if (button is not null)
+        {
+            button.OnClick += buyChat;
+        }
+    }
+
     /// <summary>The card's buy control.</summary>
     public void buyChat() => PackPurchase.TryBuy(price, (account, pack) => account.updateBoughtChats(pack), index, button, buttonText);
 }

@@ -72,6 +72,15 @@ public sealed class EmojiShopController : Component
     /// <summary>What the store calls emoji pack <paramref name="pack"/> (0 is the first for sale).</summary>
     public static string PackName(int pack) => "Emoji pack " + (pack + 1).ToString(CultureInfo.InvariantCulture);
 
+    // Bound here rather than on the card template: a copied button starts without the template's listeners.
+    protected override void Awake()
+    {
+        if (button is not null)
+        {
+            button.OnClick += buyEmoji;
+        }
+    }
+
     /// <summary>The card's buy control.</summary>
     public void buyEmoji() => PackPurchase.TryBuy(price, (account, pack) => account.UpdateBoughtEmojis(pack), index, button, buttonText);
 }

@@ -38,10 +38,11 @@ public static class TournamentReplies
     }
 
     /// <summary>Whether a payout reply's "statusCode" is "ACCEPTED"; a missing member or an unreadable reply is not.</summary>
-    public static bool IsPayoutAccepted(string reply) =>
-        TryParseObject(reply, out var root)
-        && root.TryGetProperty(StatusCode, out var status)
-        && JsonText(status) == Accepted;
+    public static bool IsPayoutAccepted(string reply) => PayoutStatus(reply) == Accepted;
+
+    /// <summary>A payout reply's "statusCode" as text; empty when it is missing or the reply unreadable.</summary>
+    public static string PayoutStatus(string reply) =>
+        TryParseObject(reply, out var root) && root.TryGetProperty(StatusCode, out var status) ? JsonText(status) : "";
 
     /// <summary>The entries of a listing reply in its order, or null when it is not an object with the leaderboard array.</summary>
     public static Question[]? ReadLeaderboard(string reply)

@@ -13,6 +13,9 @@ public sealed class LocalServer : IAsyncLifetime
 
     public Uri Address => server?.Address ?? throw new InvalidOperationException("The server has not started.");
 
+    /// <summary>The server's data folder, for the operator's commands that open its store.</summary>
+    public string DataFolder => data;
+
     public async Task InitializeAsync()
     {
         server = EmbeddedServer.Choose(null, _ => null, new Logger("window-test-server", (_, _) => { }), $"http://127.0.0.1:{FreePort()}", data);

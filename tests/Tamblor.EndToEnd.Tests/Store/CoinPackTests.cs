@@ -2,10 +2,13 @@ using System.Net;
 using System.Net.Http.Json;
 using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
+using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.Store;
 using Tamblor.Game.Store;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Store;
@@ -48,6 +51,32 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
         Assert.Single(client.Host.UrlsOpened);
         Assert.Equal(GuestCoins + coins, await StoredCoinsAsync(server, client));
         Assert.Empty(await PendingAsync(server, client));
+    }
+
+    [Fact]
+    public async Task A_pack_bought_on_the_store_screen_turns_its_ring_until_the_browser_answers_and_then_shows_the_new_balance()
+    {
+        const string page = "MenuCanvas/" + StoreScreenBuilder.RootName + "/CoinsPage";
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var client = StartSignedIn(server);
+        client.Tap("MenuCanvas/TopBar/Coins");
+        client.Host.StepFrames(2);
+        Assert.Equal("$0.99", client.Label(page + "/Pack1/BuyButton/Label"));
+
+        client.Tap(page + "/Pack1/BuyButton");
+        var confirmation = WaitForConfirmationPage(client);
+        client.Host.StepFrames(2);
+        Assert.True(client.IsShown(page + "/Pack1/BuyButton/" + ButtonBusy.ProgressName));
+        Assert.False(client.IsShown(page + "/Pack1/BuyButton/Label"));
+        Assert.False(client.Run(() => client.Find(page + "/Pack2/BuyButton").GetComponent<Button>()!.Interactable));
+        Assert.Equal(CoinPackStatus.Waiting, client.Label(page + "/Status"));
+        await ConfirmAsync(server, confirmation);
+
+        client.WaitUntil(() => client.Label("MenuCanvas/" + StoreScreenBuilder.RootName + "/Header/Coins/CoinsTextShop") == "10 000", "the store's coin label");
+        client.WaitUntil(() => client.Label(page + "/Status") == "+5 000 coins added", "the purchase's outcome");
+        Assert.False(client.IsShown(page + "/Pack1/BuyButton/" + ButtonBusy.ProgressName));
+        Assert.True(client.Run(() => client.Find(page + "/Pack2/BuyButton").GetComponent<Button>()!.Interactable));
+        Assert.Equal(GuestCoins + 5000, await StoredCoinsAsync(server, client));
     }
 
     [Fact]

@@ -34,7 +34,6 @@ public static class ChatPacksPage
         shop.button = parts.Buy;
         shop.buttonText = parts.BuyLabel;
         shop.bubbles = phrases;
-        parts.Buy.OnClick += shop.buyChat;
 
         var list = page.AddComponent<AddChatBubbles>();
         list.template = parts.Card;

@@ -35,7 +35,6 @@ public static class EmojiPacksPage
         shop.buttonText = parts.BuyLabel;
         shop.parent = pictures;
         shop.pictureTemplate = template;
-        parts.Buy.OnClick += shop.buyEmoji;
 
         var list = page.AddComponent<AddEmojiBubbles>();
         list.template = parts.Card;
