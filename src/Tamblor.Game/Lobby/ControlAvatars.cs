@@ -10,7 +10,7 @@ namespace Tamblor.Game.Lobby;
 /// arrives, and the seat counter that decides when the table is complete. It lives in the menu scene and is gone
 /// once the board scene opens.
 /// </summary>
-public sealed class ControlAvatars : Component
+public sealed partial class ControlAvatars : Component
 {
     public const int OpponentSlots = 3;
     public const string FetchingRoomCode = "Fetching...";
@@ -55,6 +55,11 @@ public sealed class ControlAvatars : Component
         {
             startButtonPrivate.Interactable = false;
         }
+        ResetPrivateControls(creator);
+        if (RoomMatchmaking.Current is { } online)
+        {
+            online.imReady = true;
+        }
         RoomMatchmaking.Current?.SetKeepAliveInBackground(creator ? StaticStrings.photonDisconnectTimeoutLong : StaticStrings.photonDisconnectTimeout);
         manager.requiredPlayers = SeatsAtTable(manager);
         RoomIDObject?.SetActive(creator);
@@ -90,10 +95,15 @@ public sealed class ControlAvatars : Component
     /// <summary>The room exists under <paramref name="code"/>: kept for invitations and shown to a private room's creator.</summary>
     public void updateRoomID(string code)
     {
-        GameManager.Instance.privateRoomID = code;
+        var manager = GameManager.Instance;
+        manager.privateRoomID = code;
         if (RoomIDText is not null)
         {
             RoomIDText.Content = code;
+        }
+        if (CreatesPrivateRoom(manager))
+        {
+            ShowCodeHint();
         }
     }
 
@@ -151,6 +161,11 @@ public sealed class ControlAvatars : Component
     {
         pendingCancel?.Cancel();
         pendingCancel = null;
+        StopPrivateSteps();
+        if (RoomMatchmaking.Current is { } online)
+        {
+            online.imReady = false;
+        }
         matchPlayersCanvas?.SetActive(false);
         RoomMatchmaking.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
     }
@@ -168,6 +183,7 @@ public sealed class ControlAvatars : Component
             return;
         }
         Play(playerJoin);
+        RestartLongWait(false);
         InviteToJoinButtons[slot]?.SetActive(false);
         OppoProgressBar[slot]?.SetActive(false);
         OppoAvatar[slot]?.SetActive(true);
@@ -211,6 +227,7 @@ public sealed class ControlAvatars : Component
         if (CreatesPrivateRoom(manager))
         {
             InviteToJoinButtons[slot]?.SetActive(true);
+            RestartLongWait(manager.currentPlayersCount <= 1);
         }
         OppoAvatar[slot]?.SetActive(false);
         OppoProgressBar[slot]?.SetActive(true);

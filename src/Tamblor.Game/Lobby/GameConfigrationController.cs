@@ -93,6 +93,20 @@ public sealed class GameConfigrationController : Component
         }
     }
 
+    /// <summary>The private table's play creates a room rather than joining one by code.</summary>
+    public void setCreatedProvateRoom() => GameManager.Instance.JoinedByID = false;
+
+    /// <summary>The play button: the fee shown is the fee played for (a code lookup may have left another), and a private table is created.</summary>
+    public void PlayPressed()
+    {
+        UpdateBid(true);
+        if (GameManager.Instance.type == MyGameType.Private)
+        {
+            setCreatedProvateRoom();
+        }
+        startGame();
+    }
+
     /// <summary>Play: a table the player cannot afford shows the not-enough-coins dialog; otherwise matchmaking starts.</summary>
     public void startGame()
     {

@@ -17,8 +17,8 @@ public interface IRoomMatchmaking
     /// <summary>Opens the matchmaking screen and searches for a room of the chosen table, creating one when none is listed.</summary>
     void StartRandomGame();
 
-    /// <summary>Private rooms can be played end to end: created, shown by code, joined by code or invitation.</summary>
-    bool OffersPrivateRooms { get; }
+    /// <summary>The player waits at a table on the matchmaking screen (searching or in its room).</summary>
+    bool imReady { get; set; }
 
     /// <summary>Creates a private room under a fresh code.</summary>
     void CreatePrivateRoom();

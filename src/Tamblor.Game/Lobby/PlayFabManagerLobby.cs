@@ -66,7 +66,13 @@ public static class PlayFabManagerLobby
 
         public bool IsMasterClient => manager.Matchmaker.IsMasterClient;
 
-        public bool OffersPrivateRooms => manager.Matchmaker.OffersPrivateRooms;
+        public bool imReady
+        {
+            get => manager.Matchmaker.imReady;
+            set => manager.Matchmaker.imReady = value;
+        }
+
+        public void JoinPrivateRoom(string code) => manager.Matchmaker.JoinPrivateRoom(code);
 
         public int PlayersInRoom => manager.Matchmaker.PlayersInRoom;
 

@@ -47,8 +47,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
 
     public bool IsMasterClient => Multiplayer?.IsMasterClient == true;
 
-    // Rooms can be created under a code, but joining by code and invitations are not built yet.
-    public bool OffersPrivateRooms => false;
+    public bool imReady { get; set; }
 
     private static ControlAvatars? MatchScreen => GameManager.Instance.controlAvatars;
 
@@ -100,6 +99,7 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
     public void CreatePrivateRoom()
     {
         var manager = GameManager.Instance;
+        manager.JoinedByID = false;
         var code = string.Concat(Enumerable.Range(0, 8).Select(_ => (char)('0' + Game.Random.Range(0, 10))));
         var options = new RoomOptions
         {
@@ -123,6 +123,15 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         StopCoroutine(search);
         search = null;
         Multiplayer?.JoinRoom(code);
+    }
+
+    /// <summary>Asks the lobby for its whole room list again (outside a room only).</summary>
+    public void RefreshRoomList()
+    {
+        if (Multiplayer is { IsConnectedAndReady: true, InRoom: false } multiplayer)
+        {
+            multiplayer.JoinLobby();
+        }
     }
 
     public void WaitForNewPlayer()
@@ -223,6 +232,12 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         if (manager.offlineMode)
         {
             BoardSceneLoader.LoadGameScene(Game);
+            return;
+        }
+        if (manager.type == MyGameType.Private && RoomPlayers < 2)
+        {
+            // Everybody else left during the start: there is no one to play with.
+            MatchScreen?.playerDisconnected();
             return;
         }
         if (manager.currentPlayersCount >= manager.requiredPlayers || manager.type == MyGameType.Private)

@@ -9,13 +9,15 @@ namespace Tamblor.Game.Lobby.Invitations;
 
 /// <summary>
 /// The invitation dialog: who invites, to which room and at what fee; accept joins that room (leaving the current
-/// one first and joining once back on the master server), reject only closes. It lives in the menu scene.
+/// one first and joining once back on the master server), reject only closes. It lives in the menu scene, which
+/// registers it as <c>GameManager.invitationDialog</c>; its hide animation ends by deactivating it.
 /// </summary>
 public sealed class PhotonChatListener : Component
 {
     public const string Invited = "invited";
     public const string Accepted = "accepted";
     public const string Rejected = "rejected";
+    public const string Ok = "ok";
     public const string ShowState = "InvitationDialogShow";
     public const string HideState = "InvitationDialogHide";
     public const string InviteText = " invite you to private room.";
@@ -37,9 +39,6 @@ public sealed class PhotonChatListener : Component
 
     /// <summary>The shown invitation's fee; it becomes the table's fee only when accepted.</summary>
     public int fee;
-
-    /// <summary>The dialog is up and waiting for an answer.</summary>
-    public bool IsShown { get; private set; }
 
     /// <summary>Shows <paramref name="invitation"/> in place of any invitation already shown, unless invitations are switched off.</summary>
     public void showInvitationDialog(string sender, InvitationMessage invitation)
@@ -65,7 +64,6 @@ public sealed class PhotonChatListener : Component
         {
             text.Content = invitation.SenderName + InviteText;
         }
-        IsShown = true;
         GameObject.SetActive(true);
         animator?.Play(ShowState);
     }
@@ -73,7 +71,6 @@ public sealed class PhotonChatListener : Component
     /// <summary>The dialog's answer buttons: only <see cref="Accepted"/> goes on to the invitation's room.</summary>
     public void hideDialog(string answer)
     {
-        IsShown = false;
         if (animator is not null)
         {
             animator.Play(HideState);
@@ -89,18 +86,24 @@ public sealed class PhotonChatListener : Component
         var manager = GameManager.Instance;
         manager.type = MyGameType.Private;
         manager.JoinedByID = true;
-        if (PlayFabManager.instance?.Multiplayer is { InRoom: true })
+        var account = PlayFabManager.instance;
+        var inRoom = account?.Multiplayer is { InRoom: true };
+        if (inRoom || account?.imReady == true)
         {
-            leftRoom = true;
+            // Out of the table being gathered; from inside a room the join waits for the master server.
+            leftRoom = inRoom;
             if (manager.controlAvatars is { } screen)
             {
                 screen.LeaveTable();
             }
             else
             {
-                PlayFabManager.instance.LeaveRoom();
+                account!.LeaveRoom();
             }
-            return;
+            if (inRoom)
+            {
+                return;
+            }
         }
         JoinRoom(Accepted);
     }
@@ -151,21 +154,6 @@ public sealed class PhotonChatListener : Component
         {
             Joined = true;
             JoinRoom(Accepted);
-        }
-    }
-
-    protected override void Start()
-    {
-        GameManager.Instance.invitationDialog = this;
-        if (animator is not null)
-        {
-            animator.OnStateEnd += state =>
-            {
-                if (state == HideState && !IsShown)
-                {
-                    GameObject.SetActive(false);
-                }
-            };
         }
     }
 

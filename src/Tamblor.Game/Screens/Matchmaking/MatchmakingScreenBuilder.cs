@@ -71,13 +71,8 @@ public static class MatchmakingScreenBuilder
         screen.cancellingMessage = Label(root, "Cancelling", new Vector2(540f, 1780f), new Vector2(800f, 60f), "Leaving the table...", 40f, new Color(200, 190, 240)).GameObject;
         screen.cancellingMessage.SetActive(false);
 
-        var privateCancel = PillButton(root, "PrivateCancel", new Vector2(540f, 1780f), new Vector2(460f, 120f), "Cancel", KitPalette.Error);
-        privateCancel.ClickSound = KitSounds.Tap;
-        privateCancel.OnClick += screen.CancelWaitingForPlayer;
-        screen.CancelButton = privateCancel.GameObject;
-        privateCancel.GameObject.SetActive(false);
-
-        RoomCode(root, screen);
+        PrivateRoomControlsBuilder.Build(root, screen, screen.OppoSeat.Select(seat => seat!).ToArray(), SeatSize);
+        screen.nativeShare = parent.GetComponent<NativeShare>();
         screen.FailedToJoinRoomWindow = JoinFailedWindow(root, screen);
 
         // The back key does what the back button does; while the button cannot be used the screen keeps its place on the back stack.
@@ -91,16 +86,6 @@ public static class MatchmakingScreenBuilder
         };
         root.AddComponent<DisableBackButton>();
         return own;
-    }
-
-    /// <summary>The room code panel a private room's creator shares; "Fetching..." until the room exists.</summary>
-    private static void RoomCode(GameObject root, ControlAvatars screen)
-    {
-        var panel = Shape(root, "RoomCode", new Vector2(540f, 360f), new Vector2(560f, 110f), new Color(0, 0, 0, 110), radius: 55f);
-        Label(panel.GameObject, "Caption", new Vector2(-170f, 0f), new Vector2(180f, 50f), "CODE", 32f, KitPalette.Gold, bold: true);
-        screen.RoomIDText = Label(panel.GameObject, "Code", new Vector2(70f, 0f), new Vector2(340f, 70f), ControlAvatars.FetchingRoomCode, 48f, KitPalette.White, bold: true);
-        screen.RoomIDObject = panel.GameObject;
-        panel.GameObject.SetActive(false);
     }
 
     private static GameObject JoinFailedWindow(GameObject root, ControlAvatars screen)

@@ -34,7 +34,6 @@ public sealed class GameKindButton : Component
     public bool IsAvailable => kind switch
     {
         MyGameType.Computer => true,
-        MyGameType.Private => RoomMatchmaking.Current is { OffersPrivateRooms: true },
         _ => RoomMatchmaking.Current is not null,
     };
 

@@ -7,6 +7,7 @@ using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Login;
+using Tamblor.Game.Screens.Private;
 using Tamblor.Game.Screens.Profile;
 using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
@@ -51,6 +52,8 @@ public static class MenuSceneBuilder
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
 
+        // The matchmaking screen shares through it, so it exists before that screen is built.
+        var share = canvas.AddComponent<NativeShare>();
         var chooser = TableSelectionBuilder.Build(canvas);
         foreach (var kind in kinds)
         {
@@ -67,7 +70,6 @@ public static class MenuSceneBuilder
         avatarButton.OnClick += ownCard.Show;
         var tournaments = TournamentScreenBuilder.Build(canvas, chooser.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!);
         tournamentsEntry.OnClick += tournaments.Open;
-        var share = canvas.AddComponent<NativeShare>();
         canvas.AddComponent<BranchManager>();
         new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
         var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
@@ -81,6 +83,7 @@ public static class MenuSceneBuilder
         signOut.OnClick += () => signOutDialog.SetActive(true);
         FriendsListBuilder.Build(canvas);
         FacebookDialog(canvas);
+        InvitationDialogBuilder.Build(canvas);
         share.sheet = ShareSheetBuilder.Build(canvas);
     }
 

@@ -5,6 +5,7 @@ using Tamblor.Game.Lobby;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Matchmaking;
+using Tamblor.Game.Screens.Private;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
@@ -89,7 +90,14 @@ public static class TableSelectionBuilder
         controller.bidText = Label(fee, "Bid", new Vector2(50f, 0f), new Vector2(260f, 100f), "", 70f, KitPalette.Gold, bold: true);
 
         controller.play = KitButtons.Pill(root, "Play", new Vector2(540f, 1560f), new Vector2(640f, 170f), "PLAY", new Color(36, 178, 86), 72f);
-        controller.play.OnClick += controller.startGame;
+        controller.play.OnClick += controller.PlayPressed;
+
+        var codeEntry = EnterPrivateCodeDialogBuilder.Build(parent, controller);
+        var joinByCode = LinkButton(root, "PrivateRoomJoin", new Vector2(540f, 1745f), new Vector2(760f, 90f), "Have a code? Join a friend's room", KitPalette.Gold, 40f);
+        joinByCode.ClickSound = KitSounds.Tap;
+        joinByCode.OnClick += () => codeEntry.GameObject.SetActive(true);
+        joinByCode.GameObject.SetActive(false);
+        controller.privateRoomJoin = joinByCode.GameObject;
 
         root.AddComponent<EnableBackButton>().onBackButtonPressed += controller.HideThisScreen;
         root.AddComponent<DisableBackButton>();

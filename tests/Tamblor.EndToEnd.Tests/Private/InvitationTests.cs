@@ -1,0 +1,93 @@
+using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.EndToEnd.Tests.Online;
+using Tamblor.Engine;
+using Tamblor.Game.Account;
+using Tamblor.Game.Rules;
+
+using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
+using static Tamblor.EndToEnd.Tests.Private.PrivateTable;
+
+namespace Tamblor.EndToEnd.Tests.Private;
+
+/// <summary>Invitations over the chat: shown, declined, accepted from the menu or from inside a random room, and dropped when blocked.</summary>
+[Collection(ServerCollection.Name)]
+public sealed class InvitationTests(ServerFixture servers)
+{
+    [Fact]
+    public async Task Declining_inside_a_random_room_keeps_it_and_accepting_there_leaves_it_for_the_private_room()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var friend = OnlinePlayer.SignedIn(server.BaseAddress);
+        await BefriendAsync(server, creator, friend);
+        var code = Create(creator);
+        var randomRoom = Search(friend, TwoPlayerButton);
+        GameClient[] devices = [creator, friend];
+
+        Invite(creator, friend);
+        StepUntil(devices, () => friend.IsShown(Invitation), GameClient.Timeout, "The invitation never arrived.");
+        Assert.Equal(creator.Record.GetPlayerName() + " invite you to private room.", friend.Label(InvitationText));
+        Assert.Equal("500", friend.Label(InvitationFee));
+        friend.Tap(Reject);
+        friend.WaitUntil(() => !friend.IsShown(Invitation), "the dialog to close");
+        Assert.True(InRoom(friend, randomRoom), "declining left the random room");
+        Assert.Equal(MyGameType.TwoPlayer, friend.Run(() => GameManager.Instance.type));
+
+        Invite(creator, friend);
+        StepUntil(devices, () => friend.IsShown(Invitation), GameClient.Timeout, "The second invitation never arrived.");
+        friend.Tap(Accept);
+
+        StepUntil(devices, () => InRoom(friend, code), GameClient.Timeout, "The friend never reached the private room.");
+        Assert.True(friend.IsShown(Screen));
+        Assert.False(friend.IsShown(CodePanel));
+        Assert.Equal(MyGameType.Private, friend.Run(() => GameManager.Instance.type));
+        StepUntil(devices, () => creator.Run(() => GameManager.Instance.opponentsIDs[0]) == friend.PlayFabId, GameClient.Timeout, "The creator never saw the friend.");
+        creator.Host.RunUntil(() => false, Game.Constants.StaticStrings.WaitTimeUntilStartWithBots + 1f);
+        Assert.Equal(PlayFabManager.MenuScene, creator.ActiveScene);
+        Assert.DoesNotContain(creator.Run(() => GameManager.Instance.opponentsIDs), id => id.Contains("_BOT", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Accepting_from_the_menu_joins_at_once_and_the_creator_starts_the_match()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var friend = OnlinePlayer.SignedIn(server.BaseAddress);
+        await BefriendAsync(server, creator, friend);
+        var code = Create(creator);
+        GameClient[] devices = [creator, friend];
+
+        Invite(creator, friend);
+        StepUntil(devices, () => friend.IsShown(Invitation), GameClient.Timeout, "The invitation never arrived.");
+        friend.Tap(Accept);
+
+        StepUntil(devices, () => InRoom(friend, code), GameClient.Timeout, "The friend never reached the private room.");
+        StepUntil(devices, () => creator.Run(() => creator.Find(Start).GetComponent<Engine.UI.Button>()!.Interactable), GameClient.Timeout, "The start never became usable.");
+        creator.Tap(Start);
+        WaitForBoards(devices);
+    }
+
+    [Fact]
+    public async Task A_blocked_accounts_invitation_never_arrives_and_a_switched_off_setting_shows_nothing()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var blocker = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var unwilling = OnlinePlayer.SignedIn(server.BaseAddress);
+        await BefriendAsync(server, creator, blocker);
+        await BefriendAsync(server, creator, unwilling);
+        await BlockAsync(server, blocker, creator);
+        unwilling.Run(() => unwilling.Game.Preferences.SetInt(Game.Constants.StaticStrings.PrivateRoomKey, 1));
+        Create(creator);
+        GameClient[] devices = [creator, blocker, unwilling];
+
+        Invite(creator, blocker);
+        Invite(creator, unwilling);
+        StepUntil(devices, () => unwilling.Host.LogLines.Any(l => l.Message.Contains("invitations are switched off", StringComparison.Ordinal)), GameClient.Timeout, "The second invitation never arrived.");
+        StepFor(devices, 1f);
+
+        Assert.False(blocker.IsShown(Invitation));
+        Assert.False(unwilling.IsShown(Invitation));
+        Assert.DoesNotContain(creator.Host.LogLines, l => l.Level != LogLevel.Info && l.Message.Contains("Chat refused", StringComparison.Ordinal));
+    }
+}
