@@ -3,6 +3,7 @@ using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Social;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
 using static Tamblor.EndToEnd.Tests.Private.PrivateTable;
@@ -48,7 +49,7 @@ public sealed class InvitationTests(ServerFixture servers)
     }
 
     [Fact]
-    public async Task Accepting_from_the_menu_joins_at_once_and_the_creator_starts_the_match()
+    public async Task A_seats_invite_button_challenges_a_friend_from_the_list_whose_accept_from_the_menu_joins_and_the_creator_starts()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
@@ -57,7 +58,10 @@ public sealed class InvitationTests(ServerFixture servers)
         var code = Create(creator);
         GameClient[] devices = [creator, friend];
 
-        Invite(creator, friend);
+        creator.Tap(Seat(1) + "/Invite");
+        creator.WaitUntil(() => GameManager.Instance.facebookFriendsMenu is { } list && list.friendsObjects.Count == 1 && list.friendsObjects[0].ActiveInHierarchy, "the friends list with the friend");
+        creator.Host.Tap(creator.Run(() => GameManager.Instance.facebookFriendsMenu!.friendsObjects[0].Find(FacebookFriendsMenu.InviteButtonChild)!));
+        Assert.False(creator.Run(() => GameManager.Instance.facebookFriendsMenu!.friendsMenu!.ActiveInHierarchy), "the list closes on the challenge");
         StepUntil(devices, () => friend.IsShown(Invitation), GameClient.Timeout, "The invitation never arrived.");
         friend.Tap(Accept);
 

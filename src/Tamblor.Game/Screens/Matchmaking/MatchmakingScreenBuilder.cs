@@ -22,7 +22,7 @@ public static class MatchmakingScreenBuilder
     private static readonly float[] SlotX = [540f, 210f, 870f];
     private const float SlotY = 600f;
 
-    public static SetMyData Build(GameObject parent)
+    public static SetMyData Build(GameObject parent, Action? inviteFriend = null)
     {
         var root = Node(parent, RootName, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
@@ -71,7 +71,7 @@ public static class MatchmakingScreenBuilder
         screen.cancellingMessage = Label(root, "Cancelling", new Vector2(540f, 1780f), new Vector2(800f, 60f), "Leaving the table...", 40f, new Color(200, 190, 240)).GameObject;
         screen.cancellingMessage.SetActive(false);
 
-        PrivateRoomControlsBuilder.Build(root, screen, screen.OppoSeat.Select(seat => seat!).ToArray(), SeatSize);
+        PrivateRoomControlsBuilder.Build(root, screen, screen.OppoSeat.Select(seat => seat!).ToArray(), SeatSize, inviteFriend);
         screen.nativeShare = parent.GetComponent<NativeShare>();
         screen.FailedToJoinRoomWindow = JoinFailedWindow(root, screen);
 

@@ -21,12 +21,16 @@ public static class PrivateRoomControlsBuilder
     private static readonly Color Share = new(0, 168, 132);
     private static readonly Color Invite = new(142, 36, 170);
 
-    public static void Build(GameObject root, ControlAvatars screen, IReadOnlyList<GameObject> seats, float seatSize)
+    public static void Build(GameObject root, ControlAvatars screen, IReadOnlyList<GameObject> seats, float seatSize, Action? inviteFriend)
     {
         RoomCode(root, screen);
         for (var slot = 0; slot < seats.Count; slot++)
         {
             var invite = KitButtons.Pill(seats[slot], "Invite", new Vector2(0f, seatSize / 2f + 62f), new Vector2(250f, 84f), "+ Invite", Invite, 38f);
+            if (inviteFriend is not null)
+            {
+                invite.OnClick += inviteFriend;
+            }
             invite.GameObject.SetActive(false);
             screen.InviteToJoinButtons[slot] = invite.GameObject;
         }

@@ -54,7 +54,7 @@ public static class MenuSceneBuilder
 
         // The matchmaking screen shares through it, so it exists before that screen is built.
         var share = canvas.AddComponent<NativeShare>();
-        var chooser = TableSelectionBuilder.Build(canvas);
+        var chooser = TableSelectionBuilder.Build(canvas, menu.showFacebookFriends);
         foreach (var kind in kinds)
         {
             var index = (int)kind.kind;

@@ -27,10 +27,11 @@ public static class TableSelectionBuilder
         ("Master", "Two pawns make a blockade. Capture before you enter home", new(156, 39, 176)),
     ];
 
-    public static GameKindChooser Build(GameObject menuCanvas)
+    /// <summary><paramref name="inviteFriend"/> is what a private room's invite buttons open (the friends list).</summary>
+    public static GameKindChooser Build(GameObject menuCanvas, Action? inviteFriend = null)
     {
         var table = BuildTableScreen(menuCanvas);
-        table.matchPlayer = MatchmakingScreenBuilder.Build(menuCanvas);
+        table.matchPlayer = MatchmakingScreenBuilder.Build(menuCanvas, inviteFriend);
         var chooser = menuCanvas.AddComponent<GameKindChooser>();
         chooser.GameConfigurationScreen = table.GameObject;
         return chooser;
