@@ -1,4 +1,5 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
@@ -59,6 +60,7 @@ public sealed class ProfileTests(ServerFixture servers)
                 client.Host.StepFrames(2);
                 Assert.Equal(name, client.Label(LoginPaths.MenuName));
                 Assert.NotNull(client.Run(() => client.Find(LoginPaths.MenuAvatar).GetComponent<Image>()!.Texture));
+                await ServerRecords.WaitForAsync(server.BaseAddress, client, client, r => r.GetAvatarIndex() == picture && r.GetPlayerName() == name, "the saved profile");
             }
 
             using var again = GameClient.Start(server.BaseAddress, folder);

@@ -1,4 +1,5 @@
 using Tamblor.EndToEnd.Tests.Infrastructure;
+using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Match.Chat;
@@ -51,6 +52,8 @@ public sealed class StoreScreenTests(ServerFixture servers)
                 Assert.Equal(PackPrice.OwnedLabel, client.Label(card + "/BuyButton/Label"));
                 Assert.False(client.Run(() => client.Find(card + "/BuyButton").GetComponent<Button>()!.Interactable));
                 client.WaitUntil(() => client.Label(Store + "/Header/Coins/CoinsTextShop") == "0", "the store's coin label");
+                await ServerRecords.WaitForAsync(server.BaseAddress, client, client,
+                    r => r.GetCoins() == 0 && (r.GetChats() + r.GetEmoji()).Contains(MyPlayerData.PackEntry(1), StringComparison.Ordinal), "the bought pack");
             }
 
             // The next start reads the record back from the server, as the match's chat picker does.
