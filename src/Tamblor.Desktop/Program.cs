@@ -9,6 +9,7 @@ using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
@@ -78,6 +79,7 @@ void InstallServices(Uri address)
     DeepLinkServices.Install(game, address, options.Link);
     PurchaseServices.Install(game, address);
     AdServices.Install(game, address);
+    WheelServices.Install(game, address);
     RealtimeConnections.Install(game);
 }
 

@@ -8,7 +8,7 @@ namespace Tamblor.Game.Shell;
 /// </summary>
 public interface ILocalNotifications
 {
-    void Schedule(int id, TimeSpan delay, string title, string text);
+    void Schedule(LocalNotification notification);
 
     /// <summary>Drops a scheduled notification that has not been shown yet.</summary>
     void CancelPending(int id);
@@ -17,11 +17,18 @@ public interface ILocalNotifications
     void ClearShown();
 }
 
+/// <summary>One notification as the game asks for it; the icon is the name of one of the game's own pictures.</summary>
+public sealed record LocalNotification(
+    int Id, TimeSpan Delay, string Title, string Text, Color Accent, bool Sound, bool Vibration, bool Lights, string LargeIcon);
+
 /// <summary>The facility of the running game instance; null where the platform offers none.</summary>
 public static class LocalNotifications
 {
     /// <summary>The free fortune-wheel spin, the only notification the game schedules.</summary>
     public const int FreeSpinId = 1;
+
+    /// <summary>The large icon of the game's notifications: the application's own picture.</summary>
+    public const string AppIcon = "app_icon";
 
     private static readonly InstanceLocal<ILocalNotifications> slot = new();
 

@@ -16,6 +16,8 @@ namespace Tamblor.Server.Wheel;
 internal sealed class WheelService(
     IServerDbContextFactory contexts, StoreWriter writer, WheelSettings settings, TimeProvider clock, ILogger<WheelService> logger)
 {
+    private static readonly TimeSpan ReadyEarly = TimeSpan.FromSeconds(1) - TimeSpan.FromTicks(1);
+
     private readonly WheelSectorInfo[] sectors = [.. settings.EffectiveSectors.Select(s => new WheelSectorInfo(s.Coins, s.Weight))];
     private readonly int[] weights = [.. settings.EffectiveSectors.Select(s => s.Weight)];
 
@@ -42,7 +44,8 @@ internal sealed class WheelService(
         {
             return Refused(accountId, WheelErrors.NotEnoughCoins, problem);
         }
-        var dueBefore = now - settings.FreeTurnInterval;
+        // The game shows "Ready!" once no whole second is left, so a spin that close to due is taken as due.
+        var dueBefore = now - settings.FreeTurnInterval + ReadyEarly;
         int? balance;
         try
         {

@@ -7,6 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
+using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Platform.Facebook;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Login;
@@ -54,6 +55,7 @@ public sealed class GameClient : IDisposable
             DeepLinkServices.Install(host.Game, server, link);
             PurchaseServices.Install(host.Game, server);
             AdServices.Install(host.Game, server);
+            WheelServices.Install(host.Game, server);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);

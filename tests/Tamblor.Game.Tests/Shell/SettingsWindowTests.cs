@@ -177,7 +177,7 @@ public sealed class SettingsWindowTests : IDisposable
 
         public int Scheduled { get; private set; }
 
-        public void Schedule(int id, TimeSpan delay, string title, string text) => Scheduled++;
+        public void Schedule(LocalNotification notification) => Scheduled++;
 
         public void CancelPending(int id) => Cancelled.Add(id);
 

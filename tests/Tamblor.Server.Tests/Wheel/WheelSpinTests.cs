@@ -7,12 +7,12 @@ namespace Tamblor.Server.Tests.Wheel;
 
 public sealed class WheelFixture : ServerFixture;
 
-/// <summary>A wheel whose free spin is due a second after the last one.</summary>
+/// <summary>A wheel whose free spin is due three seconds after the last one.</summary>
 public sealed class QuickWheelFixture : ServerFixture
 {
     protected override IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>(DefaultSettings)
     {
-        ["Wheel:FreeTurnIntervalSeconds"] = "1",
+        ["Wheel:FreeTurnIntervalSeconds"] = "3",
     };
 }
 
@@ -87,7 +87,7 @@ public sealed class FreeSpinTests(QuickWheelFixture fixture) : IClassFixture<Qui
         Assert.Equal((1000 + spin.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture), await WheelCalls.StoredCoinsAsync(server, player));
         var status = await WheelCalls.StatusAsync(server, player);
         Assert.Equal(spin.LastFreeTurnAt, status.LastFreeTurnAt);
-        Assert.Equal(spin.LastFreeTurnAt.AddSeconds(1), status.NextFreeTurnAt);
+        Assert.Equal(spin.LastFreeTurnAt.AddSeconds(3), status.NextFreeTurnAt);
     }
 
     [Theory, OnSqlite]

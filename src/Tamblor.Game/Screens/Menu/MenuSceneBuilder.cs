@@ -14,6 +14,7 @@ using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens.Store;
 using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Screens.Tournament;
+using Tamblor.Game.Screens.Wheel;
 using Tamblor.Game.Shell;
 using Tamblor.Game.Store;
 using static Tamblor.Game.Screens.Kit.Widgets;
@@ -47,6 +48,7 @@ public static class MenuSceneBuilder
         var entries = MenuEntryRow.Build(canvas);
         entries.Add("FriendsEntry", "Friends", FriendsIcon.Face, FriendsIcon.Draw).OnClick += menu.showFacebookFriends;
         var storeEntry = entries.Add("StoreEntry", "Store", StoreArt.TabSelected, StoreArt.Bag);
+        entries.Add("WheelEntry", "Wheel", WheelIcon.Face, WheelIcon.Draw).OnClick += () => FortuneWheelWindowBuilder.Open(canvas);
         var tournamentsEntry = entries.Add("TournamentsEntry", "Tournaments", TournamentArt.Accent, (node, size) => TournamentArt.Cup(node, "Cup", Vector2.Zero, size, KitPalette.White));
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
