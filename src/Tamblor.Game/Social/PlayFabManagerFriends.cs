@@ -66,6 +66,15 @@ public static class PlayFabManagerFriends
         {
             chat?.AddFriends([.. ids]);
         }
-        record.facebookFriendsMenu?.addPlayFabFriends(ids, names);
+        var menu = record.facebookFriendsMenu;
+        menu?.addPlayFabFriends(ids, names);
+        if (game.Preferences.GetString(LoggedTypes.Key) == LoggedTypes.Facebook && FacebookManager.instance is { } facebook)
+        {
+            facebook.getFacebookInvitableFriends();
+        }
+        else
+        {
+            menu?.showFriends();
+        }
     }
 }

@@ -19,4 +19,12 @@ public static class SocialStandInRoutes
     public const string Token = "/social/oauth/token";
     public const string GraphBase = "/social/graph";
     public const string Users = "/social/users";
+
+    /// <summary>Starts an app request (form fields message and to); the player confirms or cancels it on <see cref="AppRequestPage"/>.</summary>
+    public const string AppRequests = GraphBase + "/me/apprequests";
+    public const string AppRequestPage = "/social/apprequest";
+    public const string AppRequestParameter = "request";
+
+    /// <summary>An app request's state: "pending", "sent", "cancelled" or "expired".</summary>
+    public static string AppRequest(string requestId) => $"{GraphBase}/apprequests/{Uri.EscapeDataString(requestId)}";
 }

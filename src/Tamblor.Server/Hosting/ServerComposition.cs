@@ -21,6 +21,7 @@ using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Security;
 using Tamblor.Server.Social;
+using Tamblor.Server.Social.AppRequests;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
 using Tamblor.Server.Ads;
@@ -192,6 +193,8 @@ internal static class ServerComposition
             app.MapSocialTokens();
             app.MapSocialLoginPage();
             app.MapGraph();
+            app.MapAppRequests();
+            app.MapAppRequestPage();
         }
     }
 

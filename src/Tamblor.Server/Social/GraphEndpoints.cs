@@ -15,7 +15,7 @@ namespace Tamblor.Server.Social;
 internal static class GraphEndpoints
 {
     private const int DefaultPictureSize = 50;
-    private const int MaxListLimit = 5000;
+    public const int MaxListLimit = 5000;
 
     public static void MapGraph(this IEndpointRouteBuilder app)
     {

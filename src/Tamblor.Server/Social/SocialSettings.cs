@@ -23,6 +23,14 @@ internal sealed class SocialSettings : IValidatableObject
     [Range(1, 600)]
     public int GraphTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>App requests (game invitations) one social user may start in an hour.</summary>
+    [Range(1, 10000)]
+    public int AppRequestsPerHour { get; set; } = 30;
+
+    /// <summary>Minutes an app request waits on its page for the player's answer.</summary>
+    [Range(1, 1440)]
+    public int AppRequestMinutes { get; set; } = 10;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         if (!string.IsNullOrWhiteSpace(GraphBaseAddress) && !SettingRules.IsHttpAddress(GraphBaseAddress))

@@ -50,6 +50,9 @@ public sealed class LateFacebookStartTests(ServerFixture servers)
 
         public void API(string query, Action<FacebookGraphResult> callback) => inner.API(query, callback);
 
+        public void AppRequest(string message, IReadOnlyList<string> to, Action<FacebookAppRequestResult> callback) =>
+            inner.AppRequest(message, to, callback);
+
         public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 }

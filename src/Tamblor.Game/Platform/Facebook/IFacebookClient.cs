@@ -24,6 +24,12 @@ public interface IFacebookClient
 
     /// <summary>A Graph API read, for example "me?fields=name".</summary>
     void API(string query, Action<FacebookGraphResult> callback);
+
+    /// <summary>
+    /// Asks the player to send an app request (a game invitation with <paramref name="message"/>) to the friends
+    /// <paramref name="to"/>; <paramref name="callback"/> follows once with the request sent, cancelled or failed.
+    /// </summary>
+    void AppRequest(string message, IReadOnlyList<string> to, Action<FacebookAppRequestResult> callback);
 }
 
 public sealed record FacebookAccessToken(string TokenString, string UserId, IReadOnlyList<string> Permissions, DateTimeOffset ExpirationTime);
@@ -36,3 +42,6 @@ public sealed record FacebookLoginResult(FacebookAccessToken? AccessToken, bool 
 
 /// <summary>A Graph answer: the raw JSON text, or an error message.</summary>
 public sealed record FacebookGraphResult(string? RawResult, string? Error);
+
+/// <summary>An app request's outcome: the request's id once sent, or cancelled by the player, or an error.</summary>
+public sealed record FacebookAppRequestResult(string? RequestId, bool Cancelled, string? Error);

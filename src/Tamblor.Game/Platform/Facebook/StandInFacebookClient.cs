@@ -13,7 +13,7 @@ namespace Tamblor.Game.Platform.Facebook;
 /// social account, the token endpoint answers an access token, and Graph reads go to the stand-in's Graph API.
 /// The token is kept in protected storage so later runs sign in again without asking.
 /// </summary>
-public sealed class StandInFacebookClient : IFacebookClient, IDisposable
+public sealed partial class StandInFacebookClient : IFacebookClient, IDisposable
 {
     public const string TokenSecretName = "facebook_access_token";
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(20);

@@ -7,7 +7,7 @@ using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Friends;
 
-/// <summary>The row templates of the friends list: a friend who plays and a blocked account.</summary>
+/// <summary>The row templates of the friends list: a friend who plays, a Facebook friend to invite, a blocked account.</summary>
 public static class FriendRowsBuilder
 {
     public static readonly Vector2 RowSize = new(820f, 150f);
@@ -28,6 +28,33 @@ public static class FriendRowsBuilder
         KitButtons.Pill(row, FacebookFriendsMenu.InviteButtonChild, new Vector2(170f, -4f), new Vector2(220f, 92f), "Challenge", KitPalette.Email, 34f);
         RemoveButton(row);
         return row;
+    }
+
+    /// <summary>Picture, name and the invite control with its reward.</summary>
+    public static GameObject Invite(GameObject parent, int reward)
+    {
+        var row = Row(parent, "FacebookFriendTemplate");
+        Picture(row);
+        Label(row, FacebookFriendsMenu.FriendNameChild, new Vector2(-95f, -26f), new Vector2(330f, 56f), "", 42f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
+        Label(row, "NotPlaying", new Vector2(-95f, 30f), new Vector2(330f, 44f), "Not playing yet", 30f, KitPalette.MutedText, align: TextAlign.Left);
+        row.AddComponent<PlayFabFriendScript>();
+        var invite = KitButtons.Pill(row, FacebookFriendsMenu.InviteButtonChild, new Vector2(250f, -4f), new Vector2(280f, 92f), "", KitPalette.Facebook, 34f);
+        var label = invite.GameObject.Find("Label")!;
+        label.LocalPosition = new Vector2(-50f, 0f);
+        label.Size = new Vector2(140f, label.Size.Y);
+        label.GetComponent<Text>()!.Content = FacebookFriendsMenu.InviteLabel;
+        KitArt.Coin(invite.GameObject, new Vector2(46f, 0f), 40f);
+        Label(invite.GameObject, "Reward", new Vector2(98f, 0f), new Vector2(70f, 50f), "+" + reward, 30f, KitPalette.Gold, bold: true);
+        return row;
+    }
+
+    /// <summary>The heading above the Facebook friends to invite.</summary>
+    public static GameObject InviteHeading(GameObject parent)
+    {
+        var heading = Node(parent, "InviteSectionTemplate", Vector2.Zero, new Vector2(RowSize.X, 80f));
+        Label(heading, "Heading", new Vector2(0f, 8f), new Vector2(RowSize.X - 20f, 60f), "Invite Facebook friends", 36f, KitPalette.Facebook, bold: true, align: TextAlign.Left);
+        heading.SetActive(false);
+        return heading;
     }
 
     /// <summary>A blocked account's name and the control that lifts the block.</summary>

@@ -67,6 +67,8 @@ public static class FriendsListBuilder
         menu.friendsMenu = root;
         menu.list = friends.Content;
         menu.playFabFriendTemplate = FriendRowsBuilder.Friend(friendsPanel);
+        menu.fbFriendTemplate = FriendRowsBuilder.Invite(friendsPanel, StaticStrings.rewardCoinsForFriendInvite);
+        menu.inviteSectionTemplate = FriendRowsBuilder.InviteHeading(friendsPanel);
         menu.filterInputField = filter;
         menu.loadingIndicator = friends.Loading;
         menu.emptyText = friends.Empty;
