@@ -18,7 +18,7 @@ public static class FortuneWheelWindowBuilder
     public const string RootName = "FortuneWheelWindow";
     public const float WheelSize = 900f;
     public const float DiscSize = 780f;
-    public static readonly Vector2 WheelCentre = new(540f, 900f);
+    public static readonly Vector2 WheelCentre = new(540f, 930f);
 
     private const int BulbCount = 24;
 
@@ -45,8 +45,8 @@ public static class FortuneWheelWindowBuilder
         Counter(root, wheel, top + 300f);
         var centre = WheelCentre - new Vector2(540f, 960f);
         WheelFace(root, wheel, centre);
-        Buttons(root, wheel, top + 1480f);
-        wheel.NoticeText = Label(root, "Notice", new Vector2(0f, top + 1750f), new Vector2(940f, 50f), "", 34f, KitPalette.White);
+        Buttons(root, wheel, top + 1580f);
+        wheel.NoticeText = Label(root, "Notice", new Vector2(0f, top + 1830f), new Vector2(940f, 50f), "", 34f, KitPalette.White);
 
         root.SetActive(true);
         return wheel;
@@ -128,22 +128,22 @@ public static class FortuneWheelWindowBuilder
         paid.GameObject.SetActive(false);
 
         // Above the buttons: the countdown while it runs, the ready badge when it is done.
-        var countdown = Node(root, "FreeTurnCountdown", new Vector2(0f, y - 125f), new Vector2(460f, 70f));
+        var countdown = Node(root, "FreeTurnCountdown", new Vector2(0f, y - 130f), new Vector2(520f, 70f));
         Shape(countdown, "Pill", Vector2.Zero, countdown.Size, new Color(20, 10, 50, 200), radius: 35f);
-        Label(countdown, "Caption", new Vector2(-92f, 0f), new Vector2(250f, 50f), "Free spin in", 34f, KitPalette.White, align: TextAlign.Right);
-        var time = Label(countdown, "TimeToFreeTurn", new Vector2(110f, 0f), new Vector2(190f, 54f), "--:--:--", 40f, KitPalette.Gold, bold: true, align: TextAlign.Left);
+        Label(countdown, "Caption", new Vector2(-95f, 0f), new Vector2(290f, 50f), "Free spin in", 34f, KitPalette.White, align: TextAlign.Right);
+        var time = Label(countdown, "TimeToFreeTurn", new Vector2(160f, 0f), new Vector2(180f, 54f), "--:--:--", 40f, KitPalette.Gold, bold: true, align: TextAlign.Left);
         wheel.TimeToFreeTurnIndicator = time.GameObject;
         wheel.timeToFreeText = time;
-        var ready = Node(root, "FreeTurnIndicator", new Vector2(0f, y - 125f), new Vector2(460f, 70f));
+        var ready = Node(root, "FreeTurnIndicator", new Vector2(0f, y - 130f), new Vector2(520f, 70f));
         Shape(ready, "Pill", Vector2.Zero, ready.Size, WheelPalette.FreeButton, radius: 35f);
-        Label(ready, "Text", Vector2.Zero, new Vector2(420f, 52f), "Your free spin is ready!", 36f, KitPalette.White, bold: true);
+        Label(ready, "Text", Vector2.Zero, new Vector2(480f, 52f), "Your free spin is ready!", 36f, KitPalette.White, bold: true);
         ready.AddComponent<PulseScale>();
         ready.SetActive(false);
         wheel.FreeTurnIndicator = ready;
 
         var wrapper = Node(root, "NextTurnTimerWrapper", new Vector2(0f, y + 150f), new Vector2(700f, 60f));
-        Label(wrapper, "Caption", new Vector2(-110f, 0f), new Vector2(400f, 50f), "Next free spin:", 36f, new Color(200, 196, 230), align: TextAlign.Right);
-        wheel.NextFreeTurnTimerText = Label(wrapper, "NextFreeTurnTimer", new Vector2(150f, 0f), new Vector2(240f, 54f), "--:--:--", 40f, KitPalette.White, bold: true, align: TextAlign.Left);
+        Label(wrapper, "Caption", new Vector2(-100f, 0f), new Vector2(400f, 50f), "Next free spin:", 36f, new Color(200, 196, 230), align: TextAlign.Right);
+        wheel.NextFreeTurnTimerText = Label(wrapper, "NextFreeTurnTimer", new Vector2(235f, 0f), new Vector2(240f, 54f), "--:--:--", 40f, KitPalette.White, bold: true, align: TextAlign.Left);
         wheel.NextTurnTimerWrapper = wrapper;
     }
 

@@ -40,7 +40,8 @@ public static class WheelDiscTexture
                 var light = 1.12f - 0.3f * r * r;
                 var lit = Shade(colour, light);
 
-                var fromEdge = MathF.Abs((angle / step + 0.5f) % 1f - 0.5f);
+                // Spokes lie half a step from each centre.
+                var fromEdge = MathF.Abs(angle / step % 1f - 0.5f);
                 var spokePixels = fromEdge * step * MathF.PI / 180f * distance;
                 var spoke = Math.Clamp(2.6f - spokePixels, 0f, 1f) * Math.Clamp(r * 6f - 0.6f, 0f, 1f);
                 lit = Color.Lerp(lit, new Color(255, 255, 255), spoke * 0.9f);
