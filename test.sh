@@ -15,6 +15,8 @@ command -v pg_ctlcluster >/dev/null || need+=(postgresql)
 command -v redis-server >/dev/null || need+=(redis-server)
 # The clipboard: TextCopy runs xsel on X11.
 command -v xsel >/dev/null || need+=(xsel)
+# Pictures go to the clipboard through xclip.
+command -v xclip >/dev/null || need+=(xclip)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -ne 0 ]; then
     echo "missing packages: ${need[*]} (run as root to install them)" >&2

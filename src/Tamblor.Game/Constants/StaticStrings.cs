@@ -11,6 +11,9 @@ public static class StaticStrings
 
     public static readonly string AndroidPackageName = DeploymentSettings.Current.AndroidPackageName;
 
+    /// <summary>The product's store page.</summary>
+    public static readonly string StorePageLink = "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(AndroidPackageName);
+
     public static readonly string notificationTitle = "Tamblor";
     public static readonly string notificationMessage = "Get your FREE fortune spin!";
 

@@ -50,7 +50,7 @@ public sealed class MenuStartTests : IDisposable
 
         Assert.False(RateWindow.ActiveSelf);
         Assert.Equal(1, host.Run(() => host.Game.Preferences.GetInt(InitMenuScript.GameRatedKey)));
-        Assert.Equal([InitMenuScript.StorePageAddress + StaticStrings.AndroidPackageName], host.UrlsOpened);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + StaticStrings.AndroidPackageName], host.UrlsOpened);
     }
 
     [Fact]

@@ -4,4 +4,7 @@ namespace Tamblor.Game.Platform.Sharing;
 public interface IClipboard
 {
     void SetText(string text, Action<string?> done);
+
+    /// <summary>Puts the PNG picture at <paramref name="pngPath"/> on the clipboard as "image/png".</summary>
+    void SetImage(string pngPath, Action<string?> done);
 }

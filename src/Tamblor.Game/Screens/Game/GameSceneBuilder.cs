@@ -5,6 +5,7 @@ using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Board;
+using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Kit.Widgets;
@@ -61,6 +62,8 @@ public static class GameSceneBuilder
         FriendDialogsBuilder.Build(canvas, match);
         SmallMenuBuilder.Build(canvas, match);
         ResultWindowBuilder.Build(canvas, match);
+        match.share = canvas.AddComponent<NativeShare>();
+        match.share.sheet = ShareSheetBuilder.Build(canvas);
         canvas.AddComponent<MatchKeyboard>().match = match;
         BackKey(canvas, match);
         return match;

@@ -10,7 +10,7 @@ namespace Tamblor.Game.Screens.Game;
 
 /// <summary>
 /// The result window: a card over the dimmed board with one row per seat (place number, picture, name, prize
-/// for the first two), the bouncing crown over the winner and the button back to the menu.
+/// for the first two), the bouncing crown over the winner, sharing a screenshot and the button back to the menu.
 /// </summary>
 public static class ResultWindowBuilder
 {
@@ -75,7 +75,9 @@ public static class ResultWindowBuilder
         crown.GameObject.AddComponent<CrownBounce>().Lift = new Vector2(0f, -44f);
         controller.crown = crown.GameObject;
 
-        var leave = PillButton(card, "LeaveButton", new Vector2(0f, 440f), new Vector2(600f, 130f), "Back to menu", KitPalette.Email);
+        var shareButton = KitButtons.Pill(card, "ShareButton", new Vector2(0f, 360f), new Vector2(600f, 100f), "Share screenshot", KitPalette.Link, 40f);
+        shareButton.OnClick += match.ShareScreenShot;
+        var leave = PillButton(card, "LeaveButton", new Vector2(0f, 490f), new Vector2(600f, 120f), "Back to menu", KitPalette.Email);
         leave.OnClick += () => match.LeaveGame(true);
 
         window.AddComponent<EnableBackButton>().onBackButtonPressed += () => match.LeaveGame(true);

@@ -23,8 +23,6 @@ public sealed class InitMenuScript : Component
     /// <summary>The rate prompt returns after this many matches.</summary>
     public const int RatePromptEvery = 8;
 
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
-
     public GameObject? rateWindow;
     public Text? FacebookLinkReward;
     public GameObject? FacebookLinkButton;
@@ -44,7 +42,7 @@ public sealed class InitMenuScript : Component
     {
         Game.Preferences.SetInt(GameRatedKey, 1);
         Game.Preferences.Save();
-        Game.OpenUrl(StorePageAddress + Uri.EscapeDataString(StaticStrings.AndroidPackageName));
+        Game.OpenUrl(StaticStrings.StorePageLink);
         rateWindow?.SetActive(false);
     }
 
