@@ -4,6 +4,7 @@ using Tamblor.Desktop.Tests.Window;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Platform.Purchasing;
+using Tamblor.Game.Profile;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Store;
 using Tamblor.Game.Store;
@@ -27,6 +28,7 @@ public sealed class StoreWindowTests(LocalServer server) : IClassFixture<LocalSe
             var driver = new MatchWindowDriver(session, server.Address);
             driver.Run(() => PurchaseServices.Install(driver.Game, server.Address));
             driver.SignInAsGuest();
+            session.Capture("store-menu");
 
             driver.ClickPath("MenuCanvas/MenuEntries/StoreEntry");
             Assert.True(session.FramesUntil(() => GameManager.Instance.IAPControl is { controller: not null }, 600), "The purchase service did not get ready.");
@@ -56,12 +58,31 @@ public sealed class StoreWindowTests(LocalServer server) : IClassFixture<LocalSe
             session.Capture("profile-card");
             driver.ClickPath("MenuCanvas/OwnCard/Card/EditProfileButton");
             session.Frames(20);
-            session.Capture("profile");
+            AssertFrames(driver, session, session.Capture("profile"), ("0", EditProfileController.StoredFrame), ("1", EditProfileController.OtherFrame));
+            driver.ClickPath($"{Pictures}/Picture3");
+            session.Frames(5);
+            AssertFrames(driver, session, session.Capture("profile-chosen"), ("3", EditProfileController.ChosenFrame), ("0", EditProfileController.OtherFrame));
             Assert.True(driver.Run(() => Game(driver).FindPath("MenuCanvas/EditProfileWindow")!.ActiveSelf));
         });
     }
 
+    private const string Pictures = "MenuCanvas/EditProfileWindow/Card/PicturesPanel/Grid";
+
     private static GameInstance Game(MatchWindowDriver driver) => driver.Game;
+
+    // Each picture's frame shows its colour on its rim, between the picture's edge and the frame's.
+    private static void AssertFrames(MatchWindowDriver driver, WindowSession session, Screenshot shot, params (string Picture, Color Frame)[] expected)
+    {
+        foreach (var (picture, frame) in expected)
+        {
+            var rim = driver.Run(() =>
+            {
+                var node = Game(driver).FindPath($"{Pictures}/Picture{picture}")!;
+                return node.WorldPosition + new System.Numerics.Vector2(0f, -node.Size.Y * 0.47f);
+            });
+            shot.AssertColour(session.Host.Letterbox.ToWindow(rim), frame, tolerance: 40);
+        }
+    }
 
     private static string Label(string path) => GameInstance.Require().FindPath(path)!.GetComponent<Text>()!.Content;
 

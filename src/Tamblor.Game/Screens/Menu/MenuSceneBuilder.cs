@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Screens.Kit;
@@ -47,7 +48,7 @@ public static class MenuSceneBuilder
         menu.FourPlayerMenuButton = kinds.First(k => k.kind == MyGameType.FourPlayer).GameObject;
         var entries = MenuEntryRow.Build(canvas);
         entries.Add("FriendsEntry", "Friends", FriendsIcon.Face, FriendsIcon.Draw).OnClick += menu.showFacebookFriends;
-        var storeEntry = entries.Add("StoreEntry", "Store", StoreArt.TabSelected, StoreArt.Bag);
+        var storeEntry = entries.Add("StoreEntry", "Store", StoreArt.Buy, StoreArt.Bag);
         entries.Add("WheelEntry", "Wheel", WheelIcon.Face, WheelIcon.Draw).OnClick += () => FortuneWheelWindowBuilder.Open(canvas);
         var tournamentsEntry = entries.Add("TournamentsEntry", "Tournaments", TournamentArt.Accent, (node, size) => TournamentArt.Cup(node, "Cup", Vector2.Zero, size, KitPalette.White));
         FacebookLink(canvas, menu);
@@ -79,7 +80,7 @@ public static class MenuSceneBuilder
         // Opened from the settings window, so drawn over it.
         rewards.GameObject.BringToFront();
         settingsButton.OnClick += () => settings.GameObject.SetActive(true);
-        menu.dialog = NotEnoughCoinsDialogBuilder.Build(canvas);
+        menu.dialog = NotEnoughCoinsDialogBuilder.Build(canvas, StaticStrings.hideCoinsTabInShop ? null : () => store.Window.Open(StoreWindowController.CoinsTab));
         menu.rateWindow = RateWindowBuilder.Build(canvas, menu);
         var signOutDialog = SignOutDialogBuilder.Build(canvas, menu);
         signOut.OnClick += () => signOutDialog.SetActive(true);
