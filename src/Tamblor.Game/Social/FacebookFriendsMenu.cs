@@ -45,6 +45,9 @@ public sealed partial class FacebookFriendsMenu : Component
 
     public BlockedPlayersList? blockedList;
 
+    /// <summary>Says that a challenge needs a private room, while the player is not in one.</summary>
+    public GameObject? challengeHint;
+
     public const string NoFriendsText = "No friends yet. Add the players you meet in a match.";
     public const string LoadFailedText = "The friends list could not be loaded. Try again in a moment.";
 
@@ -79,6 +82,8 @@ public sealed partial class FacebookFriendsMenu : Component
         friendsObjects = [];
         friendsMenu?.SetActive(true);
         loadingIndicator?.SetActive(false);
+        var canChallenge = InPrivateRoom();
+        challengeHint?.SetActive(!canChallenge && ids.Count > 0);
         if (ids.Count == 0)
         {
             ShowEmptyText(NoFriendsText);
@@ -96,6 +101,10 @@ public sealed partial class FacebookFriendsMenu : Component
             var script = row.GetComponent<PlayFabFriendScript>()!;
             script.playfabID = id;
             Bind(row, InviteButtonChild, () => ChallengeFriend(id));
+            if (row.Find(InviteButtonChild)?.GetComponent<Button>() is { } challenge)
+            {
+                challenge.Interactable = canChallenge;
+            }
             Bind(row, DeleteButtonChild, () => RemoveFriend(id, NameOf(row), row));
             if (row.FindPath(AvatarPath)?.GetComponent<Image>() is { } image)
             {
@@ -209,6 +218,11 @@ public sealed partial class FacebookFriendsMenu : Component
     /// <summary>Invites the friend to the private room the player is in; the list closes.</summary>
     public void ChallengeFriend(string id)
     {
+        if (!InPrivateRoom())
+        {
+            Game.Log.Warning($"No challenge to {id}: the player is not in a private room.");
+            return;
+        }
         hideFriends();
         var manager = GameManager.Instance;
         PlayFabManager.instance?.challengeFriend(id, manager.payoutCoins + ";" + manager.privateRoomID);
@@ -251,6 +265,14 @@ public sealed partial class FacebookFriendsMenu : Component
         {
             listening.FriendStatusChanged -= updateFriendStatus;
         }
+    }
+
+    // An invitation names the room's code, which only means something while the player is in that room.
+    private static bool InPrivateRoom()
+    {
+        var manager = GameManager.Instance;
+        return manager.type == MyGameType.Private && manager.privateRoomID.Length > 0
+            && PlayFabManager.instance?.Multiplayer?.CurrentRoom?.Name == manager.privateRoomID;
     }
 
     private void ConfirmRemoval()

@@ -98,6 +98,17 @@ public sealed class FriendsListTests : IDisposable
     }
 
     [Fact]
+    public void Outside_a_private_room_the_challenge_control_is_greyed_and_the_hint_says_why()
+    {
+        host.Run(() => menu.addPlayFabFriends(["a"], ["Anna"]));
+
+        Assert.False(host.Run(() => Child(0, FacebookFriendsMenu.InviteButtonChild).GetComponent<Button>()!.Interactable));
+        Assert.True(host.Run(() => menu.challengeHint!.ActiveInHierarchy));
+        host.Run(() => menu.ChallengeFriend("a"));
+        Assert.True(host.Run(() => menu.friendsMenu!.ActiveSelf));
+    }
+
+    [Fact]
     public void An_empty_list_says_so_and_the_screen_shows_its_ring_while_loading()
     {
         host.Run(menu.ShowLoading);

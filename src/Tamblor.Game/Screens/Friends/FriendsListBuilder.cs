@@ -36,7 +36,9 @@ public static class FriendsListBuilder
         var friendsPanel = Node(card, "FriendsPanel", Vector2.Zero, card.Size);
         var filter = Field(friendsPanel, "FilterInputField", new Vector2(0f, top + 300f), 820f, "", "Search friends");
         filter.CharacterLimit = 40;
-        var friends = ListFrame(friendsPanel, "FriendsList", top + 380f, 1360f);
+        var friends = ListFrame(friendsPanel, "FriendsList", top + 380f, 1300f);
+        var hint = Label(friendsPanel, "ChallengeHint", new Vector2(0f, top + 1720f), new Vector2(820f, 44f), "Create a private room to challenge your friends.", 30f, KitPalette.MutedText, bold: true);
+        hint.GameObject.SetActive(false);
 
         var blockedPanel = Node(card, "BlockedPanel", Vector2.Zero, card.Size);
         Label(blockedPanel, "Hint", new Vector2(0f, top + 290f), new Vector2(820f, 44f), "Blocked players cannot invite you, add you or chat with you.", 30f, KitPalette.MutedText);
@@ -76,6 +78,7 @@ public static class FriendsListBuilder
         menu.confirmDialogText = confirm.Text;
         menu.confirmDialogButton = confirm.Button;
         menu.blockedList = list;
+        menu.challengeHint = hint.GameObject;
         friendsTab.OnClick += () =>
         {
             if (!friendsPanel.ActiveSelf)
