@@ -127,6 +127,26 @@ public sealed class PrivateRoomTests(ServerFixture servers)
         Assert.True(creator.IsShown(Play));
     }
 
+    [Fact]
+    public async Task Sharing_the_code_opens_the_share_sheet_with_the_code_and_a_link_whose_page_names_it()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        var code = Create(creator);
+
+        creator.Tap(Share);
+
+        creator.WaitUntil(() => creator.IsShown(ShareSheet), "the share sheet");
+        var text = creator.Label(ShareSheet + "/Card/TextBox/Text");
+        Assert.StartsWith(PrivateCodeShare.Text(code), text, StringComparison.Ordinal);
+        var link = Game.Shell.ShareSheet.LinkIn(text);
+        Assert.NotNull(link);
+        using var page = await server.Http.GetAsync(link);
+        Assert.Contains(code, await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        creator.Tap(ShareSheet + "/Card/CloseButton");
+        Assert.True(creator.IsShown(CodePanel));
+    }
+
     private static bool StartUsable(GameClient device) =>
         device.Run(() => device.Find(Start).GetComponent<Button>()!.Interactable);
 }

@@ -27,6 +27,7 @@ public static class PrivateTable
     public const string CodeHint = CodeDialog + "/Card/Hint";
     public const string CodeJoin = CodeDialog + "/Card/Join";
     public const string NotFound = "MenuCanvas/" + Game.Screens.Private.EnterPrivateCodeDialogBuilder.FailedName;
+    public const string ShareSheet = "MenuCanvas/" + Game.Screens.Kit.ShareSheetBuilder.RootName;
     public const string Invitation = "MenuCanvas/" + Game.Screens.Private.InvitationDialogBuilder.RootName;
     public const string Accept = Invitation + "/Card/Accept";
     public const string Reject = Invitation + "/Card/Reject";

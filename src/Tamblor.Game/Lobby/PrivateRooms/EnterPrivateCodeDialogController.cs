@@ -30,6 +30,8 @@ public sealed class EnterPrivateCodeDialogController : Component
     /// <summary>Shown when no listed room has the typed code.</summary>
     public GameObject? failedDialog;
 
+    private bool focusPending;
+
     public void onValueChanged(string text)
     {
         var complete = text.Length >= CodeLength;
@@ -80,7 +82,17 @@ public sealed class EnterPrivateCodeDialogController : Component
         }
         failedDialog?.SetActive(false);
         PlayFabManager.instance?.Matchmaker.RefreshRoomList();
-        field?.Focus();
+        focusPending = true;
+    }
+
+    // The field takes the focus once it is live, which is after this dialog's own enabling.
+    protected override void Update()
+    {
+        if (focusPending)
+        {
+            focusPending = false;
+            field?.Focus();
+        }
     }
 
     protected override void Start()
