@@ -32,6 +32,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Debug, Message = "Private message to account {AccountId} from {SenderId} dropped: the recipient blocked the sender")]
     public static partial void BlockedMessageDropped(this ILogger logger, string accountId, string senderId);
 
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Room chat of {SenderId} not passed to account {AccountId}: the recipient blocked the sender")]
+    public static partial void BlockedChatDropped(this ILogger logger, string accountId, string senderId);
+
     [LoggerMessage(Level = LogLevel.Debug, Message = "Account {AccountId} refused ({Error}): {Message}")]
     public static partial void Refused(this ILogger logger, string accountId, string error, string message);
 

@@ -24,7 +24,7 @@ public sealed class MatchChatTests(ServerFixture servers)
     private const float Wait = 20f;
 
     [Fact]
-    public async Task Phrases_and_emoji_reach_every_other_device_at_the_senders_seat_and_a_muted_seat_stays_quiet()
+    public async Task Phrases_and_emoji_reach_every_other_device_at_the_senders_seat_but_not_a_muted_seat_or_a_blocker()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var a = OnlinePlayer.SignedIn(server.BaseAddress);
@@ -32,10 +32,13 @@ public sealed class MatchChatTests(ServerFixture servers)
         using var c = OnlinePlayer.SignedIn(server.BaseAddress);
         using var d = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [a, b, c, d];
+        // D blocked A before this match, so only the server knows to keep A's chat from D.
+        Block(d, a);
         SitAtOneTable(devices, FourPlayerButton);
         WaitForBoards(devices, timeScale: 1f);
         WaitForStart(devices);
-        GameClient[] others = [b, c, d];
+        Assert.False(d.Run(() => Chat(d).IsBlocked(a.PlayFabId)));
+        GameClient[] others = [b, c];
 
         // A free phrase picked by taps in the picker.
         a.Tap("GameCanvas/Chat/ChatButton");
@@ -49,6 +52,8 @@ public sealed class MatchChatTests(ServerFixture servers)
         // The emoticon ";D" arrives whole, and so does the sender after it.
         a.Run(() => Chat(a).SendMessageEvent(";D"));
         StepUntil(devices, () => others.All(o => BubbleText(o, a) == ";D"), Wait, "\";D\" did not arrive whole.");
+        StepFor(devices, 1f);
+        Assert.False(d.Run(() => SeatOf(d, a).ChatBubble!.ActiveSelf), "The chat of an account D blocked reached D.");
 
         // An emoji, then an index beyond the set, which shows the set's last emoji.
         b.Run(() => Chat(b).SendMessageEventEmoji(14));
@@ -63,7 +68,7 @@ public sealed class MatchChatTests(ServerFixture servers)
         Assert.True(c.Run(() => Chat(c).IsMuted(a.PlayFabId)));
         Assert.Equal("Unmute", c.Run(() => Card(c).muteLabel!.Content));
         a.Run(() => Chat(a).SendMessageEvent("Well played"));
-        StepUntil(devices, () => new[] { b, d }.All(o => BubbleText(o, a) == "Well played"), Wait, "The phrase did not reach the players who did not mute.");
+        StepUntil(devices, () => BubbleText(b, a) == "Well played", Wait, "The phrase did not reach the player who did not mute.");
         StepFor(devices, 1f);
         Assert.False(c.Run(() => SeatOf(c, a).ChatBubble!.ActiveSelf), "A muted seat's phrase was shown.");
     }
@@ -167,6 +172,14 @@ public sealed class MatchChatTests(ServerFixture servers)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         StepUntil(devices, () => DateTime.UtcNow >= until, seconds + 5f, "unreachable");
+    }
+
+    private static void Block(GameClient player, GameClient other)
+    {
+        bool? done = null;
+        player.Run(() => AccountServices.Current!.BlockPlayer(other.PlayFabId, () => done = true, _ => done = false));
+        player.WaitUntil(() => done is not null, "the block");
+        Assert.True(done);
     }
 
     /// <summary>The player's friends as the account service lists them, asked through the game's own client.</summary>

@@ -105,6 +105,21 @@ internal sealed class BlockService(IServerDbContextFactory contexts, StoreWriter
         return await db.Blocks.AsNoTracking().AnyAsync(b => b.AccountId == accountId && b.BlockedId == otherId);
     }
 
+    /// <summary>Which of these accounts blocked <paramref name="otherId"/>, in one look-up.</summary>
+    public async Task<HashSet<string>> BlockersAmongAsync(IReadOnlyCollection<string> accountIds, string otherId)
+    {
+        if (accountIds.Count == 0)
+        {
+            return [];
+        }
+        await using var db = contexts.CreateDbContext();
+        var blockers = await db.Blocks.AsNoTracking()
+            .Where(b => b.BlockedId == otherId && accountIds.Contains(b.AccountId))
+            .Select(b => b.AccountId)
+            .ToListAsync();
+        return new HashSet<string>(blockers, StringComparer.Ordinal);
+    }
+
     private async Task AnnounceAsync(string accountId, string otherId)
     {
         await changes.AnnounceAsync(accountId);

@@ -13,6 +13,9 @@ internal interface IServerRelay : IGrainObserver
     /// <summary>An event to this server's members of the room (the sender is on another server).</summary>
     Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent);
 
+    /// <summary>An event to these connections of this server only, when some members of the room must not get it.</summary>
+    Task DeliverRoomEventTo(string[] connectionIds, RelayedEvent roomEvent);
+
     Task DeliverRoomList(RoomListDelta delta);
 
     Task DeliverChat(string[] connectionIds, ChatNotice notice);

@@ -42,6 +42,9 @@ internal sealed class LocalRelay
         public Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent) =>
             rooms.Clients.Group(RoomGroup(roomName)).EventReceived(roomEvent.ToEvent());
 
+        public Task DeliverRoomEventTo(string[] connectionIds, RelayedEvent roomEvent) =>
+            rooms.Clients.Clients(connectionIds).EventReceived(roomEvent.ToEvent());
+
         public Task DeliverRoomList(RoomListDelta delta) => rooms.Clients.Group(LobbyGroup).RoomListUpdated(delta.ToUpdate());
 
         public Task DeliverChat(string[] connectionIds, ChatNotice notice)

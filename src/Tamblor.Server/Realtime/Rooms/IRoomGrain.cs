@@ -17,6 +17,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>Next sequence number of this connection's events, or not a member.</summary>
     Task<EventStamp> Stamp(string connectionId);
 
+    /// <summary>The connected members other than this connection's, each with whether it is on the same server.</summary>
+    Task<RoomRecipient[]> Recipients(string connectionId);
+
     /// <summary>Null when done, else the error; only the master client may change them.</summary>
     Task<string?> SetFlags(string connectionId, bool? isOpen, bool? isVisible);
 
@@ -33,6 +36,9 @@ internal interface IRoomGrain : IGrainWithStringKey
 
 [GenerateSerializer, Immutable]
 internal sealed record RoomMemberRequest([property: Id(0)] string AccountId, [property: Id(1)] ConnectionAddress Connection);
+
+[GenerateSerializer, Immutable]
+internal sealed record RoomRecipient([property: Id(0)] string AccountId, [property: Id(1)] ConnectionAddress Connection, [property: Id(2)] bool SameServer);
 
 [GenerateSerializer, Immutable]
 internal sealed record RoomSetup(

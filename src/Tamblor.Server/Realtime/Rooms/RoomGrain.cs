@@ -108,6 +108,19 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, Serv
         return Task.FromResult(new EventStamp(true, ++member.Seq, remote, byConnection.Count - 1));
     }
 
+    public Task<RoomRecipient[]> Recipients(string connectionId)
+    {
+        if (!byConnection.TryGetValue(connectionId, out var sender))
+        {
+            return Task.FromResult(Array.Empty<RoomRecipient>());
+        }
+        var relay = sender.Connection!.Relay;
+        return Task.FromResult(members
+            .Where(m => m.IsActive && m != sender)
+            .Select(m => new RoomRecipient(m.AccountId, m.Connection!, m.Connection!.Relay.Equals(relay)))
+            .ToArray());
+    }
+
     public async Task<string?> SetFlags(string connectionId, bool? open, bool? visible)
     {
         if (!byConnection.TryGetValue(connectionId, out var member))

@@ -185,6 +185,10 @@ internal sealed class RoomsHub(
             }
         }
         var roomEvent = new RoomEvent((byte)code, connection.AccountId, stamp.Seq, content);
+        if (ChatEvents.IsChat(code) && await DeliverChatPastBlockersAsync(connection, roomEvent))
+        {
+            return;
+        }
         var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
         if (stamp.Remote.Length > 0)
         {
@@ -194,6 +198,30 @@ internal sealed class RoomsHub(
         }
         await local;
         metrics.EventRelayed(stamp.Recipients, Stopwatch.GetElapsedTime(arrived));
+    }
+
+    /// <summary>
+    /// Chat goes to the room's other members except those who blocked its sender; the sender hears nothing of it,
+    /// as with friend requests. False when nobody blocked the sender, for the usual delivery to the whole room.
+    /// </summary>
+    private async Task<bool> DeliverChatPastBlockersAsync(RoomConnection connection, RoomEvent roomEvent)
+    {
+        var recipients = await connection.Room!.Recipients(Context.ConnectionId);
+        var blockers = await blocks.BlockersAmongAsync([.. recipients.Select(r => r.AccountId)], connection.AccountId);
+        if (blockers.Count == 0)
+        {
+            return false;
+        }
+        foreach (var blocker in blockers)
+        {
+            log.BlockedChatDropped(blocker, connection.AccountId);
+        }
+        var kept = recipients.Where(r => !blockers.Contains(r.AccountId)).ToList();
+        var local = Clients.Clients([.. kept.Where(r => r.SameServer).Select(r => r.Connection.ConnectionId)]).EventReceived(roomEvent);
+        var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(roomEvent.Content));
+        await RelayFanOut.SendAsync(kept.Where(r => !r.SameServer).Select(r => r.Connection), (relay, ids) => relay.DeliverRoomEventTo(ids, relayed), log);
+        await local;
+        return true;
     }
 
     public async Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible)
