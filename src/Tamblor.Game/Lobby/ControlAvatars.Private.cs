@@ -13,6 +13,11 @@ public sealed partial class ControlAvatars
     public const float LongWaitSeconds = 30f;
     public const float BubbleSeconds = 4f;
     public const string HideBubbleState = "HideBubble";
+    public const string SearchTitle = "Finding opponents";
+    public const string SearchSubtitle = "Your table is being filled";
+    public const string PrivateTitle = "Private room";
+    public const string CreatorSubtitle = "Invite friends or share the code";
+    public const string GuestSubtitle = "The host starts when everyone is in";
 
     /// <summary>Shown when the table cannot go on; the screen closes 5 s later.</summary>
     public GameObject? cantPlayNowOppo;
@@ -22,6 +27,9 @@ public sealed partial class ControlAvatars
 
     /// <summary>The hint next to a private room's code; its animator has the "HideBubble" state.</summary>
     public GameObject? messageBubble;
+
+    public Text? titleText;
+    public Text? subtitleText;
 
     /// <summary>The menu's share sheet, which the share button hands the code to.</summary>
     public NativeShare? nativeShare;
@@ -105,6 +113,15 @@ public sealed partial class ControlAvatars
     /// <summary>Each opening: the private controls of the creator, everything else of the last table put away.</summary>
     private void ResetPrivateControls(bool creator)
     {
+        var isPrivate = GameManager.Instance.type == MyGameType.Private;
+        if (titleText is not null)
+        {
+            titleText.Content = isPrivate ? PrivateTitle : SearchTitle;
+        }
+        if (subtitleText is not null)
+        {
+            subtitleText.Content = !isPrivate ? SearchSubtitle : creator ? CreatorSubtitle : GuestSubtitle;
+        }
         StopPrivateSteps();
         pendingCantPlayClose?.Cancel();
         pendingCantPlayClose = null;

@@ -15,14 +15,15 @@ namespace Tamblor.Desktop.Tests.Private;
 
 /// <summary>
 /// A private room in a real window: the creator's code panel with its share button and hint, then a friend's
-/// invitation arriving over the chat on top of it. Screenshots: artifacts/screenshots/private-room.png and
-/// invitation-dialog.png.
+/// invitation arriving over the chat on top of it, after a look at the code entry. Screenshots in
+/// artifacts/screenshots: private-code-entry.png, private-room.png and invitation-dialog.png.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PrivateRoomWindowTests(LocalServer server) : IClassFixture<LocalServer>
 {
     private const string Screen = "MenuCanvas/MatchPlayersCanvas";
     private const string Invitation = "MenuCanvas/InvitationDialog";
+    private const string CodeEntry = "MenuCanvas/EnterPrivateCodeDialog";
 
     [WindowFact]
     public async Task The_creator_sees_the_code_panel_and_a_friends_invitation_pops_up_over_it()
@@ -42,6 +43,13 @@ public sealed class PrivateRoomWindowTests(LocalServer server) : IClassFixture<L
                 AddFriendAsync(http, friend.SessionTicket, myId).GetAwaiter().GetResult();
 
                 driver.ClickPath("MenuCanvas/GameKinds/PrivateRoomButton");
+                driver.ClickPath("MenuCanvas/GameConfigurationScreen/PrivateRoomJoin");
+                driver.WaitFor(() => Game(driver).FindPath(CodeEntry + "/Card/Code")!.GetComponent<Tamblor.Engine.UI.InputField>()!.IsFocused, "the focused code field", 120);
+                driver.Run(() => Game(driver).FindPath(CodeEntry + "/Card/Code")!.GetComponent<Tamblor.Engine.UI.InputField>()!.Text = "0471826");
+                session.Frames(20);
+                Assert.True(driver.Run(() => Game(driver).FindPath(CodeEntry + "/Card/Hint")!.ActiveInHierarchy), "seven digits show the hint");
+                session.Capture("private-code-entry");
+                driver.ClickPath(CodeEntry + "/Card/Close");
                 driver.ClickPath(MatchWindowDriver.TablePlay);
                 driver.WaitFor(() => GameManager.Instance.privateRoomID.Length == 8, "the room's code", 1200);
                 session.Frames(40);

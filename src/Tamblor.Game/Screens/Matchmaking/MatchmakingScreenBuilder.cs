@@ -29,10 +29,12 @@ public static class MatchmakingScreenBuilder
         var blocker = Shape(root, "Blocker", new Vector2(540f, 960f), new Vector2(GameInstance.CanvasWidth, GameInstance.CanvasHeight), KitPalette.BackgroundBottom, ShapeKind.Rectangle);
         blocker.RaycastTarget = true;
         KitArt.Backdrop(root);
-        Label(root, "Title", new Vector2(540f, 170f), new Vector2(900f, 100f), "Finding opponents", 66f, KitPalette.White, bold: true);
-        Label(root, "Subtitle", new Vector2(540f, 250f), new Vector2(900f, 50f), "Your table is being filled", 34f, new Color(200, 190, 240));
+        var title = Label(root, "Title", new Vector2(540f, 170f), new Vector2(900f, 100f), ControlAvatars.SearchTitle, 66f, KitPalette.White, bold: true);
+        var subtitle = Label(root, "Subtitle", new Vector2(540f, 250f), new Vector2(900f, 50f), ControlAvatars.SearchSubtitle, 34f, new Color(200, 190, 240));
 
         var screen = root.AddComponent<ControlAvatars>();
+        screen.titleText = title;
+        screen.subtitleText = subtitle;
         screen.matchPlayersCanvas = root;
         screen.playerJoin = KitSounds.PlayerJoined;
         screen.playerLeft = KitSounds.PlayerLeft;
