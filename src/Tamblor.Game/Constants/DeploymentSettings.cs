@@ -33,6 +33,13 @@ public sealed record DeploymentSettings
     /// <summary>The coin cheat phrase: 14 characters, letters and one colon. Unset disables it.</summary>
     public string? AddCoinsHackString { get; init; }
 
+    /// <summary>The advert units: a publisher number and a unit number, ca-app-pub-{16 digits}/{10 digits}.</summary>
+    public string BannerAdUnitId { get; init; } = "ca-app-pub-4862039175320468/2718406395";
+
+    public string InterstitialAdUnitId { get; init; } = "ca-app-pub-4862039175320468/8150937264";
+
+    public string RewardedVideoAdUnitId { get; init; } = "ca-app-pub-4862039175320468/5396281740";
+
     public static DeploymentSettings Current => current.Value;
 
     /// <summary>Reads the file and the environment through <paramref name="environment"/> and checks every value's form.</summary>
@@ -49,6 +56,9 @@ public sealed record DeploymentSettings
             ChatAppId = environment("TAMBLOR_CHAT_APP_ID") ?? settings.ChatAppId,
             TournamentBaseUrl = environment("TAMBLOR_TOURNAMENT_BASE_URL") ?? settings.TournamentBaseUrl,
             AddCoinsHackString = environment("TAMBLOR_ADD_COINS_PHRASE") ?? settings.AddCoinsHackString,
+            BannerAdUnitId = environment("TAMBLOR_BANNER_AD_UNIT") ?? settings.BannerAdUnitId,
+            InterstitialAdUnitId = environment("TAMBLOR_INTERSTITIAL_AD_UNIT") ?? settings.InterstitialAdUnitId,
+            RewardedVideoAdUnitId = environment("TAMBLOR_REWARDED_VIDEO_AD_UNIT") ?? settings.RewardedVideoAdUnitId,
         };
         var problems = settings.Validate();
         if (problems.Count > 0)
@@ -98,8 +108,19 @@ public sealed record DeploymentSettings
         {
             problems.Add("AddCoinsHackString is not 14 characters of letters and one colon");
         }
+        foreach (var (name, unit) in new[] { (nameof(BannerAdUnitId), BannerAdUnitId), (nameof(InterstitialAdUnitId), InterstitialAdUnitId), (nameof(RewardedVideoAdUnitId), RewardedVideoAdUnitId) })
+        {
+            if (!IsAdUnit(unit))
+            {
+                problems.Add($"{name} '{unit}' is not an advert unit ca-app-pub-<16 digits>/<10 digits>");
+            }
+        }
         return problems;
     }
+
+    private static bool IsAdUnit(string? value) =>
+        value is { Length: 38 } && value.StartsWith("ca-app-pub-", StringComparison.Ordinal) && value[27] == '/'
+        && value[11..27].All(char.IsAsciiDigit) && value[28..].All(char.IsAsciiDigit);
 
     private static bool IsPackageName(string? value) =>
         !string.IsNullOrEmpty(value)

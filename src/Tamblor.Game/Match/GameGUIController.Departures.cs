@@ -1,4 +1,5 @@
 using Tamblor.Game.Account;
+using Tamblor.Game.Ads;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
@@ -95,6 +96,7 @@ public sealed partial class GameGUIController
         if (iFinished && !finishWindow)
         {
             ShowGameFinishWindow();
+            AdsManager.instance?.ShowInterstitial();
             return;
         }
         if (leaving)
@@ -111,5 +113,6 @@ public sealed partial class GameGUIController
         gm.roomOwner = false;
         gm.resetAllData();
         Invoke(() => Game.Scenes.LoadScene(PlayFabManager.MenuScene), MenuDelay);
+        AdsManager.instance?.ShowInterstitial();
     }
 }

@@ -54,7 +54,6 @@ public sealed class GameClient : IDisposable
             AccountClientSetup.Install(host.Game, server, probe);
             DeepLinkServices.Install(host.Game, server, link);
             PurchaseServices.Install(host.Game, server);
-            AdServices.Install(host.Game, server);
             WheelServices.Install(host.Game, server);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);

@@ -2,10 +2,12 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
+using Tamblor.Game.Ads;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Friends;
+using Tamblor.Game.Screens.Ads;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Private;
@@ -75,6 +77,7 @@ public static class MenuSceneBuilder
         tournamentsEntry.OnClick += tournaments.Open;
         canvas.AddComponent<BranchManager>();
         new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
+        Adverts(game, canvas, menu);
         var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
         var settings = SettingsWindowBuilder.Build(canvas, rewards.GameObject);
         // Opened from the settings window, so drawn over it.
@@ -151,6 +154,30 @@ public static class MenuSceneBuilder
         Shape(reward, "Pill", Vector2.Zero, reward.Size, new Color(0, 0, 0, 110), radius: 32f);
         KitArt.Coin(reward, new Vector2(-92f, 0f), 52f);
         menu.FacebookLinkReward = Label(reward, "FacebookLinkReward", new Vector2(24f, 0f), new Vector2(170f, 56f), "", 36f, KitPalette.Gold, bold: true);
+    }
+
+    /// <summary>The advert controller (made once, kept), the free-coins control and window, and the nickname dialog.</summary>
+    private static void Adverts(GameInstance game, GameObject canvas, InitMenuScript menu)
+    {
+        var ads = new GameObject(game, AdsManager.ObjectName).AddComponent<AdsManager>();
+        if (!ads.IsDestroyed)
+        {
+            ads.presenter = AdOverlay.Create(game);
+        }
+        var freeCoins = FreeCoinsButtonBuilder.Build(canvas, menu, new Vector2(935f, 455f));
+        var window = DailyRewardWindowBuilder.Build(canvas, menu);
+        freeCoins.OnClick += () => window.SetActive(true);
+        if (canvas.FindPath("FacebookLinkButton") is { } link)
+        {
+            FreeCoinsButtonBuilder.Shine(link);
+        }
+        ChangeNameDialogBuilder.Build(canvas, menu);
+        if (menu.playerName?.AddComponent<Button>() is { } name)
+        {
+            name.ClickSound = KitSounds.Tap;
+            name.OnClick += menu.showChangeDialog;
+            menu.playerName.GetComponent<Text>()!.RaycastTarget = true;
+        }
     }
 
     /// <summary>The dialog of the link control; the back key cancels it like its close control.</summary>
