@@ -106,10 +106,6 @@ public sealed partial class FacebookFriendsMenu : Component
                 challenge.Interactable = canChallenge;
             }
             Bind(row, DeleteButtonChild, () => RemoveFriend(id, NameOf(row), row));
-            if (row.FindPath(AvatarPath)?.GetComponent<Image>() is { } image)
-            {
-                getFriendImageUrl(id, image, row.Find(AvatarChild)!);
-            }
             if (PlayFabManager.LastFriendStatus(id) is { } known && int.TryParse(known, out var status))
             {
                 script.ShowStatus(status);
@@ -123,8 +119,7 @@ public sealed partial class FacebookFriendsMenu : Component
     /// <summary>A friend's readable name arrived: its row shows, with the name in full.</summary>
     public void updateName(int k, string name, string id)
     {
-        if (k < 0 || k >= friendsObjects.Count || friendsObjects[k] is not { IsDestroyed: false } row
-            || row.GetComponent<PlayFabFriendScript>()?.playfabID != id)
+        if (RowOf(k, id) is not { } row)
         {
             return;
         }
@@ -143,29 +138,30 @@ public sealed partial class FacebookFriendsMenu : Component
         }
     }
 
-    /// <summary>Shows the friend's chosen picture: the Facebook one by its address, otherwise one of the avatar table.</summary>
-    public void getFriendImageUrl(string id, Image image, GameObject picture)
+    /// <summary>
+    /// Shows the friend's chosen picture from the record that also named the row (one read per friend, since a long
+    /// list would otherwise spend the account's calls twice): the Facebook one by its address, otherwise one of the
+    /// avatar table.
+    /// </summary>
+    public void getFriendImageUrl(int k, string id, IReadOnlyDictionary<string, UserDataRecord> record)
     {
-        AccountServices.Current?.GetUserData(id, record =>
+        if (RowOf(k, id) is not { } row || row.FindPath(AvatarPath)?.GetComponent<Image>() is not { } image)
         {
-            if (image.IsDestroyed)
+            return;
+        }
+        row.Find(AvatarChild)!.SetActive(true);
+        var index = record.TryGetValue(MyPlayerData.AvatarIndexKey, out var avatar) ? avatar.Value : null;
+        if (index == MyPlayerData.FacebookAvatarValue)
+        {
+            if (record.TryGetValue(PlayFabManager.PlayerAvatarUrlKey, out var url))
             {
-                return;
+                loadImage(url.Value, image);
             }
-            picture.SetActive(true);
-            var index = record.TryGetValue(MyPlayerData.AvatarIndexKey, out var avatar) ? avatar.Value : null;
-            if (index == MyPlayerData.FacebookAvatarValue)
-            {
-                if (record.TryGetValue(PlayFabManager.PlayerAvatarUrlKey, out var url))
-                {
-                    loadImage(url.Value, image);
-                }
-            }
-            else if (int.TryParse(index, out var i) && i >= 0 && i < playersAvatars.Length)
-            {
-                ShowPicture(image, playersAvatars[i]);
-            }
-        }, error => Game.Log.Warning($"The record of friend {id} did not load: {error}"));
+        }
+        else if (int.TryParse(index, out var i) && i >= 0 && i < playersAvatars.Length)
+        {
+            ShowPicture(image, playersAvatars[i]);
+        }
     }
 
     /// <summary>Asks whether to remove the friend; the dialog's confirm control sends the removal.</summary>
@@ -274,6 +270,11 @@ public sealed partial class FacebookFriendsMenu : Component
         return manager.type == MyGameType.Private && manager.privateRoomID.Length > 0
             && PlayFabManager.instance?.Multiplayer?.CurrentRoom?.Name == manager.privateRoomID;
     }
+
+    // Answers for an earlier opening of the list find no row of theirs.
+    private GameObject? RowOf(int k, string id) =>
+        k >= 0 && k < friendsObjects.Count && friendsObjects[k] is { IsDestroyed: false } row
+            && row.GetComponent<PlayFabFriendScript>()?.playfabID == id ? row : null;
 
     private void ConfirmRemoval()
     {

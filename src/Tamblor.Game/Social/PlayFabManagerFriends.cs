@@ -51,14 +51,16 @@ public static class PlayFabManagerFriends
             var id = ids[k];
             service.GetUserData(id, data =>
             {
+                var menu = GameManager.Instance.facebookFriendsMenu;
                 if (data.TryGetValue(MyPlayerData.PlayerName, out var name))
                 {
-                    GameManager.Instance.facebookFriendsMenu?.updateName(row, name.Value, id);
+                    menu?.updateName(row, name.Value, id);
                 }
                 else
                 {
                     game.Log.Warning($"Friend {id} has no player name; not shown.");
                 }
+                menu?.getFriendImageUrl(row, id, data);
             }, error => game.Log.Warning($"The record of friend {id} did not load: {error}"));
         }
         record.friendsIDForStatus = ids;

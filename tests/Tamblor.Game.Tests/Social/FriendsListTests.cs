@@ -98,6 +98,24 @@ public sealed class FriendsListTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_the_question_first_and_then_the_list()
+    {
+        host.Run(menu.ShowLoading);
+        host.Run(() => menu.addPlayFabFriends(["a"], ["Anna"]));
+        host.Step();
+        host.Tap(Child(0, FacebookFriendsMenu.DeleteButtonChild));
+        host.Step();
+
+        host.PressKey(Key.Escape);
+        Assert.False(host.Run(() => menu.confirmDialog!.ActiveSelf));
+        Assert.True(host.Run(() => menu.friendsMenu!.ActiveSelf));
+
+        host.PressKey(Key.Escape);
+        Assert.False(host.Run(() => menu.friendsMenu!.ActiveSelf));
+        Assert.Empty(menu.friendsObjects);
+    }
+
+    [Fact]
     public void Outside_a_private_room_the_challenge_control_is_greyed_and_the_hint_says_why()
     {
         host.Run(() => menu.addPlayFabFriends(["a"], ["Anna"]));
