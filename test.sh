@@ -17,6 +17,8 @@ command -v redis-server >/dev/null || need+=(redis-server)
 command -v xsel >/dev/null || need+=(xsel)
 # Pictures go to the clipboard through xclip.
 command -v xclip >/dev/null || need+=(xclip)
+# The notification tests start a session bus of their own.
+command -v dbus-daemon >/dev/null || need+=(dbus)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -ne 0 ]; then
     echo "missing packages: ${need[*]} (run as root to install them)" >&2

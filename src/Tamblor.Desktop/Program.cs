@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Tamblor.Desktop;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
+using Tamblor.Desktop.Notifications;
 using Tamblor.Engine;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Platform;
@@ -13,7 +14,14 @@ using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
+using Tamblor.Game.Shell;
 using Tamblor.Server;
+
+// A per-user timer's showing of a due notification: no window, no server.
+if (NotificationCommand.Matches(args))
+{
+    return await NotificationCommand.RunAsync(args);
+}
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options is null)
@@ -56,8 +64,12 @@ var game = new GameInstance("Tamblor", preferencesFolder, window);
 window.Attach(game);
 var exitCode = 0;
 var probe = ConnectivityProbe();
+var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tamblor");
+using var notifications = DesktopNotifications.Create(preferencesFolder, dataFolder, log);
 using (game.Enter())
 {
+    LocalNotifications.Current = notifications;
+    _ = notifications.StartAsync();
     InstallServices(server.Address);
     ServerReadiness.Current = StartServerAsync(server.Address);
 }

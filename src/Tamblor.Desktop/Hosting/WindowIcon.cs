@@ -11,6 +11,27 @@ internal static class WindowIcon
 
     public static void Apply()
     {
+        var icon = Paint();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>Writes the icon as a PNG file, for the desktop's notifications; false when it could not be written.</summary>
+    public static bool Export(string pngPath)
+    {
+        var icon = Paint();
+        try
+        {
+            return Raylib.ExportImage(icon, pngPath);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
+    }
+
+    private static Image Paint()
+    {
         var icon = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
         Tile(ref icon, 2, 2, BoardColours.Blue);
         Tile(ref icon, 34, 2, BoardColours.Red);
@@ -25,8 +46,7 @@ internal static class WindowIcon
                 Raylib.ImageDrawCircle(ref icon, x, y, 2, pip);
             }
         }
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        return icon;
     }
 
     private static void Tile(ref Image icon, int x, int y, EColor colour) =>
