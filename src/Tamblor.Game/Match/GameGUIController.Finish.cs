@@ -123,6 +123,7 @@ public sealed partial class GameGUIController
         StopBoard();
         TIPButtonObject?.SetActive(false);
         TIPObject?.SetActive(false);
+        ArrangeShareButtons();
         var others = new List<PlayerObject>(playerObjects.Count);
         foreach (var seat in playerObjects)
         {

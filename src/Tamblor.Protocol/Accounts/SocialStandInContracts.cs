@@ -27,4 +27,12 @@ public static class SocialStandInRoutes
 
     /// <summary>An app request's state: "pending", "sent", "cancelled" or "expired".</summary>
     public static string AppRequest(string requestId) => $"{GraphBase}/apprequests/{Uri.EscapeDataString(requestId)}";
+
+    /// <summary>Starts a link share (form fields link, title and description); the player posts or cancels it on <see cref="SharePage"/>.</summary>
+    public const string Shares = GraphBase + "/me/shares";
+    public const string SharePage = "/social/share";
+    public const string ShareParameter = "share";
+
+    /// <summary>A share's state: "pending", "posted" (with "post_id" when the player let the game see the post), "cancelled" or "expired".</summary>
+    public static string Share(string shareId) => $"{GraphBase}/shares/{Uri.EscapeDataString(shareId)}";
 }

@@ -22,6 +22,7 @@ using Tamblor.Server.Realtime;
 using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Social.AppRequests;
+using Tamblor.Server.Social.Shares;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
 using Tamblor.Server.Ads;
@@ -195,6 +196,8 @@ internal static class ServerComposition
             app.MapGraph();
             app.MapAppRequests();
             app.MapAppRequestPage();
+            app.MapShares();
+            app.MapSharePage();
         }
     }
 

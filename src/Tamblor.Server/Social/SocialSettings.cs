@@ -31,6 +31,14 @@ internal sealed class SocialSettings : IValidatableObject
     [Range(1, 1440)]
     public int AppRequestMinutes { get; set; } = 10;
 
+    /// <summary>Link shares one social user may start in an hour.</summary>
+    [Range(1, 10000)]
+    public int SharesPerHour { get; set; } = 30;
+
+    /// <summary>Minutes a link share waits on its page for the player's answer.</summary>
+    [Range(1, 1440)]
+    public int ShareMinutes { get; set; } = 10;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         if (!string.IsNullOrWhiteSpace(GraphBaseAddress) && !SettingRules.IsHttpAddress(GraphBaseAddress))

@@ -34,6 +34,7 @@ public sealed class ScreenshotShareWindowTests(LocalServer server) : IClassFixtu
                 driver.Run(() => driver.Game.Time.TimeScale = 1f);
                 driver.ExtraStepsPerFrame = 0;
                 session.Frames(90);
+                session.Capture("share-result-window");
                 var share = driver.Run(() => driver.Match.share!);
                 driver.Run(() => share.temporaryFolder = folder);
                 var shared = Path.Combine(folder, NativeShare.SharedImageName);

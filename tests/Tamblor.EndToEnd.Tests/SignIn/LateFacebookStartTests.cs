@@ -53,6 +53,9 @@ public sealed class LateFacebookStartTests(ServerFixture servers)
         public void AppRequest(string message, IReadOnlyList<string> to, Action<FacebookAppRequestResult> callback) =>
             inner.AppRequest(message, to, callback);
 
+        public void ShareLink(Uri link, string title, string description, Action<FacebookShareResult> callback) =>
+            inner.ShareLink(link, title, description, callback);
+
         public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 }

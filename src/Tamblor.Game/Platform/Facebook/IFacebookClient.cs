@@ -30,6 +30,12 @@ public interface IFacebookClient
     /// <paramref name="to"/>; <paramref name="callback"/> follows once with the request sent, cancelled or failed.
     /// </summary>
     void AppRequest(string message, IReadOnlyList<string> to, Action<FacebookAppRequestResult> callback);
+
+    /// <summary>
+    /// Asks the player to post <paramref name="link"/> with a title and a description; <paramref name="callback"/>
+    /// follows once with the share posted (with the post's id when the player let the game see it), cancelled or failed.
+    /// </summary>
+    void ShareLink(Uri link, string title, string description, Action<FacebookShareResult> callback);
 }
 
 public sealed record FacebookAccessToken(string TokenString, string UserId, IReadOnlyList<string> Permissions, DateTimeOffset ExpirationTime);
@@ -45,3 +51,6 @@ public sealed record FacebookGraphResult(string? RawResult, string? Error);
 
 /// <summary>An app request's outcome: the request's id once sent, or cancelled by the player, or an error.</summary>
 public sealed record FacebookAppRequestResult(string? RequestId, bool Cancelled, string? Error);
+
+/// <summary>A link share's outcome: posted (the post's id, when the game may see it), cancelled by the player, or an error.</summary>
+public sealed record FacebookShareResult(string? PostId, bool Cancelled, string? Error);

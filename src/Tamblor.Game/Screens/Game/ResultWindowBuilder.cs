@@ -75,8 +75,14 @@ public static class ResultWindowBuilder
         crown.GameObject.AddComponent<CrownBounce>().Lift = new Vector2(0f, -44f);
         controller.crown = crown.GameObject;
 
-        var shareButton = KitButtons.Pill(card, "ShareButton", new Vector2(0f, 360f), new Vector2(600f, 100f), "Share screenshot", KitPalette.Link, 40f);
+        var shareButton = KitButtons.Pill(card, "ShareButton", new Vector2(-205f, 350f), new Vector2(390f, 100f), "Share screenshot", KitPalette.Link, 38f);
         shareButton.OnClick += match.ShareScreenShot;
+        match.screenshotShareButton = shareButton;
+        var facebook = KitButtons.Pill(card, "FacebookShareButton", new Vector2(205f, 350f), new Vector2(390f, 100f), "Share on Facebook", KitPalette.Facebook, 38f);
+        KitArt.BusyRing(facebook);
+        facebook.OnClick += match.FacebookShare;
+        match.facebookShareButton = facebook;
+        match.facebookShareText = Label(card, "FacebookShareText", new Vector2(205f, 418f), new Vector2(390f, 36f), "", 28f, GamePalette.RowText, bold: true);
         var leave = PillButton(card, "LeaveButton", new Vector2(0f, 490f), new Vector2(600f, 120f), "Back to menu", KitPalette.Email);
         leave.OnClick += () => match.LeaveGame(true);
 

@@ -1,0 +1,63 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using Tamblor.Server.Social.AppRequests;
+
+namespace Tamblor.Server.Social.Shares;
+
+/// <summary>
+/// Shares live in memory for an hour, long enough to count the hourly limit and to outlast any answer page; a share
+/// id is the user's id and a random token, as an app request's is, so the page finds the grain and nobody can guess it.
+/// </summary>
+internal sealed class SharesGrain(TimeProvider clock) : Grain, ISharesGrain
+{
+    private static readonly TimeSpan Window = TimeSpan.FromHours(1);
+    private readonly Dictionary<string, LinkShare> shares = new(StringComparer.Ordinal);
+
+    public Task<LinkShare?> Start(string link, string title, string description, int perHour, TimeSpan lifetime)
+    {
+        var now = clock.GetUtcNow();
+        foreach (var (token, share) in shares.ToList())
+        {
+            if (share.CreatedAt <= now - Window)
+            {
+                shares.Remove(token);
+            }
+        }
+        if (shares.Count >= perHour)
+        {
+            return Task.FromResult<LinkShare?>(null);
+        }
+        var key = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
+        var started = new LinkShare(this.GetPrimaryKeyString() + AppRequestsGrain.Separator + key, link, title, description, LinkShareState.Pending, now, now + lifetime, null);
+        shares[key] = started;
+        return Task.FromResult<LinkShare?>(started);
+    }
+
+    public Task<LinkShare?> Find(string token) => Task.FromResult(Current(token));
+
+    public Task<LinkShare?> Decide(string token, bool post, bool showPost)
+    {
+        if (Current(token) is not { State: LinkShareState.Pending } share)
+        {
+            return Task.FromResult(Current(token));
+        }
+        var decided = post
+            ? share with { State = LinkShareState.Posted, PostId = showPost ? Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(9)) : null }
+            : share with { State = LinkShareState.Cancelled };
+        shares[token] = decided;
+        return Task.FromResult<LinkShare?>(decided);
+    }
+
+    private LinkShare? Current(string token)
+    {
+        if (!shares.TryGetValue(token, out var share))
+        {
+            return null;
+        }
+        if (share.State == LinkShareState.Pending && share.ExpiresAt <= clock.GetUtcNow())
+        {
+            shares[token] = share = share with { State = LinkShareState.Expired };
+        }
+        return share;
+    }
+}
