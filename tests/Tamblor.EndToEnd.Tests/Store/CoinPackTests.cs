@@ -145,6 +145,7 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
         using var client = StartSignedIn(server);
+        client.Tap("MenuCanvas/TopBar/Coins");
 
         client.Run(() => GameManager.Instance.IAPControl!.OnPurchaseClicked(3));
         var page = WaitForConfirmationPage(client);
@@ -154,6 +155,7 @@ public sealed class CoinPackTests(StoreServerFixture servers) : IClassFixture<St
         }
 
         client.WaitUntil(() => client.Host.LogLines.Any(l => l.Message == "IAP purchase FAILED!! UserCancelled"), "the failed purchase");
+        client.WaitUntil(() => client.Label("MenuCanvas/" + StoreScreenBuilder.RootName + "/CoinsPage/Status") == CoinPackStatus.Cancelled, "the store's cancelled line");
         Assert.Equal(GuestCoins, client.Record.GetCoins());
         Assert.Equal(GuestCoins, await StoredCoinsAsync(server, client));
     }
