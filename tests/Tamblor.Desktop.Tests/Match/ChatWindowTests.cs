@@ -18,7 +18,7 @@ public sealed class ChatWindowTests : IClassFixture<LocalServer>
     public ChatWindowTests(LocalServer server) => this.server = server;
 
     [WindowFact]
-    public void A_player_opens_the_picker_sends_a_phrase_and_an_emoji_and_opens_an_opponents_card()
+    public void A_player_opens_the_picker_sends_a_phrase_and_an_emoji_opens_an_opponents_card_and_the_small_menu()
     {
         WindowSession.Run(new WindowSettings(), session =>
         {
@@ -51,6 +51,16 @@ public sealed class ChatWindowTests : IClassFixture<LocalServer>
             Assert.True(driver.Run(() => card.IsShown), "The opponent's card did not open.");
             Assert.Contains(PlayerObject.BotIdMarker, driver.Run(() => driver.Match.CurrentPlayerID), StringComparison.Ordinal);
             session.Capture("chat-player-card");
+
+            driver.ClickPath("GameCanvas/PlayerInfoWindow/Window/Card/Close");
+            driver.ClickPath("GameCanvas/SmallMenu/MenuButton");
+            session.Frames(20);
+            // Only computers to befriend: the menu offers leaving alone.
+            Assert.False(driver.Run(() => driver.Game.FindPath("GameCanvas/SmallMenu/Menu/AddFriendButton")!.ActiveSelf));
+            session.Capture("chat-small-menu");
+            driver.ClickPath("GameCanvas/SmallMenu/MenuButton");
+            session.Frames(20);
+            Assert.False(driver.Run(() => driver.Game.FindPath("GameCanvas/SmallMenu/Menu")!.ActiveSelf), "The small menu did not close.");
         });
     }
 }
