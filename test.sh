@@ -13,6 +13,8 @@ dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 dpkg -s fonts-noto-color-emoji >/dev/null 2>&1 || need+=(fonts-noto-color-emoji)
 command -v pg_ctlcluster >/dev/null || need+=(postgresql)
 command -v redis-server >/dev/null || need+=(redis-server)
+# Voice chat: OpenAL Soft for the microphone and the voices of the others.
+dpkg -s libopenal1 >/dev/null 2>&1 || need+=(libopenal1)
 # The clipboard: TextCopy runs xsel on X11.
 command -v xsel >/dev/null || need+=(xsel)
 # Pictures go to the clipboard through xclip.

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tamblor.Desktop;
+using Tamblor.Desktop.Audio;
 using Tamblor.Desktop.Diagnostics;
 using Tamblor.Desktop.Hosting;
 using Tamblor.Desktop.Notifications;
@@ -11,10 +12,12 @@ using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Platform.Wheel;
+using Tamblor.Game.Platform.Voice;
 using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Voice;
 using Tamblor.Server;
 
 // A per-user timer's showing of a due notification: no window, no server.
@@ -72,10 +75,15 @@ using (game.Enter())
     _ = notifications.StartAsync();
     InstallServices(server.Address);
     ServerReadiness.Current = StartServerAsync(server.Address);
+    VoiceAudioDevices.Current = new OpenAlVoiceDevices(log);
 }
 GameScenes.RegisterAll(game);
 game.Scenes.LoadScene(LoginSplashScene.Name);
 window.Run();
+using (game.Enter())
+{
+    VoiceEngine.ReleaseAll();
+}
 
 if (options.FrameStatsPath is { } statsPath && window.Stats is { } stats)
 {

@@ -272,6 +272,8 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
 
     public void LeaveRoom() => Multiplayer?.LeaveRoom(becomeInactive: true);
 
+    string IMatchRoom.Name => Multiplayer?.CurrentRoom?.Name ?? string.Empty;
+
     void IMultiplayerCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> changedRooms)
     {
         rooms = [.. Multiplayer!.RoomList];

@@ -7,6 +7,7 @@ using Tamblor.Game.Constants;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Voice;
 
 namespace Tamblor.Game.Match;
 
@@ -83,6 +84,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     {
         RoomEvents.Channel.AddListener(this);
         GameManager.Instance.gameGUIController = this;
+        mRtcEngine = VoiceEngine.GetEngine(StaticStrings.VoiceAppId);
     }
 
     protected override void Start()
@@ -119,14 +121,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         {
             GameManager.Instance.gameGUIController = null;
         }
-        MatchVoiceSwitches.Closed();
-    }
-
-    private void ShowVoiceSettings()
-    {
-        var preferences = Game.Preferences;
-        micToggle?.SetIsOnWithoutNotify(SettingsFlags.IsOn(preferences, StaticStrings.Microphone));
-        soundToggle?.SetIsOnWithoutNotify(SettingsFlags.IsOn(preferences, StaticStrings.ChatSpeaker));
+        CloseVoice();
     }
 
     /// <summary>Turns the board picture and gives display position k its colour on the dice plate and every pawn picture.</summary>
@@ -316,22 +311,6 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         }
         AllPlayersReady = true;
         SetTurn();
-    }
-
-    private void SetUpVoice(GameManager gm)
-    {
-        var onlyComputers = playerObjects.TrueForAll(seat => seat.id == myId || seat.isBot);
-        if (gm.offlineMode || onlyComputers)
-        {
-            micToggle?.GameObject.SetActive(false);
-            soundToggle?.GameObject.SetActive(false);
-            return;
-        }
-        if (micToggle is not null && soundToggle is not null)
-        {
-            MatchVoiceSwitches.Opened(micToggle, soundToggle);
-        }
-        Game.Log.Info("Voice chat is not available in this build; the match plays without it.");
     }
 
     private PlayerAvatarController? Panel(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();

@@ -5,6 +5,9 @@ namespace Tamblor.Game.Match;
 /// <summary>What the match screen needs of the multiplayer room it plays in.</summary>
 public interface IMatchRoom
 {
+    /// <summary>The room's name: the service's for a random table, the code for a private one; empty once left.</summary>
+    string Name { get; }
+
     /// <summary>Whether a player with this nick name (account id) is in the room now.</summary>
     bool IsInRoom(string nickName);
 
