@@ -15,7 +15,8 @@ namespace Tamblor.Desktop.Tests.Social;
 
 /// <summary>
 /// The friends list in a real window: a guest with three friends, one of them online, opens it from the menu's
-/// Friends entry. The screenshot stays in artifacts/screenshots/friends-list.png.
+/// Friends entry, then its Blocked tab with one blocked account. The screenshots stay in artifacts/screenshots
+/// (friends-list.png, friends-blocked.png).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class FriendsListWindowTests(LocalServer server) : IClassFixture<LocalServer>
@@ -25,6 +26,7 @@ public sealed class FriendsListWindowTests(LocalServer server) : IClassFixture<L
     {
         using var http = new HttpClient { BaseAddress = server.Address };
         var friends = new List<LoginResponse>();
+        var pest = await CreateAccountAsync(http, "Noisy_Neighbour", "2");
         foreach (var (name, avatar) in new[] { ("Marigold", "3"), ("Sebastian_the_Bold", "5"), ("kit", "1") })
         {
             friends.Add(await CreateAccountAsync(http, name, avatar));
@@ -43,6 +45,7 @@ public sealed class FriendsListWindowTests(LocalServer server) : IClassFixture<L
                     AddFriendAsync(http, myTicket, friend.AccountId).GetAwaiter().GetResult();
                     AddFriendAsync(http, friend.SessionTicket, myId).GetAwaiter().GetResult();
                 }
+                PostAsync(http, myTicket, AccountRoutes.Blocked, JsonContent.Create(new BlockRequest(pest.AccountId), AccountsJson.Default.BlockRequest)).GetAwaiter().GetResult();
                 online = new ChatClient(server.Address, friends[0].SessionTicket, new NoCallbacks(), new Logger("friend", (_, _) => { }));
                 online.Connect();
                 online.SetOnlineStatus(ChatStatus.Online);
@@ -55,6 +58,13 @@ public sealed class FriendsListWindowTests(LocalServer server) : IClassFixture<L
                 var shot = session.Capture("friends-list");
                 Assert.True(shot.Width > 0);
                 Assert.Equal(PlayFabFriendScript.OfflineText, driver.Run(() => Status(menu, friends[1].AccountId)));
+
+                driver.ClickPath("MenuCanvas/FriendsMenu/Card/BlockedTab");
+                var blocked = driver.Run(() => menu.blockedList!);
+                driver.WaitFor(() => blocked.rows.Count == 1 && blocked.rows[0].Find(BlockedPlayersList.NameChild)!.GetComponent<Tamblor.Engine.UI.Text>()!.Content == "Noisy_Neighb...",
+                    "the blocked account by name", 1200);
+                session.Frames(30);
+                session.Capture("friends-blocked");
             });
         }
         finally
@@ -85,12 +95,12 @@ public sealed class FriendsListWindowTests(LocalServer server) : IClassFixture<L
         return account;
     }
 
-    private static async Task AddFriendAsync(HttpClient http, string ticket, string friendId)
+    private static Task AddFriendAsync(HttpClient http, string ticket, string friendId) =>
+        PostAsync(http, ticket, AccountRoutes.Friends, JsonContent.Create(new AddFriendRequest(friendId), AccountsJson.Default.AddFriendRequest));
+
+    private static async Task PostAsync(HttpClient http, string ticket, string path, HttpContent content)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, AccountRoutes.Friends.TrimStart('/'))
-        {
-            Content = JsonContent.Create(new AddFriendRequest(friendId), AccountsJson.Default.AddFriendRequest),
-        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = content };
         request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, ticket);
         using var response = await http.SendAsync(request);
         response.EnsureSuccessStatusCode();

@@ -21,7 +21,7 @@ public static class FriendsListBuilder
     public const string BlockedTabName = "BlockedTab";
     public const string ConfirmDialogName = "RemoveFriendDialog";
     private const float CardHeight = 1780f;
-    private static readonly Color IdleTab = new(200, 194, 222);
+    private static readonly Color IdleTab = new(150, 140, 190);
 
     public static FacebookFriendsMenu Build(GameObject parent)
     {
