@@ -147,6 +147,30 @@ public sealed class PrivateRoomTests(ServerFixture servers)
         Assert.True(creator.IsShown(CodePanel));
     }
 
+    [Fact]
+    public async Task A_start_that_everybody_else_left_shows_the_cant_play_panel_and_closes_the_screen_five_seconds_later()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var friend = OnlinePlayer.SignedIn(server.BaseAddress);
+        var code = Create(creator);
+        JoinByTypedCode(friend, code);
+        GameClient[] devices = [creator, friend];
+        StepUntil(devices, () => StartUsable(creator), GameClient.Timeout, "The friend never arrived.");
+
+        creator.Tap(Start);
+        friend.Tap(Cancel);
+
+        StepUntil(devices, () => creator.IsShown(Screen + "/CantPlayNow"), GameClient.Timeout, "The creator never heard there was nobody to play with.");
+        Assert.Equal(PlayFabManager.MenuScene, creator.ActiveScene);
+        creator.WaitUntil(() => !InRoom(creator), "the creator leaving the room");
+        creator.Host.RunUntil(() => false, ControlAvatars.CantPlayCloseSeconds - 1f);
+        Assert.True(creator.IsShown(Screen));
+        creator.WaitUntil(() => !creator.IsShown(Screen), "the screen to close", seconds: 2f);
+        Assert.True(creator.IsShown(Play));
+        Assert.Equal(PlayFabManager.MenuScene, friend.ActiveScene);
+    }
+
     private static bool StartUsable(GameClient device) =>
         device.Run(() => device.Find(Start).GetComponent<Button>()!.Interactable);
 }

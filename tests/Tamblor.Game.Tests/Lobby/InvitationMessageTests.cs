@@ -75,6 +75,17 @@ public sealed class InvitationMessageTests : IDisposable
         Assert.Equal(500, host.Run(() => GameManager.Instance.payoutCoins));
     }
 
+    [Fact]
+    public void On_the_board_where_there_is_no_dialog_an_invitation_changes_nothing()
+    {
+        host.Run(() => GameManager.Instance.invitationDialog = null);
+
+        host.Run(() => account.OnPrivateMessage(Friend, "INVITE_TO_PLAY_PRIVATE;Asha;2000;04718263"));
+
+        Assert.Equal(500, host.Run(() => GameManager.Instance.payoutCoins));
+        Assert.Contains(host.LogLines, l => l.Message.StartsWith($"Invitation from {Friend} to room 04718263 ignored", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(7, false)]
