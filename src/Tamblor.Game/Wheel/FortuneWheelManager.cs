@@ -67,6 +67,7 @@ public sealed class FortuneWheelManager : Component
     private WheelClock? clock;
     private bool awaitingSpin;
     private Coroutine? counter;
+    private int countdownShown = -1;
 
     public bool IsStarted => _isStarted;
 
@@ -226,9 +227,9 @@ public sealed class FortuneWheelManager : Component
         _timerRemainingMinutes = left.Minutes;
         _timerRemainingSeconds = left.Seconds;
         var container = TimeToFreeTurnIndicator?.Parent;
-        var text = Countdown(left);
-        if (text is null)
+        if (IsDue(left))
         {
+            countdownShown = -1;
             FreeTurnIndicator?.SetActive(true);
             container?.SetActive(false);
             if (NextFreeTurnTimerText is not null)
@@ -240,6 +241,14 @@ public sealed class FortuneWheelManager : Component
         }
         FreeTurnIndicator?.SetActive(false);
         container?.SetActive(true);
+        // The text changes once a second; the frames between make no new one.
+        var shown = (_timerRemainingHours * 60 + _timerRemainingMinutes) * 60 + _timerRemainingSeconds;
+        if (shown == countdownShown)
+        {
+            return;
+        }
+        countdownShown = shown;
+        var text = Countdown(left)!;
         if (timeToFreeText is not null)
         {
             timeToFreeText.Content = text;
@@ -255,9 +264,12 @@ public sealed class FortuneWheelManager : Component
     /// or null when all three are 0 or less and the free spin is due.
     /// </summary>
     public static string? Countdown(TimeSpan left) =>
-        left.Hours <= 0 && left.Minutes <= 0 && left.Seconds <= 0
+        IsDue(left)
             ? null
             : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
+
+    // Whole days are left out, as the countdown shows them.
+    private static bool IsDue(TimeSpan left) => left.Hours <= 0 && left.Minutes <= 0 && left.Seconds <= 0;
 
     /// <summary>Deletes the stored time of the last free spin (a maintenance control).</summary>
     public void ResetTimer() => Preferences.DeleteKey(LastFreeTurnTimeKey);
