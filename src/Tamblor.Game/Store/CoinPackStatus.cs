@@ -11,7 +11,8 @@ public sealed class CoinPackStatus : Component
     public const string Unavailable = "The store is not available right now. Try again later.";
     public const string Waiting = "Confirm the purchase in your browser";
     public const string Cancelled = "Purchase cancelled";
-    public const string Failed = "The purchase did not go through. No money was taken.";
+    public const string Expired = "The purchase expired before it was confirmed";
+    public const string Failed = "The purchase did not finish; if you confirmed it, its coins come at the next start";
     public const string Hint = "Coins are added as soon as the store confirms";
 
     public Text? text;
@@ -26,6 +27,7 @@ public sealed class CoinPackStatus : Component
     {
         { failure: null } => "+" + PackPrice.Format(outcome.coins) + " coins added",
         { failure: "UserCancelled" } => Cancelled,
+        { failure: Protocol.Store.PurchaseStates.Expired } => Expired,
         { failure: IAPController.ConsumeFailed } => IAPController.ConsumeFailed,
         _ => Failed,
     };
