@@ -74,6 +74,7 @@ public sealed class Payout : Component
         {
             Close("");
             manager.dialog?.SetActive(true);
+            manager.dialog?.BringToFront();
             return;
         }
         if (TournamentBackends.Current is not { } backend)

@@ -1,12 +1,15 @@
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Platform;
+using Tamblor.Game.Platform.Pictures;
 
 namespace Tamblor.Game.Tournament;
 
 /// <summary>
 /// The leaderboard panel: the first three entries on the podium, every further one as a row copied from the row
-/// template, in the backend's order. A failed listing shows the last one received again.
+/// template, in the backend's order. A failed listing shows the last one received again. Pictures are the built-in
+/// avatars by name, or pictures the game's own server serves (the social pictures) by address; any other address
+/// keeps the default picture, so a player's entry cannot make every viewer fetch from elsewhere.
 /// </summary>
 public sealed class TotalLeadership : Component
 {
@@ -35,6 +38,12 @@ public sealed class TotalLeadership : Component
     public GameObject? empty;
 
     public ScrollView? scroll;
+
+    /// <summary>Shapes a downloaded picture for its round frame.</summary>
+    public Func<Texture, Texture>? framePicture;
+
+    // Downloaded pictures by address, so a second showing does not fetch them again.
+    private readonly Dictionary<string, Texture> downloaded = new(StringComparer.Ordinal);
 
     public void ShowLeaderBoard()
     {
@@ -128,21 +137,53 @@ public sealed class TotalLeadership : Component
         leader.Add(shown);
     }
 
-    /// <summary>An avatar's name shows that built-in picture; anything else keeps the element's own.</summary>
+    /// <summary>An avatar's name shows that built-in picture, an address of the game's server its picture; anything else keeps the element's own.</summary>
     private void SetPicture(Image? picture, string profile)
     {
-        if (picture is null || !profile.Contains("avatar", StringComparison.Ordinal))
+        if (picture is null)
         {
             return;
         }
-        foreach (var (name, texture) in avatars)
+        if (profile.Contains("avatar", StringComparison.Ordinal))
         {
-            if (name == profile)
+            foreach (var (name, texture) in avatars)
             {
-                picture.Texture = texture;
-                picture.Shape = ShapeKind.Texture;
-                return;
+                if (name == profile)
+                {
+                    Show(picture, texture);
+                    return;
+                }
             }
         }
+        if (!IsOwnServerPicture(profile))
+        {
+            return;
+        }
+        if (downloaded.TryGetValue(profile, out var known))
+        {
+            Show(picture, known);
+            return;
+        }
+        WebPictures.Load(profile, texture =>
+        {
+            var shaped = framePicture?.Invoke(texture) ?? texture;
+            downloaded[profile] = shaped;
+            if (!picture.IsDestroyed)
+            {
+                Show(picture, shaped);
+            }
+        }, error => Game.Log.Warning($"Leaderboard picture {profile} not loaded: {error}"));
+    }
+
+    private static bool IsOwnServerPicture(string profile) =>
+        ServiceEndpoints.Current is { } endpoints
+        && Uri.TryCreate(profile, UriKind.Absolute, out var address)
+        && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
+        && Uri.Compare(address, endpoints.Server, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+
+    private static void Show(Image picture, Texture texture)
+    {
+        picture.Texture = texture;
+        picture.Shape = ShapeKind.Texture;
     }
 }

@@ -28,6 +28,7 @@ public sealed class TournamentWindowTests(LocalServer server) : IClassFixture<Lo
         {
             var driver = new MatchWindowDriver(session, server.Address);
             driver.SignInAsGuest();
+            session.Capture("tournament-menu-entry");
             driver.ClickPath("MenuCanvas/MenuEntries/TournamentsEntry");
             driver.ClickPath(Screen + "/Body/Hero/Join");
             driver.WaitFor(() => Label(driver, Screen + "/Body/Hero/Status").StartsWith("You are in", StringComparison.Ordinal), "the entry's answer", 600);

@@ -15,9 +15,6 @@ public sealed class RewardCheckTests(RewardServerFixture servers) : IClassFixtur
     public async Task The_winner_of_a_finished_tournament_is_credited_its_prize_once()
     {
         var server = await servers.ServerAsync(StoreKind.Sqlite);
-        var now = DateTime.UtcNow;
-        var ends = now.AddSeconds(8);
-        await TournamentCommand.CreateAsync(server, now.AddMinutes(-1), ends, "Sprint");
         using var client = GameClient.Start(server.BaseAddress);
         client.SignInAsGuest();
         client.Tap(Entry);
@@ -25,7 +22,12 @@ public sealed class RewardCheckTests(RewardServerFixture servers) : IClassFixtur
         client.Tap(Screen + "/Body/Tiles/RewardsTile");
         client.WaitUntil(() => client.Label(Rewards + "/Card/Status").StartsWith("No reward", StringComparison.Ordinal), "the check while nothing has ended");
         client.Tap(Rewards + "/Card/Close");
+        Assert.False(client.IsShown(Rewards));
 
+        // A tournament that ends within seconds, entered as soon as it runs.
+        var now = DateTime.UtcNow;
+        var ends = now.AddSeconds(6);
+        await TournamentCommand.CreateAsync(server, now.AddMinutes(-1), ends, "Sprint");
         client.Tap(Screen + "/Body/Hero/Join");
         client.WaitUntil(() => client.Label(Screen + "/Body/Hero/Status").StartsWith("You are in", StringComparison.Ordinal), "the entry");
         var wait = ends - DateTime.UtcNow + TimeSpan.FromSeconds(1);

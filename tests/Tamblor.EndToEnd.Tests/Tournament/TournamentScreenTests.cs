@@ -3,6 +3,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Tournament;
 using Tamblor.Protocol.Accounts;
@@ -37,7 +38,8 @@ public sealed class TournamentScreenTests(TournamentServerFixture servers) : ICl
         client.Tap(Screen + "/Body/Tiles/LeaderboardTile");
         client.WaitUntil(() => Leadership(client).leader.Count > 0, "the leaderboard rows");
         var listing = TournamentReplies.ReadLeaderboard(await ListingAsync(server, client))!;
-        Assert.Equal(21, listing.Length);
+        // Twenty simulated players and whoever joined, this guest among them.
+        Assert.InRange(listing.Length, 21, 22);
         var shown = client.Run(() =>
         {
             var board = Leadership(client);
@@ -57,6 +59,45 @@ public sealed class TournamentScreenTests(TournamentServerFixture servers) : ICl
         client.Tap(Board + "/Card/Close");
         client.WaitUntil(() => !client.IsShown(Board), "the leaderboard closed");
         Assert.Empty(client.Run(() => Leadership(client).leader));
+    }
+
+    [Fact]
+    public async Task A_Facebook_players_picture_comes_from_the_server_and_a_failed_listing_shows_the_last_standings()
+    {
+        var server = await RunningTournamentAsync();
+        using var client = GameClient.Start(server.BaseAddress);
+        client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen");
+        client.Tap(LoginPaths.FacebookButton);
+        client.FacebookDialogLogin($"cup{Guid.NewGuid():N}@example.com", "social123", "Farah Cup");
+        client.WaitForMenu(r => r.GetPlayerName() == "Farah Cup", "the Facebook account's menu");
+        client.WaitUntil(() => GameManager.Instance.avatarMyUrl.Length > 0, "the Facebook picture's address");
+        client.Tap(Entry);
+        client.Tap(Screen + "/Body/Hero/Join");
+        client.WaitUntil(() => client.Label(Screen + "/Body/Hero/Status").StartsWith("You are in", StringComparison.Ordinal), "the entry's answer");
+
+        client.Tap(Screen + "/Body/Tiles/LeaderboardTile");
+        client.WaitUntil(() => Leadership(client).leader.Count > 0, "the leaderboard rows");
+        var listing = TournamentReplies.ReadLeaderboard(await ListingAsync(server, client))!;
+        var mine = Array.FindIndex(listing, q => q.email == client.PlayFabId);
+        Assert.Equal(client.Run(() => GameManager.Instance.avatarMyUrl), listing[mine].profile);
+        Tamblor.Engine.UI.Image Picture() => client.Run(() =>
+        {
+            var board = Leadership(client);
+            return mine < 3 ? new[] { board.img1!, board.img2!, board.img3! }[mine] : board.leader[mine - 3].picture!;
+        });
+        var silhouette = client.Run(() => Leadership(client).row!.picture!.Texture);
+        client.WaitUntil(() => Picture().Texture != silhouette, "the Facebook picture in the leaderboard");
+        Assert.DoesNotContain(Picture().Texture!, client.Run(StaticPictures));
+
+        client.Tap(Board + "/Card/Close");
+        var rows = listing.Length - 3;
+        client.Run(() => TournamentBackends.Current = new HttpTournamentBackend(new Uri("http://127.0.0.1:9"),
+            () => new TournamentSession(client.PlayFabId, ServerRecords.Ticket(client)), client.Game.Log));
+        client.Tap(Screen + "/Body/Tiles/LeaderboardTile");
+        client.WaitUntil(() => client.Host.LogLines.Any(l => l.Message == "Leaderboard listing failed; showing the last one received"), "the failed listing");
+        Assert.Equal(listing.Take(3).Select(q => q.name), client.Run(() => new[] { Leadership(client).Name1!.Content, Leadership(client).Name2!.Content, Leadership(client).Name3!.Content }));
+        Assert.Equal(listing.Skip(3).Select(q => q.name), client.Run(() => Leadership(client).leader.Select(r => r.nameText!.Content).ToArray()));
+        Assert.Equal(rows, client.Run(() => Leadership(client).leader.Count));
     }
 
     [Fact]

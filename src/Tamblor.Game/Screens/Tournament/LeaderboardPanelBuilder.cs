@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.Menu;
 using Tamblor.Game.Shell;
 using Tamblor.Game.Tournament;
 using static Tamblor.Game.Screens.Kit.Widgets;
@@ -24,6 +25,7 @@ public static class LeaderboardPanelBuilder
         var (root, card) = MenuDialog.Build(parent, RootName, "Leaderboard", CardHeight, controller.HideLeaderBoard);
         controller.leaderBoardPanel = root;
         controller.avatars = PictureReference.NamedAvatars(StaticGameVariablesController.instance?.avatars ?? []);
+        controller.framePicture = RoundPicture.From;
         var silhouette = TournamentArt.Silhouette();
         var top = -CardHeight / 2f;
 

@@ -2,7 +2,9 @@ using Tamblor.Engine;
 
 namespace Tamblor.Game.Screens.Tournament;
 
-/// <summary>The tournament screen opens with a short fade and slide, and closes at once.</summary>
+/// <summary>
+/// The tournament screen opens over everything else of the menu, with a short fade and slide, and closes at once.
+/// </summary>
 public sealed class TournamentScreen : Component
 {
     public const float OpenSeconds = 0.22f;
@@ -12,6 +14,8 @@ public sealed class TournamentScreen : Component
     public void Open()
     {
         GameObject.SetActive(true);
+        // Menu controls made after the screen would otherwise float over it and catch its taps.
+        GameObject.BringToFront();
         GameObject.KillTweens();
         GameObject.Alpha = 0f;
         GameObject.TweenAlpha(1f, OpenSeconds).SetEase(Ease.OutQuad);
