@@ -32,12 +32,17 @@ public sealed class MatchChatTests(ServerFixture servers)
         using var c = OnlinePlayer.SignedIn(server.BaseAddress);
         using var d = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [a, b, c, d];
-        // D blocked A before this match, so only the server knows to keep A's chat from D.
+        // D blocked A before this match: the server keeps A's chat from D, and D's card of A says so.
         Block(d, a);
         SitAtOneTable(devices, FourPlayerButton);
         WaitForBoards(devices, timeScale: 1f);
         WaitForStart(devices);
-        Assert.False(d.Run(() => Chat(d).IsBlocked(a.PlayFabId)));
+        var heardByD = new RecordingListener();
+        d.Run(() => RoomEvents.Channel.AddListener(heardByD));
+        d.WaitUntil(() => Chat(d).IsBlocked(a.PlayFabId), "the blocks made before the match");
+        OpenCard(d, a);
+        Assert.Equal("Blocked", d.Run(() => Card(d).blockLabel!.Content));
+        CloseWindows(d);
         GameClient[] others = [b, c];
 
         // A free phrase picked by taps in the picker.
@@ -53,7 +58,8 @@ public sealed class MatchChatTests(ServerFixture servers)
         a.Run(() => Chat(a).SendMessageEvent(";D"));
         StepUntil(devices, () => others.All(o => BubbleText(o, a) == ";D"), Wait, "\";D\" did not arrive whole.");
         StepFor(devices, 1f);
-        Assert.False(d.Run(() => SeatOf(d, a).ChatBubble!.ActiveSelf), "The chat of an account D blocked reached D.");
+        Assert.False(d.Run(() => SeatOf(d, a).ChatBubble!.ActiveSelf), "The chat of an account D blocked was shown.");
+        Assert.DoesNotContain(d.Run(() => heardByD.Codes.ToList()), code => code is 175 or 176);
 
         // An emoji, then an index beyond the set, which shows the set's last emoji.
         b.Run(() => Chat(b).SendMessageEventEmoji(14));
@@ -172,6 +178,14 @@ public sealed class MatchChatTests(ServerFixture servers)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         StepUntil(devices, () => DateTime.UtcNow >= until, seconds + 5f, "unreachable");
+    }
+
+    /// <summary>Every event the device's room channel hands on, whoever it is from.</summary>
+    private sealed class RecordingListener : IRoomEventListener
+    {
+        public List<byte> Codes { get; } = [];
+
+        public void OnEvent(byte eventCode, object? content) => Codes.Add(eventCode);
     }
 
     private static void Block(GameClient player, GameClient other)

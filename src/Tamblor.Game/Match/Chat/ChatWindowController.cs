@@ -1,6 +1,7 @@
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
@@ -52,6 +53,7 @@ public sealed class ChatWindowController : Component, IRoomEventListener
         {
             AddEmojiButton(index);
         }
+        LoadBlocks();
     }
 
     protected override void OnDestroy() => RoomEvents.Channel.RemoveListener(this);
@@ -122,6 +124,28 @@ public sealed class ChatWindowController : Component, IRoomEventListener
     {
         blocked.Add(accountId);
         Mute(accountId);
+    }
+
+    /// <summary>Accounts blocked before this match: their cards say so from the start.</summary>
+    private void LoadBlocks()
+    {
+        if (GameManager.Instance.offlineMode || AccountServices.Current is not { } service)
+        {
+            return;
+        }
+        service.GetBlockedPlayers(
+            list =>
+            {
+                if (IsDestroyed)
+                {
+                    return;
+                }
+                foreach (var player in list)
+                {
+                    blocked.Add(player.PlayFabId);
+                }
+            },
+            error => Game.Log.Warning($"The blocked accounts could not be read: {error}"));
     }
 
     public void OnEvent(byte eventCode, object? content)
