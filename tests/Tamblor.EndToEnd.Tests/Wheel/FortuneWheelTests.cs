@@ -66,6 +66,9 @@ public sealed class FortuneWheelTests(ServerFixture servers, QuickWheelServerFix
         client.WaitUntil(() => wheel.CurrentCoinsAmount == GuestCoins - 300 + prize
             && client.Label(Window + "/Counter/CurrentCoins") == (GuestCoins - 300 + prize).ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' '), "the counter");
         Assert.Equal("+" + prize.ToString(CultureInfo.InvariantCulture), client.Label(Window + "/DeltaCoins"));
+        var sounds = client.Run(() => client.Host.SoundsPlayed.ToList());
+        Assert.True(sounds.Count(s => s == WheelSounds.Tick.Name) > 10, "The pointer ticked too little: " + string.Join(", ", sounds));
+        Assert.Contains(WheelSounds.Prize.Name, sounds);
     }
 
     [Fact]

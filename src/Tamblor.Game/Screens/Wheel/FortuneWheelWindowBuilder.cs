@@ -73,6 +73,7 @@ public static class FortuneWheelWindowBuilder
         Shape(holder, "Rim", Vector2.Zero, new Vector2(WheelSize - 16f), WheelPalette.Rim, ShapeKind.Circle);
         Shape(holder, "RimInner", Vector2.Zero, new Vector2(DiscSize + 22f), WheelPalette.RimInner, ShapeKind.Circle);
 
+        holder.AddComponent<WheelTicks>().Wheel = wheel;
         var lights = holder.AddComponent<WheelLights>();
         lights.Wheel = wheel;
         lights.Bulbs = new Image[BulbCount];
