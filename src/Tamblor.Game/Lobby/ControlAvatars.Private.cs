@@ -147,12 +147,12 @@ public sealed partial class ControlAvatars
         pendingBubbleHide = Invoke(hideMessageBubble, BubbleSeconds);
     }
 
-    /// <summary>Someone arrived or left: the long wait starts again for the creator, who is no longer alone.</summary>
-    private void RestartLongWait(bool creator)
+    /// <summary>Someone arrived or left: the long-wait panel goes, and its wait starts again for a creator left alone.</summary>
+    private void RestartLongWait(bool aloneAgain)
     {
         hideLongTimeMessage();
         pendingLongWait?.Cancel();
-        pendingLongWait = creator ? Invoke(showLongTimeMessage, LongWaitSeconds) : null;
+        pendingLongWait = aloneAgain ? Invoke(showLongTimeMessage, LongWaitSeconds) : null;
     }
 
     private void StopPrivateSteps()

@@ -2,6 +2,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
+using Tamblor.Game.Platform;
 using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Lobby.Invitations;
@@ -34,6 +35,10 @@ public sealed class InvitationMessageTests : IDisposable
             node.SetActive(false);
             GameManager.Instance.invitationDialog = listener;
             GameManager.Instance.payoutCoins = 500;
+            GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, UserDataRecord> { [MyPlayerData.CoinsKey] = new("5000") });
+            var notEnough = new GameObject(host.Game, "NotEnoughCoins");
+            notEnough.SetActive(false);
+            GameManager.Instance.dialog = notEnough;
             return (manager, listener);
         });
     }
@@ -73,6 +78,20 @@ public sealed class InvitationMessageTests : IDisposable
         Assert.Equal(50000, dialog.fee);
         Assert.Equal([true, true, false], new[] { dialog.acceptButton!.ActiveSelf, dialog.rejectButton!.ActiveSelf, dialog.okButton!.ActiveSelf });
         Assert.Equal(500, host.Run(() => GameManager.Instance.payoutCoins));
+    }
+
+    [Fact]
+    public void Accepting_an_invitation_the_player_cannot_afford_says_so_and_keeps_the_table_the_player_is_at()
+    {
+        host.Run(() => GameManager.Instance.type = MyGameType.TwoPlayer);
+        host.Run(() => account.OnPrivateMessage(Friend, "INVITE_TO_PLAY_PRIVATE;Asha;10000;04718263"));
+
+        host.Run(() => dialog.hideDialog(PhotonChatListener.Accepted));
+
+        var manager = host.Run(() => GameManager.Instance);
+        Assert.True(host.Run(() => manager.dialog!.ActiveSelf));
+        Assert.Equal((MyGameType.TwoPlayer, false, 500), host.Run(() => (manager.type, manager.JoinedByID, manager.payoutCoins)));
+        Assert.False(host.Run(() => dialog.leftRoom));
     }
 
     [Fact]

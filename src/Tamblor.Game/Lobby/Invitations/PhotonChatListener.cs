@@ -84,6 +84,11 @@ public sealed class PhotonChatListener : Component
             return;
         }
         var manager = GameManager.Instance;
+        // One who cannot pay stays at the table they are at, with its kind and fee.
+        if (!CanPay(manager))
+        {
+            return;
+        }
         manager.type = MyGameType.Private;
         manager.JoinedByID = true;
         var account = PlayFabManager.instance;
@@ -116,19 +121,11 @@ public sealed class PhotonChatListener : Component
             return;
         }
         var manager = GameManager.Instance;
-        manager.payoutCoins = fee;
-        if (manager.myPlayerData.GetCoins() < fee)
+        if (!CanPay(manager))
         {
-            if (manager.dialog is { } dialog)
-            {
-                dialog.SetActive(true);
-            }
-            else
-            {
-                Game.Log.Warning($"Not enough coins for the invitation's fee of {fee}, and no dialog to say so.");
-            }
             return;
         }
+        manager.payoutCoins = fee;
         if (PlayFabManager.instance is not { } account)
         {
             Game.Log.Error("Cannot join the invitation's room: no account manager.");
@@ -155,6 +152,24 @@ public sealed class PhotonChatListener : Component
             Joined = true;
             JoinRoom(Accepted);
         }
+    }
+
+    /// <summary>Whether the player has the invitation's fee; if not, the not-enough-coins dialog says so.</summary>
+    private bool CanPay(GameManager manager)
+    {
+        if (manager.myPlayerData.GetCoins() >= fee)
+        {
+            return true;
+        }
+        if (manager.dialog is { } dialog)
+        {
+            dialog.SetActive(true);
+        }
+        else
+        {
+            Game.Log.Warning($"Not enough coins for the invitation's fee of {fee}, and no dialog to say so.");
+        }
+        return false;
     }
 
     protected override void OnDestroy()
