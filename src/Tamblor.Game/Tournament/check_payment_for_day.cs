@@ -18,6 +18,9 @@ public sealed class check_payment_for_day : Component
     /// <summary>The table screen whose play starts the tournament table's search.</summary>
     public GameConfigrationController? table;
 
+    /// <summary>The tournament table's control, which needs the multiplayer master server as the table screen's play does.</summary>
+    public Button? playButton;
+
     /// <summary>The free coins' control and its label, which says when they were taken.</summary>
     public Button? collectButton;
     public Text? collectLabel;
@@ -62,6 +65,14 @@ public sealed class check_payment_for_day : Component
     public void cutPayment() => GameManager.Instance.payoutCoins = TableFee;
 
     protected override void OnEnable() => ShowCollected();
+
+    protected override void Update()
+    {
+        if (playButton is not null)
+        {
+            playButton.Interactable = RoomMatchmaking.Current is { isInMaster: true };
+        }
+    }
 
     private void ShowCollected()
     {

@@ -135,6 +135,7 @@ public static class TournamentScreenBuilder
             "Two players, Classic rules, entry only " + check_payment_for_day.TableFee + " coins.", 32f, new Color(220, 214, 250));
         tableText.Wrap = true;
         var play = KitButtons.Pill(card, "PlayTable", new Vector2(-180f, 85f), new Vector2(440f, 110f), "Play for " + check_payment_for_day.TableFee, KitPalette.Email, 44f);
+        daily.playButton = play;
         play.OnClick += () =>
         {
             screen.Close();
