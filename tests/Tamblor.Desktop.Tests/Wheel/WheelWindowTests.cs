@@ -40,7 +40,12 @@ public sealed class WheelWindowTests(LocalServer server) : IClassFixture<LocalSe
             var spinning = session.Capture("wheel-spin");
             Assert.True(spinning.Differences(still, 0, 0, spinning.Width, spinning.Height) > 1000, "The turning wheel looks like the resting one.");
             Assert.True(session.FramesUntil(() => !wheel.IsStarted, 600), "The wheel did not stop.");
-            session.Frames(40);
+            session.Frames(30);
+            session.Capture("wheel-prize");
+            var popup = driver.Run(() => GameInstance.Require().FindPath(Window + "/Wheel/PrizePopup")!);
+            Assert.Equal("+" + driver.Run(() => wheel.FinalSector!.RewardValue), driver.Run(() => popup.Find("Amount")!.GetComponent<Tamblor.Engine.UI.Text>()!.Content));
+            Assert.True(session.FramesUntil(() => popup.Alpha == 0f, 600), "The prize did not fade.");
+            session.Frames(10);
             session.Capture("wheel-stopped");
         });
     }

@@ -99,6 +99,15 @@ public static class FortuneWheelWindowBuilder
         waiting.SetActive(false);
         wheel.WaitingIndicator = waiting;
 
+        var popup = Node(holder, "PrizePopup", new Vector2(0f, -10f), new Vector2(420f, 190f));
+        Shape(popup, "Glow", Vector2.Zero, new Vector2(520f, 300f), new Color(255, 220, 120, 150), ShapeKind.Texture).Texture = Splash.SplashTextures.RadialGlow();
+        Shape(popup, "Plate", Vector2.Zero, popup.Size, new Color(30, 14, 70, 235), radius: 95f);
+        Shape(popup, "Edge", Vector2.Zero, popup.Size, WheelPalette.Rim, radius: 95f).Outline = true;
+        KitArt.Coin(popup, new Vector2(-120f, 0f), 96f);
+        var prize = popup.AddComponent<PrizePopup>();
+        prize.Wheel = wheel;
+        prize.Amount = Label(popup, "Amount", new Vector2(50f, 0f), new Vector2(240f, 120f), "", 96f, KitPalette.Gold, bold: true);
+
         var pointer = Node(holder, "Pointer", new Vector2(0f, -WheelSize / 2f + 30f), new Vector2(110f, 130f));
         var edge = Shape(pointer, "Edge", Vector2.Zero, new Vector2(110f, 130f), WheelPalette.PointerEdge, ShapeKind.Polygon);
         edge.Sides = 3;
