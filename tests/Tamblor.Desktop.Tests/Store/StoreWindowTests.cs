@@ -3,6 +3,7 @@ using Tamblor.Desktop.Tests.Match;
 using Tamblor.Desktop.Tests.Window;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Profile;
 using Tamblor.Game.Rules;
@@ -43,6 +44,14 @@ public sealed class StoreWindowTests(LocalServer server) : IClassFixture<LocalSe
             AssertTabSelected(driver, session, chat, StoreWindowController.ChatTab);
             Assert.Equal("Motivate", driver.Run(() => Label($"{Store}/ChatPage/Viewport/Content/ChatCard0/Name")));
             Assert.Equal("You can do it", driver.Run(() => Label($"{Store}/ChatPage/Viewport/Content/ChatCard0/Phrases/Phrase1/Text")));
+
+            // With nothing left, a pack asks for coins over the store, and Get coins opens the coin packs.
+            driver.Run(() => PlayFabManager.instance!.addCoinsRequest(-GameManager.Instance.myPlayerData.GetCoins()));
+            driver.ClickPath($"{Store}/ChatPage/Viewport/Content/ChatCard0/BuyButton");
+            session.Frames(10);
+            session.Capture("store-not-enough");
+            driver.ClickPath("MenuCanvas/NotEnoughCoinsDialog/Card/GetCoins");
+            Assert.Equal(StoreWindowController.CoinsTab, driver.Run(() => Game(driver).FindPath(Store)!.GetComponent<StoreWindowController>()!.shownTab));
 
             driver.ClickPath($"{Store}/Tabs/EmojiTab");
             session.Frames(20);

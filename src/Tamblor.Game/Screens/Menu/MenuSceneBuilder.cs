@@ -56,6 +56,8 @@ public static class MenuSceneBuilder
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
+        // Before every screen and window of the menu, so its control lies under them and takes no taps through them.
+        Adverts(game, canvas, menu);
 
         // The matchmaking screen shares through it, so it exists before that screen is built.
         var share = canvas.AddComponent<NativeShare>();
@@ -77,7 +79,6 @@ public static class MenuSceneBuilder
         tournamentsEntry.OnClick += tournaments.Open;
         canvas.AddComponent<BranchManager>();
         new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
-        Adverts(game, canvas, menu);
         var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
         var settings = SettingsWindowBuilder.Build(canvas, rewards.GameObject);
         // Opened from the settings window, so drawn over it.

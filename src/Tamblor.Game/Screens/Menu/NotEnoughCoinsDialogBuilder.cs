@@ -18,7 +18,7 @@ public static class NotEnoughCoinsDialogBuilder
         var coins = Node(card, "Coins", new Vector2(0f, -120f), new Vector2(200f));
         KitArt.Coin(coins, new Vector2(-30f, 10f), 120f);
         KitArt.Coin(coins, new Vector2(34f, -14f), 120f);
-        var message = Label(card, "Message", new Vector2(0f, 60f), new Vector2(780f, 120f),
+        var message = Label(card, "Message", new Vector2(0f, 64f), new Vector2(800f, 150f),
             "You do not have enough coins for this. Win matches, spin the wheel or get coins in the store.", 38f, KitPalette.PanelText);
         message.Wrap = true;
         var ok = PillButton(card, "Ok", new Vector2(getCoins is null ? 0f : -210f, 230f), new Vector2(380f, 120f), "OK", getCoins is null ? KitPalette.Guest : new Color(120, 112, 150));

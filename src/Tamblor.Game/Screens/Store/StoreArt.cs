@@ -17,24 +17,23 @@ public static class StoreArt
     public static readonly Color BubbleText = new(60, 44, 120);
     public static readonly Color Ribbon = new(233, 30, 99);
 
-    /// <summary>A pile of <paramref name="coins"/> coins (1 to 5), wider and taller for bigger packs, standing on its centre.</summary>
-    public static GameObject CoinPile(GameObject parent, Vector2 position, float size, int coins)
+    // Where the coins of each pile lie, as shares of its size, listed from the back of the heap to the front.
+    private static readonly Vector2[][] Piles =
+    [
+        [new(0f, 0.02f)],
+        [new(-0.12f, -0.08f), new(0.12f, 0.1f)],
+        [new(0f, -0.14f), new(-0.17f, 0.12f), new(0.17f, 0.12f)],
+        [new(-0.15f, -0.14f), new(0.15f, -0.14f), new(-0.28f, 0.14f), new(0.28f, 0.14f), new(0f, 0.18f)],
+        [new(0f, -0.32f), new(-0.15f, -0.08f), new(0.15f, -0.08f), new(-0.3f, 0.18f), new(0.3f, 0.18f), new(0f, 0.22f)],
+    ];
+
+    /// <summary>A heap of coins for coin pack <paramref name="pack"/> (1 to 5), bigger for bigger packs, standing on its centre.</summary>
+    public static GameObject CoinPile(GameObject parent, Vector2 position, float size, int pack)
     {
         var root = Node(parent, "CoinPile", position, new Vector2(size));
-        var coin = size * 0.5f;
-        // Back row first, so the front coins overlap it.
-        var places = new[] { new Vector2(0f, 0.12f), new Vector2(-0.26f, 0.2f), new Vector2(0.26f, 0.2f), new Vector2(-0.13f, -0.12f), new Vector2(0.14f, -0.1f) };
-        var order = coins switch
+        foreach (var place in Piles[Math.Clamp(pack, 1, Piles.Length) - 1])
         {
-            1 => new[] { 0 },
-            2 => new[] { 3, 0 },
-            3 => new[] { 3, 1, 2 },
-            4 => new[] { 3, 4, 1, 2 },
-            _ => new[] { 3, 4, 1, 2, 0 },
-        };
-        foreach (var i in order.OrderBy(i => places[i].Y))
-        {
-            KitArt.Coin(root, places[i] * size, coin);
+            KitArt.Coin(root, place * size, size * 0.44f);
         }
         return root;
     }
