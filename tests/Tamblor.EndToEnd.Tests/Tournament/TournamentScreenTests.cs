@@ -151,6 +151,20 @@ public sealed class TournamentScreenTests(TournamentServerFixture servers) : ICl
         Assert.Equal(("98765 43210", "120"), client.Run(() => (Controller(client).number!.Text, Controller(client).amount!.Text)));
         Assert.Equal(GuestCoins - 150, client.Record.GetCoins());
         Assert.Equal(100, await StoredCoinsAsync(server, client));
+
+        // Beyond the balance the game says so itself and sends nothing.
+        client.Run(() => PlayFabManager.instance!.addCoinsRequest(150 - client.Record.GetCoins()));
+        client.Tap(PayoutCard + "/Close");
+        client.Run(() => client.Game.Preferences.DeleteKey(Payout.DateKey));
+        OpenPayout(client);
+        Fill(client, "98765 43210", "160");
+        var replies = client.Host.LogLines.Count(l => l.Message.StartsWith("Payout reply", StringComparison.Ordinal));
+        client.Tap(PayoutCard + "/Send");
+        client.WaitUntil(() => client.IsShown("MenuCanvas/" + Tamblor.Game.Screens.Menu.NotEnoughCoinsDialogBuilder.RootName), "the not-enough-coins dialog");
+        Assert.False(client.IsShown(PayoutCard));
+        client.Host.Step();
+        Assert.Equal(replies, client.Host.LogLines.Count(l => l.Message.StartsWith("Payout reply", StringComparison.Ordinal)));
+        Assert.Equal(150, client.Record.GetCoins());
     }
 
     [Fact]
