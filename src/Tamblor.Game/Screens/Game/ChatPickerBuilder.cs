@@ -42,6 +42,7 @@ public static class ChatPickerBuilder
         chat.phraseButtonTemplate = PhraseTemplate(window);
         chat.emojiButtonTemplate = EmojiTemplate(window);
         window.SetActive(false);
+        BackKeyClose.Attach(window, chat.Close);
 
         chat.chatWindow = window;
         chat.myChatBubble = myPanel.ChatBubble;

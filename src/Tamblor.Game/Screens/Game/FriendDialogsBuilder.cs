@@ -37,6 +37,7 @@ public static class FriendDialogsBuilder
         ok.ClickSound = KitSounds.Tap;
         ok.OnClick += () => root.SetActive(false);
         root.SetActive(false);
+        BackKeyClose.Attach(root, () => root.SetActive(false));
         return root;
     }
 
@@ -75,6 +76,7 @@ public static class FriendDialogsBuilder
             .AddEvent(0.3f, "Hidden", node => node.SetActive(false)));
         dialog.animator = animator;
         root.SetActive(false);
+        BackKeyClose.Attach(root, () => dialog.hideDialog(false));
         return dialog;
     }
 }

@@ -26,6 +26,7 @@ public static class PlayerCardBuilder
         close.ClickSound = KitSounds.Tap;
         close.OnClick += card.Hide;
         window.SetActive(false);
+        BackKeyClose.Attach(window, card.Hide);
         card.window = window;
         var top = -CardHeight / 2f;
 

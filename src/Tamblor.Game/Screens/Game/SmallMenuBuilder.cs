@@ -58,6 +58,7 @@ public static class SmallMenuBuilder
             .AddAlphaKey(0.16f, 0f)
             .AddEvent(0.16f, "Hidden", node => node.SetActive(false)));
         panel.SetActive(false);
+        BackKeyClose.Attach(panel, menu.hideMenu);
 
         menu.menuObject = panel;
         check.AddFriendButton = add.GameObject;

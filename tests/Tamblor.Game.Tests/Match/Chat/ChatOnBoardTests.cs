@@ -125,6 +125,32 @@ public class ChatOnBoardTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_chat_windows_one_by_one_before_it_leaves_the_match()
+    {
+        using var f = new MatchFixture(4);
+        f.Host.Advance(1f);
+        var bot = f.Host.Run(() => f.Match.playerObjects.First(s => s.isBot).id);
+        var card = f.Host.Run(() => f.Match.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!);
+        f.Host.Run(() => f.Match.ButtonClick(bot));
+        f.Host.Run(() => f.Match.addedFriendWindow!.SetActive(true));
+        f.Host.Step();
+
+        f.Host.PressKey(Key.Escape);
+        Assert.False(f.Host.Run(() => f.Match.addedFriendWindow!.ActiveSelf));
+        Assert.True(f.Host.Run(() => card.IsShown));
+        f.Host.PressKey(Key.Escape);
+        Assert.False(f.Host.Run(() => card.IsShown));
+
+        Tap(f, f.Host.Run(() => f.Match.ChatButton!.GameObject));
+        f.Host.PressKey(Key.Escape);
+        Assert.False(f.Host.Run(() => Chat(f).IsOpen));
+        Assert.Equal("CHAT", f.Host.Run(() => f.Match.ChatButton!.Content));
+        f.Host.Advance(2f);
+        Assert.Equal(0, f.MenuOpened);
+        Assert.Equal(1, f.Host.Run(() => f.Host.Game.Preferences.GetInt(Tamblor.Game.Match.GameGUIController.GamesPlayedKey, 1)));
+    }
+
+    [Fact]
     public void The_avatar_of_a_seat_that_left_opens_no_card()
     {
         using var f = new MatchFixture(4, offline: false, type: MyGameType.FourPlayer, remotePlayers: [Remote]);
