@@ -23,7 +23,7 @@ using Tamblor.Server;
 // A per-user timer's showing of a due notification: no window, no server.
 if (NotificationCommand.Matches(args))
 {
-    return await NotificationCommand.RunAsync(args);
+    return await NotificationCommand.RunAsync(args, Tmds.DBus.Protocol.Address.Session);
 }
 
 var options = LaunchOptions.Parse(args, out var error);

@@ -157,13 +157,21 @@ internal sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     private async Task ShowAsync(int id)
     {
-        var pending = store.Read().Pending.FirstOrDefault(p => p.Id == id);
-        if (pending is null || await BusAsync().ConfigureAwait(false) is not { } connected)
+        if (await BusAsync().ConfigureAwait(false) is not { } connected || store.Take(id) is not { } pending)
         {
             return;
         }
-        var shown = await connected.NotifyAsync(pending).ConfigureAwait(false);
-        store.MarkShown(id, shown);
+        uint shown;
+        try
+        {
+            shown = await connected.NotifyAsync(pending).ConfigureAwait(false);
+        }
+        catch (DBusException)
+        {
+            store.PutBack(pending);
+            throw;
+        }
+        store.MarkShown(shown);
         log.Info($"Notification {id} shown.");
     }
 

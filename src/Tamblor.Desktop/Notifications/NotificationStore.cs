@@ -36,13 +36,29 @@ internal sealed class NotificationStore(string path, Tamblor.Engine.Logger log)
         return result;
     }
 
-    /// <summary>Notification <paramref name="id"/> was shown under the service's id <paramref name="shown"/>: no longer pending, and to clear.</summary>
-    public void MarkShown(int id, uint shown) => Change(state =>
+    /// <summary>
+    /// Takes notification <paramref name="id"/> off the pending list to show it, so the game and a timer's command
+    /// never both show one; null when it is not pending.
+    /// </summary>
+    public DesktopNotification? Take(int id) => Change(state =>
     {
+        var pending = state.Pending.FirstOrDefault(p => p.Id == id);
         state.Pending.RemoveAll(p => p.Id == id);
         state.OnTimer.Remove(id);
-        state.Shown.Add(shown);
+        return pending;
     });
+
+    /// <summary>A notification taken could not be shown: it waits again, for the game's next start.</summary>
+    public void PutBack(DesktopNotification notification) => Change(state =>
+    {
+        if (state.Pending.All(p => p.Id != notification.Id))
+        {
+            state.Pending.Add(notification);
+        }
+    });
+
+    /// <summary>A notification was shown under the service's id <paramref name="shown"/>, to clear it later.</summary>
+    public void MarkShown(uint shown) => Change(state => state.Shown.Add(shown));
 
     private NotificationState Load()
     {

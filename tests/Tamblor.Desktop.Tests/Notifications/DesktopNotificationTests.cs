@@ -66,6 +66,27 @@ public sealed class DesktopNotificationTests(SessionBus bus) : IClassFixture<Ses
     }
 
     [Fact]
+    public async Task The_timers_command_shows_a_pending_notification_once()
+    {
+        var before = bus.Listener.ShownSoFar.Count;
+        Store().Change(state =>
+        {
+            state.Pending.Add(new DesktopNotification(LocalNotifications.FreeSpinId, DateTimeOffset.UtcNow, "Tamblor", "from the timer", null, Sound: false));
+            state.OnTimer.Add(LocalNotifications.FreeSpinId);
+        });
+        string[] command = [UserTimer.ShowOption, Store().Path, "1"];
+
+        Assert.Equal(0, await NotificationCommand.RunAsync(command, bus.Address));
+        Assert.Equal(0, await NotificationCommand.RunAsync(command, bus.Address));
+
+        var shown = Assert.Single(bus.Listener.ShownSoFar.Skip(before));
+        Assert.Equal("from the timer", shown.Body);
+        Assert.StartsWith("True", shown.Hints["suppress-sound"], StringComparison.Ordinal);
+        Assert.Empty(Store().Read().Pending);
+        Assert.Equal([shown.Id], Store().Read().Shown);
+    }
+
+    [Fact]
     public async Task Without_a_session_bus_the_game_says_so_once_and_goes_on()
     {
         using var notifications = Facility(busAddress: null);
