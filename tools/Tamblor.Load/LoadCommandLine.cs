@@ -16,6 +16,7 @@ internal sealed class LoadCommandLine
             SignIn(),
             Rooms(),
             Lobby(),
+            Voice(),
             Metrics(),
         };
     }
@@ -95,6 +96,32 @@ internal sealed class LoadCommandLine
             {
                 var options = new LobbyOptions(result.GetRequiredValue(server), result.GetValue(connections), result.GetValue(accounts), result.GetValue(members), result.GetValue(seconds));
                 var report = await new LobbyScenario(options).RunAsync(cancel);
+                report.PrintSummary(Console.Out);
+                await Console.Out.WriteLineAsync(report.ToJson());
+                return report.Errors == 0 ? 0 : 1;
+            }));
+        return command;
+    }
+
+    private static Command Voice()
+    {
+        var server = ServerOption();
+        var rooms = Count("--rooms", "Rooms, four players each, every one of them speaking all the time.", 25);
+        var measured = Count("--measured-rooms", "Rooms whose listeners decode through the game's jitter buffer and time each frame from mouth to ear.", 5, allowZero: true);
+        var seconds = Count("--seconds", "Measured duration in seconds.", 20);
+        var warmup = Warmup("Seconds run before measuring, not counted.", 5);
+        var command = new Command("voice",
+            "Players signed in as guests join rooms of four and their voice channels, and each sends a real Opus frame every 20 ms; " +
+            "reports mouth-to-ear latency through the game's jitter buffer (p50, p99), bytes per second per speaker, and the server " +
+            "process's CPU per 100 speakers.")
+        {
+            server, rooms, measured, seconds, warmup,
+        };
+        command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
+            "voice", result.GetRequiredValue(server), async cancel =>
+            {
+                var options = new VoiceOptions(result.GetRequiredValue(server), result.GetValue(rooms), result.GetValue(seconds), result.GetValue(warmup), result.GetValue(measured));
+                var report = await new VoiceScenario(options).RunAsync(cancel);
                 report.PrintSummary(Console.Out);
                 await Console.Out.WriteLineAsync(report.ToJson());
                 return report.Errors == 0 ? 0 : 1;

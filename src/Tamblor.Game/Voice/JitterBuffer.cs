@@ -4,13 +4,17 @@ namespace Tamblor.Game.Voice;
 /// One remote speaker's frames, put back in order and played out at a steady 20 ms pace. Frames arrive in bursts
 /// (the network, the server, the sender's own timer), so play-out starts only when <see cref="TargetFrames"/> are
 /// waiting, and a buffer that has run dry waits for that many again. A frame that never came is concealed once
-/// later ones are here; a buffer that has grown long skips ahead so the delay does not build up. Used by the
-/// audio thread only.
+/// later ones are here; a buffer that has grown long skips ahead so the delay does not build up, and one that
+/// stayed above its target for a whole second (a burst that never drained) drops a frame to come back to it.
+/// Used by the audio thread only.
 /// </summary>
 public sealed class JitterBuffer
 {
     public const int TargetFrames = 2;
     public const int MaxFrames = 8;
+
+    /// <summary>Play-outs over which the buffer's lowest depth is watched: one second.</summary>
+    public const int WatchFrames = 50;
     private const int Capacity = 64;
 
     private readonly byte[]?[] slots = new byte[]?[Capacity];
@@ -18,12 +22,17 @@ public sealed class JitterBuffer
     private bool started;
     private int next;
     private int newest;
+    private int watched;
+    private int lowestDepth = int.MaxValue;
 
     public int Late { get; private set; }
 
     public int Concealed { get; private set; }
 
     public int Skipped { get; private set; }
+
+    /// <summary>The sequence number of the frame <see cref="TryPop"/> last gave (or concealed).</summary>
+    public int LastPlayed { get; private set; }
 
     /// <summary>Frames waiting from the next one to play to the newest received, gaps included.</summary>
     public int Depth => started ? Math.Max(0, newest - next + 1) : 0;
@@ -82,15 +91,35 @@ public sealed class JitterBuffer
             playing = false;
             return false;
         }
+        ShrinkIfAlwaysAbove();
         var slot = Slot(next);
         packet = slots[slot];
         slots[slot] = null;
-        next++;
+        LastPlayed = next++;
         if (packet is null)
         {
             Concealed++;
         }
         return true;
+    }
+
+    // Extra delay that never goes away on its own: the lowest depth of a whole second above the target means
+    // every frame waits longer than it must, so one is dropped (once a second at most, 20 ms a time).
+    private void ShrinkIfAlwaysAbove()
+    {
+        lowestDepth = Math.Min(lowestDepth, Depth);
+        if (++watched < WatchFrames)
+        {
+            return;
+        }
+        if (lowestDepth > TargetFrames + 1)
+        {
+            slots[Slot(next)] = null;
+            next++;
+            Skipped++;
+        }
+        watched = 0;
+        lowestDepth = int.MaxValue;
     }
 
     // Capacity is a power of two, so this holds for any number a peer may send.

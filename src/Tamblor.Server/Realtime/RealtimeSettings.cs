@@ -92,8 +92,11 @@ internal sealed class RealtimeSettings
     /// </summary>
     public int MaxConnectionsPerAddress { get; set; } = 256;
 
-    /// <summary>Voice frames one account may send a second, all its connections on every server together (a speaker sends 50).</summary>
-    public int MaxVoiceFramesPerSecond { get; set; } = 60;
+    /// <summary>
+    /// Voice frames one account may send a second, all its connections on every server together. A speaker sends
+    /// 50, but a device that stalled sends what it captured meanwhile at once, so a window may see more.
+    /// </summary>
+    public int MaxVoiceFramesPerSecond { get; set; } = 100;
 
     /// <summary>Largest voice frame: a 20 ms Opus frame of a voice call is well under 200 bytes.</summary>
     public int MaxVoiceFrameBytes { get; set; } = 512;

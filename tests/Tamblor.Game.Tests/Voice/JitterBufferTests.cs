@@ -54,6 +54,29 @@ public sealed class JitterBufferTests
         Assert.Equal(Enumerable.Range(buffer.Skipped, buffer.Depth), Drain(buffer, buffer.Depth));
     }
 
+    [Fact]
+    public void A_delay_left_by_a_burst_shrinks_back_towards_the_target_a_frame_a_second()
+    {
+        var buffer = new JitterBuffer();
+        var seq = 0;
+        for (; seq < 6; seq++)
+        {
+            buffer.Push(seq, [(byte)seq]);
+        }
+        var depths = new List<int>();
+        for (var tick = 0; tick < 4 * JitterBuffer.WatchFrames; tick++)
+        {
+            Assert.True(buffer.TryPop(out _));
+            buffer.Push(seq, [(byte)seq]);
+            seq++;
+            depths.Add(buffer.Depth);
+        }
+
+        Assert.Equal(6, depths[0]);
+        Assert.Equal(JitterBuffer.TargetFrames + 1, depths[^1]);
+        Assert.Equal(6 - depths[^1], buffer.Skipped);
+    }
+
     [Theory]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
