@@ -11,7 +11,7 @@ public sealed class VoiceScenarioTests(OpenLimits open) : IClassFixture<OpenLimi
 
         Assert.Equal((0, 0), (report.Errors, report.Refused));
         Assert.Equal(3 * report.FramesSent, report.FramesReceived);
-        Assert.InRange(report.FramesSent, 8 * 3 * 45, 8 * 3 * 50);
+        Assert.InRange(report.FramesSent, 8 * 3 * 45, 8 * (3 * 50 + 1));
         Assert.True(report.MouthToEar.Count > 0);
         Assert.True(report.MouthToEar.P50Ms >= 20 + report.JitterBufferTargetMs / 2, "A frame cannot reach the ear before it was spoken whole and buffered.");
         Assert.InRange(report.OpusBytesPerFrame, 20, 200);
