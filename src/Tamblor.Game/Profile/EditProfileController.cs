@@ -34,6 +34,9 @@ public sealed class EditProfileController : Component
     /// <summary>The frames of the picture buttons, in the order they were made.</summary>
     public List<Image> buttons = [];
 
+    /// <summary>Shapes a picture for its round frame (the social picture is square).</summary>
+    public Func<Texture, Texture>? framePicture;
+
     /// <summary>Selects the picture <paramref name="index"/> whose button has this frame.</summary>
     public void ClickButton(string index, Image frame)
     {
@@ -104,7 +107,7 @@ public sealed class EditProfileController : Component
         var button = pictureTemplate!.Clone(gridView, "Picture" + index);
         button.SetActive(true);
         var image = button.Find("Picture")!.GetComponent<Image>()!;
-        image.Texture = picture;
+        image.Texture = framePicture?.Invoke(picture) ?? picture;
         image.Shape = ShapeKind.Texture;
         image.Color = Color.White;
         var frame = button.Find("Frame")!.GetComponent<Image>()!;

@@ -16,6 +16,9 @@ public sealed class OwnCardController : Component
     public Text? GamesWonValue;
     public Text? TotalEarningsValue;
 
+    /// <summary>Shapes the picture for the card's round frame (the social picture is square).</summary>
+    public Func<Texture, Texture>? framePicture;
+
     /// <summary>The profile window the card's edit control opens.</summary>
     public GameObject? editProfileWindow;
 
@@ -27,7 +30,7 @@ public sealed class OwnCardController : Component
         var record = manager.myPlayerData;
         if (avatar is not null && manager.avatarMy is { } picture)
         {
-            avatar.Texture = picture;
+            avatar.Texture = framePicture?.Invoke(picture) ?? picture;
             avatar.Shape = ShapeKind.Texture;
             avatar.Color = Color.White;
         }

@@ -89,7 +89,11 @@ public sealed class ProfileTests(ServerFixture servers)
 
         var first = client.Run(() => client.Find(Grid).Children.First(c => !c.IsDestroyed));
         Assert.Equal("Picturefb", first.Name);
-        Assert.Same(client.Run(() => GameManager.Instance.facebookAvatar), client.Run(() => first.Find("Picture")!.GetComponent<Image>()!.Texture));
+        // The social picture, cut round for its frame.
+        var (social, shown) = client.Run(() => (GameManager.Instance.facebookAvatar!, first.Find("Picture")!.GetComponent<Image>()!.Texture!));
+        Assert.Equal((social.Width, social.Height), (shown.Width, shown.Height));
+        Assert.Equal(client.Run(() => social.GetPixel(social.Width / 2, social.Height / 2)), client.Run(() => shown.GetPixel(shown.Width / 2, shown.Height / 2)));
+        Assert.Equal(0, client.Run(() => shown.GetPixel(0, 0).A));
         Assert.Equal(EditProfileController.StoredFrame, Frame(client, "fb"));
         Assert.Equal(EditProfileController.OtherFrame, Frame(client, "0"));
     }

@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Profile;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.Menu;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Profile;
@@ -43,6 +44,7 @@ public static class EditProfileWindowBuilder
         controller.changeName = field;
         controller.gridView = grid;
         controller.pictureTemplate = template;
+        controller.framePicture = RoundPicture.From;
         controller.PlayerNameMain = menuName;
         controller.PlayerAvatarMain = menuAvatar;
         save.OnClick += controller.Save;

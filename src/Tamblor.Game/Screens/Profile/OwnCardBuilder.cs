@@ -3,6 +3,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Profile;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.Menu;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Profile;
@@ -29,6 +30,7 @@ public static class OwnCardBuilder
         controller.GamesWonValue = Figure(card, "Games won", new Vector2(-210f, top + 880f), KitPalette.Email);
         controller.TotalEarningsValue = Figure(card, "Total earnings", new Vector2(210f, top + 880f), new Color(156, 39, 176));
         controller.editProfileWindow = editProfileWindow;
+        controller.framePicture = RoundPicture.From;
 
         var edit = KitButtons.Pill(card, "EditProfileButton", new Vector2(0f, CardHeight / 2f - 120f), new Vector2(520f, 116f), "Edit profile", KitPalette.Link, 46f);
         edit.OnClick += controller.EditProfile;
