@@ -17,7 +17,7 @@ internal sealed class AdSettings : IValidatableObject
     /// <summary>The adverts served, by name, in the order of their names; each is shown in turn.</summary>
     public Dictionary<string, HouseAdvert> HouseAdverts { get; set; } = new(StringComparer.Ordinal)
     {
-        ["1-wheel"] = new() { Title = "Spin the Fortune Wheel", Text = "A free spin every few hours. Land on the big sector and win up to 100 000 coins!", CallToAction = "Spin now", Art = "wheel", Background = "#3B1F8C", Accent = "#FFC93C", Ink = "#FFFFFF" },
+        ["1-wheel"] = new() { Title = "Spin the Fortune Wheel", Text = "A free spin every few hours. Give it a turn and win coins!", CallToAction = "Spin now", Art = "wheel", Background = "#3B1F8C", Accent = "#FFC93C", Ink = "#FFFFFF" },
         ["2-friends"] = new() { Title = "Play with your friends", Text = "Make a private table, share its code and race your friends home.", CallToAction = "Invite friends", Art = "friends", Background = "#0E7C66", Accent = "#FFE066", Ink = "#FFFFFF" },
         ["3-master"] = new() { Title = "Try Master mode", Text = "Build joints, block the track and capture before you may go home.", CallToAction = "Play Master", Art = "dice", Background = "#B3261E", Accent = "#FFD6A5", Ink = "#FFFFFF" },
         ["4-coins"] = new() { Title = "Coins for a video", Text = "Watch a short video in the menu and 250 coins are yours.", CallToAction = "Watch", Art = "coins", Background = "#1F4FA8", Accent = "#FFC93C", Ink = "#FFFFFF" },
