@@ -21,6 +21,8 @@ public sealed class BuyItemControl : Component
     /// <summary>Shown in the price's place while this pack's purchase is under way.</summary>
     public GameObject? progress;
 
+    private bool priceKnown;
+
     /// <summary>The button.</summary>
     public void buyItem() => GameManager.Instance.IAPControl?.OnPurchaseClicked(index);
 
@@ -30,10 +32,12 @@ public sealed class BuyItemControl : Component
         var busy = store?.purchasing == index;
         if (priceText is not null)
         {
-            var price = store?.PriceOf(index) ?? PriceUnknown;
-            if (priceText.Content != price)
+            // The store's price is looked up once it is ready; it does not change during a run.
+            if (!priceKnown)
             {
-                priceText.Content = price;
+                var price = store?.PriceOf(index);
+                priceKnown = price is not null;
+                priceText.Content = price ?? PriceUnknown;
             }
             if (priceText.GameObject.ActiveSelf == busy)
             {

@@ -21,6 +21,7 @@ public sealed class CoinPackStatus : Component
     public Color bad = Color.White;
 
     private int seen;
+    private int shown = int.MinValue;
 
     /// <summary>The line for a purchase that ended.</summary>
     public static string Describe(CoinPackOutcome outcome) => outcome switch
@@ -33,7 +34,11 @@ public sealed class CoinPackStatus : Component
     };
 
     // An ending from before the tab opened is old news.
-    protected override void OnEnable() => seen = GameManager.Instance.IAPControl?.lastOutcome?.sequence ?? 0;
+    protected override void OnEnable()
+    {
+        seen = GameManager.Instance.IAPControl?.lastOutcome?.sequence ?? 0;
+        shown = int.MinValue;
+    }
 
     protected override void Update()
     {
@@ -42,18 +47,29 @@ public sealed class CoinPackStatus : Component
             return;
         }
         var store = GameManager.Instance.IAPControl;
-        var (line, colour) = store switch
+        // What the line depends on, so it is written again only when that changes.
+        var state = store switch
         {
-            null or { unavailable: true } => (Unavailable, bad),
-            { controller: null } => (Connecting, normal),
-            { purchasing: not 0 } => (Waiting, normal),
-            { lastOutcome: { } outcome } when outcome.sequence > seen => (Describe(outcome), outcome.failure is null ? good : bad),
+            null or { unavailable: true } => -1,
+            { controller: null } => -2,
+            { purchasing: not 0 } => -3,
+            { lastOutcome: { } outcome } when outcome.sequence > seen => outcome.sequence,
+            _ => 0,
+        };
+        if (state == shown)
+        {
+            return;
+        }
+        shown = state;
+        var (line, colour) = state switch
+        {
+            -1 => (Unavailable, bad),
+            -2 => (Connecting, normal),
+            -3 => (Waiting, normal),
+            > 0 => (Describe(store!.lastOutcome!), store!.lastOutcome!.failure is null ? good : bad),
             _ => (Hint, normal),
         };
-        if (text.Content != line)
-        {
-            text.Content = line;
-        }
+        text.Content = line;
         text.Color = colour;
     }
 }
