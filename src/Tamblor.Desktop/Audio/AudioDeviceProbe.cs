@@ -7,7 +7,13 @@ namespace Tamblor.Desktop.Audio;
 /// </summary>
 internal static class AudioDeviceProbe
 {
-    public static bool HasOutput()
+    public static bool HasOutput() => HasDevice('p');
+
+    /// <summary>Whether this machine seems to have a microphone: a sound server, or an ALSA capture device.</summary>
+    public static bool HasInput() => HasDevice('c');
+
+    // 'p' for playback, 'c' for capture, as ALSA names its device files.
+    private static bool HasDevice(char direction)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -26,7 +32,7 @@ internal static class AudioDeviceProbe
         try
         {
             return Directory.Exists("/dev/snd")
-                && Directory.EnumerateFiles("/dev/snd", "pcmC*D*p").Any();
+                && Directory.EnumerateFiles("/dev/snd", "pcmC*D*" + direction).Any();
         }
         catch (IOException)
         {

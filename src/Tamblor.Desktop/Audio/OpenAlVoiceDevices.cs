@@ -17,7 +17,7 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
 
     public IVoiceCapture? OpenCapture(int sampleRate)
     {
-        if (Load() is not { } alc)
+        if (!Configured && !AudioDeviceProbe.HasInput() || Load() is not { } alc)
         {
             return null;
         }
@@ -34,7 +34,7 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
 
     public IVoicePlayback? OpenPlayback(int sampleRate)
     {
-        if (Load() is not { } alc)
+        if (!Configured && !AudioDeviceProbe.HasOutput() || Load() is not { } alc)
         {
             return null;
         }
@@ -52,6 +52,11 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
         alc.MakeContextCurrent(context);
         return new Playback(alc, AL.GetApi(), device, context, sampleRate);
     }
+
+    // Asking OpenAL for a device on a machine without one only fills the console with ALSA errors; a machine
+    // whose OpenAL is configured by hand (ALSOFT_CONF, ALSOFT_DRIVERS) gets what it asked for.
+    private static bool Configured =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"));
 
     private ALContext? Load()
     {
