@@ -337,6 +337,14 @@ public sealed class FortuneWheelManager : Component
             return;
         }
         WaitingIndicator?.SetActive(awaitingSpin);
+        // The stored balance holds every spin, also one whose answer was lost on the way.
+        CoinLedger.Current?.FollowBalance(status.Balance);
+        if (!_isStarted)
+        {
+            _currentCoinsAmount = Math.Max(0, GameManager.Instance.myPlayerData.GetCoins());
+            _previousCoinsAmount = _currentCoinsAmount;
+            ShowCoins(_currentCoinsAmount);
+        }
         clock = new WheelClock(status.ServerTime, Time.UnscaledTimeAsDouble);
         TurnCost = status.TurnCost;
         IsPaidTurnEnabled = status.PaidTurnsEnabled;
@@ -426,7 +434,8 @@ public sealed class FortuneWheelManager : Component
         WaitingIndicator?.SetActive(false);
         Game.Log.Warning($"Wheel spin refused: {refusal.Message}");
         Notice(refusal.Message);
-        if (refusal.Error == WheelErrors.FreeTurnNotDue)
+        // Not due, or no answer at all: the spin may have been taken, and the server's status says how things stand.
+        if (refusal.Error is WheelErrors.FreeTurnNotDue or "")
         {
             RequestStatus();
         }

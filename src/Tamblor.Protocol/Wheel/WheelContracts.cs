@@ -5,7 +5,7 @@ public sealed record WheelSectorInfo(int Coins, int Weight);
 
 /// <summary>
 /// The wheel as the server runs it. Times are the server's: the game counts down from ServerTime, so a moved
-/// device clock changes nothing.
+/// device clock changes nothing. Balance is the stored "Coins", which holds every spin the server took.
 /// </summary>
 public sealed record WheelStatusResponse(
     IReadOnlyList<WheelSectorInfo> Sectors,
@@ -14,7 +14,8 @@ public sealed record WheelStatusResponse(
     int FreeTurnIntervalSeconds,
     DateTimeOffset LastFreeTurnAt,
     DateTimeOffset NextFreeTurnAt,
-    DateTimeOffset ServerTime);
+    DateTimeOffset ServerTime,
+    int Balance);
 
 /// <summary>A free spin (refused before it is due) or a paid one at the wheel's price.</summary>
 public sealed record SpinRequest(bool Free);

@@ -25,9 +25,11 @@ internal sealed class WheelService(
     {
         var now = clock.GetUtcNow().UtcDateTime;
         var last = await LastFreeTurnAsync(accountId);
+        await using var db = contexts.CreateDbContext();
+        var balance = CoinBalance.Parse(await CoinBalance.ReadAsync(db, accountId));
         return new WheelStatusResponse(
             sectors, settings.TurnCost, settings.PaidTurnsEnabled, settings.FreeTurnIntervalSeconds,
-            Utc(last), Utc(last + settings.FreeTurnInterval), Utc(now));
+            Utc(last), Utc(last + settings.FreeTurnInterval), Utc(now), balance);
     }
 
     public async Task<Outcome<SpinResponse>> SpinAsync(string accountId, SpinRequest request)

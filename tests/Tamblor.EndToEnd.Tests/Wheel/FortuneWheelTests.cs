@@ -107,6 +107,28 @@ public sealed class FortuneWheelTests(ServerFixture servers, QuickWheelServerFix
         Assert.Contains(client.Host.LogLines, l => l.Message == "Notification disabled");
     }
 
+    [Fact]
+    public async Task A_spin_whose_answer_never_reached_the_game_shows_in_its_balance_when_the_wheel_opens()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var client = StartSignedIn(server.BaseAddress);
+        // The server took the spin; the game never heard of it.
+        using (var spun = await server.SendAsync(HttpMethod.Post, Tamblor.Protocol.Wheel.WheelRoutes.Spins,
+            JsonContent.Create(new Tamblor.Protocol.Wheel.SpinRequest(false), Tamblor.Protocol.Wheel.WheelJson.Default.SpinRequest), Ticket(client)))
+        {
+            Assert.True(spun.IsSuccessStatusCode);
+        }
+        var stored = await StoredCoinsAsync(server, client);
+        Assert.Equal(GuestCoins, client.Record.GetCoins());
+
+        OpenWheel(client);
+
+        Assert.Equal(stored, client.Record.GetCoins());
+        Assert.Equal(stored.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' '), client.Label(Window + "/Counter/CurrentCoins"));
+    }
+
+    private static string Ticket(GameClient client) => client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket)!;
+
     private static FortuneWheelManager OpenWheel(GameClient client)
     {
         client.Tap("MenuCanvas/" + MenuEntryRow.RootName + "/WheelEntry/Face");
@@ -125,8 +147,7 @@ public sealed class FortuneWheelTests(ServerFixture servers, QuickWheelServerFix
 
     private static async Task<int> StoredCoinsAsync(TestServer server, GameClient client)
     {
-        using var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.UserData(client.PlayFabId), null,
-            client.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket)!);
+        using var response = await server.SendAsync(HttpMethod.Get, AccountRoutes.UserData(client.PlayFabId), null, Ticket(client));
         var data = (await response.Content.ReadFromJsonAsync(AccountsJson.Default.UserDataResponse))!.Data;
         return int.Parse(data["Coins"].Value, CultureInfo.InvariantCulture);
     }

@@ -27,7 +27,7 @@ public sealed class WheelSpinTests(WheelFixture fixture) : IClassFixture<WheelFi
         var status = await WheelCalls.StatusAsync(server, player);
         Assert.Equal(TimeSpan.FromHours(8), status.NextFreeTurnAt - status.LastFreeTurnAt);
         Assert.InRange(status.NextFreeTurnAt - status.ServerTime, TimeSpan.FromHours(7.9), TimeSpan.FromHours(8));
-        Assert.Equal((300, true, 8), (status.TurnCost, status.PaidTurnsEnabled, status.Sectors.Count));
+        Assert.Equal((300, true, 8, 299), (status.TurnCost, status.PaidTurnsEnabled, status.Sectors.Count, status.Balance));
 
         using var early = await WheelCalls.SpinAsync(server, player, free: true);
         var refusal = await TestServer.ReadError(early, HttpStatusCode.Conflict);
@@ -44,8 +44,9 @@ public sealed class WheelSpinTests(WheelFixture fixture) : IClassFixture<WheelFi
         Assert.Equal(status.Sectors[spin.Sector].Coins, spin.Coins);
         Assert.Equal((300, spin.Coins), (spin.Cost, spin.Balance));
         Assert.Equal(spin.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), await WheelCalls.StoredCoinsAsync(server, player));
-        // A paid spin leaves the free-spin clock alone.
-        Assert.Equal(status.NextFreeTurnAt, (await WheelCalls.StatusAsync(server, player)).NextFreeTurnAt);
+        // A paid spin leaves the free-spin clock alone; the status answers the balance it left.
+        var after = await WheelCalls.StatusAsync(server, player);
+        Assert.Equal((status.NextFreeTurnAt, spin.Balance), (after.NextFreeTurnAt, after.Balance));
     }
 
     [Fact]

@@ -29,8 +29,9 @@ public sealed class HttpWheelService : IWheelService, IDisposable
         this.log = log;
     }
 
+    // In write order too, so the balance it answers holds every change the game sent before it.
     public void GetStatus(Action<WheelStatusResponse> onSuccess, Action<WheelRefusal> onFailure) =>
-        Deliver(Task.Run(() => SendAsync(HttpMethod.Get, WheelRoutes.Status, null, WheelJson.Default.WheelStatusResponse)), onSuccess, onFailure);
+        Deliver(accounts.InWriteOrder(() => SendAsync(HttpMethod.Get, WheelRoutes.Status, null, WheelJson.Default.WheelStatusResponse)), onSuccess, onFailure);
 
     public void Spin(bool free, Action<SpinResponse> onSuccess, Action<WheelRefusal> onFailure) =>
         Deliver(accounts.InWriteOrder(() => SendAsync(HttpMethod.Post, WheelRoutes.Spins,
