@@ -329,6 +329,10 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         {
             manager.mode = mode;
         }
+        if (manager.type == MyGameType.Private && !TakeRoomFee(room, manager))
+        {
+            return;
+        }
         manager.currentPlayersCount = 1;
         MatchScreen?.setCancelButton();
         var present = room.Players.Count(p => !p.IsInactive);
@@ -471,6 +475,35 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
             }
         }
         leftDuringStart.Clear();
+    }
+
+    /// <summary>
+    /// Everybody at a private table pays the room's own fee, whatever an invitation said; one who cannot pay it
+    /// leaves at once with the not-enough-coins dialog.
+    /// </summary>
+    private bool TakeRoomFee(RoomState room, GameManager manager)
+    {
+        if (!room.CustomProperties.TryGetValue(RoomProperties.PrivateFee, out var fee) || !fee.IsInteger || fee.Integer == manager.payoutCoins)
+        {
+            return true;
+        }
+        Game.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Room {room.Name} asks a fee of {fee.Integer}, not the {manager.payoutCoins} this player was told; the room's fee counts."));
+        manager.payoutCoins = fee.Integer;
+        if (fee.Integer >= 0 && manager.myPlayerData.GetCoins() >= fee.Integer)
+        {
+            return true;
+        }
+        Game.Log.Info($"Leaving room {room.Name}: its fee cannot be paid.");
+        if (MatchScreen is { } screen)
+        {
+            screen.LeaveTable();
+        }
+        else
+        {
+            LeaveRoom();
+        }
+        manager.dialog?.SetActive(true);
+        return false;
     }
 
     private int RoomPlayers => Multiplayer?.Players.Count(p => !p.IsInactive) ?? 0;

@@ -2,6 +2,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Engine;
 using Tamblor.Game.Account;
+using Tamblor.Game.Lobby.Invitations;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Social;
 
@@ -69,6 +70,33 @@ public sealed class InvitationTests(ServerFixture servers)
         StepUntil(devices, () => creator.Run(() => creator.Find(Start).GetComponent<Engine.UI.Button>()!.Interactable), GameClient.Timeout, "The start never became usable.");
         creator.Tap(Start);
         WaitForBoards(devices);
+    }
+
+    [Fact]
+    public async Task An_invitation_that_understates_the_fee_charges_the_rooms_own_and_one_who_cannot_pay_it_leaves()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var creator = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var friend = OnlinePlayer.SignedIn(server.BaseAddress);
+        await BefriendAsync(server, creator, friend);
+        friend.Run(() => PlayFabManager.instance!.addCoinsRequest(-4000));
+        OpenTable(creator);
+        creator.Tap(LoginPaths.TableScreen + "/Fee/Plus");
+        creator.Tap(Play);
+        creator.WaitUntil(() => creator.Run(() => GameManager.Instance.privateRoomID.Length) == 8, "the room's code");
+        var code = creator.Run(() => GameManager.Instance.privateRoomID);
+        GameClient[] devices = [creator, friend];
+
+        var id = friend.PlayFabId;
+        creator.Run(() => PlayFabManager.instance!.challengeFriend(id, "0;" + code));
+        StepUntil(devices, () => friend.IsShown(Invitation), GameClient.Timeout, "The invitation never arrived.");
+        Assert.Equal("0", friend.Label(InvitationFee));
+        friend.Tap(Accept);
+
+        StepUntil(devices, () => friend.IsShown("MenuCanvas/" + Game.Screens.Menu.NotEnoughCoinsDialogBuilder.RootName), GameClient.Timeout, "The friend was never told the room's fee is too high.");
+        friend.WaitUntil(() => !InRoom(friend), "the friend leaving the room");
+        Assert.Equal(2000, friend.Run(() => GameManager.Instance.payoutCoins));
+        Assert.False(friend.IsShown(Screen));
     }
 
     [Fact]

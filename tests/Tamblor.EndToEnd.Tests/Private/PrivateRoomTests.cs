@@ -156,7 +156,7 @@ public sealed class PrivateRoomTests(ServerFixture servers)
         var code = Create(creator);
         JoinByTypedCode(friend, code);
         GameClient[] devices = [creator, friend];
-        StepUntil(devices, () => StartUsable(creator), GameClient.Timeout, "The friend never arrived.");
+        StepUntil(devices, () => StartUsable(creator) && friend.IsShown(Cancel), GameClient.Timeout, "The friend never arrived.");
 
         creator.Tap(Start);
         friend.Tap(Cancel);

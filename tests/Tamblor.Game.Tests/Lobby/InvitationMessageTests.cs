@@ -56,7 +56,8 @@ public sealed class InvitationMessageTests : IDisposable
     [InlineData(Friend, "hello there")]
     [InlineData(Friend, "INVITE_TO_PLAY_PRIVATE;Asha;2000")]
     [InlineData(Friend, "INVITE_TO_PLAY_PRIVATE;Asha;lots;04718263")]
-    public void Own_messages_other_texts_short_invitations_and_unreadable_fees_show_nothing(string sender, string text)
+    [InlineData(Friend, "INVITE_TO_PLAY_PRIVATE;Asha;-5000;04718263")]
+    public void Own_messages_other_texts_short_invitations_and_unreadable_or_negative_fees_show_nothing(string sender, string text)
     {
         host.Run(() => account.OnPrivateMessage(sender, text));
 

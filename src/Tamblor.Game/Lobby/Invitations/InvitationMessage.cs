@@ -13,7 +13,7 @@ public readonly record struct InvitationMessage(string SenderName, string FeeTex
     public static string Tail(int fee, string roomCode) =>
         fee.ToString(CultureInfo.InvariantCulture) + PrivateInvitation.Separator + roomCode;
 
-    /// <summary>Reads an invitation; null for any other text, fewer than four fields, or a fee that is not a number.</summary>
+    /// <summary>Reads an invitation; null for any other text, fewer than four fields, or a fee that is not a number of zero or more.</summary>
     public static InvitationMessage? Read(string text)
     {
         if (!PrivateInvitation.IsInvitation(text))
@@ -22,7 +22,7 @@ public readonly record struct InvitationMessage(string SenderName, string FeeTex
         }
         var fields = text.Split(PrivateInvitation.Separator);
         if (fields.Length < PrivateInvitation.MinFields
-            || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var fee))
+            || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var fee) || fee < 0)
         {
             return null;
         }
