@@ -64,6 +64,7 @@ public sealed partial class VoiceEngine
     public IReadOnlyCollection<uint> RemoteUsers => remoteUsers;
 
     private readonly HashSet<uint> remoteUsers = [];
+    private readonly HashSet<VoiceWarning> missingDevicesSaid = [];
 
     /// <summary>The instance's engine for that application id, made at first use.</summary>
     public static VoiceEngine GetEngine(string appId)
@@ -312,6 +313,11 @@ public sealed partial class VoiceEngine
 
     private void Warn(VoiceWarning warning)
     {
+        // A missing device stays missing: said once for the engine's life, not at every channel.
+        if (warning is VoiceWarning.NoCaptureDevice or VoiceWarning.NoPlaybackDevice && !missingDevicesSaid.Add(warning))
+        {
+            return;
+        }
         var text = warning switch
         {
             VoiceWarning.NoCaptureDevice => "No capture device: the microphone sends nothing.",

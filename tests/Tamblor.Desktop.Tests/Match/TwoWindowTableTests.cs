@@ -91,6 +91,13 @@ public sealed class TwoWindowTableTests : IClassFixture<LocalServer>
                 // Each device draws its own board orientation and colours; the bar above the board is the same in both.
                 var topBar = driver.PositionOf(GameSceneBuilder.CanvasName + "/TopBar");
                 second.WaitUntilAlike(topBar, AroundTopBar, Reaction, "two-windows-board", "the board screen");
+
+                // With another person at the table the voice switches show; a tap on each strikes its icon through.
+                Assert.True(driver.Run(() => driver.Match.micToggle!.GameObject.ActiveInHierarchy && driver.Match.soundToggle!.GameObject.ActiveInHierarchy));
+                driver.ClickPath(GameSceneBuilder.CanvasName + "/MicToggle");
+                driver.ClickPath(GameSceneBuilder.CanvasName + "/SpeakerToggle");
+                Assert.Equal((false, false, 0), driver.Run(() => (driver.Match.micToggle!.IsOn, driver.Match.soundToggle!.IsOn, driver.Match.mRtcEngine!.PlaybackVolume)));
+                session.Capture("two-windows-board-voice-off");
             }
             catch (Exception ex) when (ex is not Xunit.Sdk.XunitException)
             {

@@ -27,8 +27,8 @@ public static class TopBarBuilder
         Label(parent, "Variant", new Vector2(540f, 62f), new Vector2(560f, 60f), manager.mode.ToString(), 46f, Color.White, bold: true);
         Label(parent, "Table", new Vector2(540f, 116f), new Vector2(560f, 44f), "Table " + manager.payoutCoins.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' '), 32f, new Color(190, 205, 235));
 
-        match.micToggle = VoiceSwitch(parent, "MicToggle", new Vector2(760f, 85f), "MIC");
-        match.soundToggle = VoiceSwitch(parent, "SpeakerToggle", new Vector2(870f, 85f), "SPK");
+        match.micToggle = VoiceSwitchArt.Microphone(parent, new Vector2(760f, 85f), GamePalette.Tip);
+        match.soundToggle = VoiceSwitchArt.Speaker(parent, new Vector2(870f, 85f), GamePalette.Tip);
 
         var tip = KitButtons.Pill(parent, "TipButton", new Vector2(990f, 85f), new Vector2(112f, 112f), "?", GamePalette.Tip, 60f);
         tip.OnClick += match.TIPButton;
@@ -50,17 +50,6 @@ public static class TopBarBuilder
         KitArt.Coin(badge, new Vector2(-24f, 0f), 36f);
         var amount = Label(badge, "Amount", new Vector2(50f, 0f), new Vector2(118f, 56f), "", 36f, KitPalette.Gold, bold: true);
         return (badge, amount);
-    }
-
-    private static Toggle VoiceSwitch(GameObject parent, string name, Vector2 position, string caption)
-    {
-        var node = Node(parent, name, position, new Vector2(96f));
-        Shape(node, "Face", Vector2.Zero, node.Size, new Color(255, 255, 255, 40), ShapeKind.Circle);
-        var on = Shape(node, "On", Vector2.Zero, new Vector2(80f), GamePalette.Tip, ShapeKind.Circle);
-        Label(node, "Caption", Vector2.Zero, new Vector2(80f, 40f), caption, 26f, Color.White, bold: true);
-        var toggle = node.AddComponent<Toggle>();
-        toggle.Checkmark = on.GameObject;
-        return toggle;
     }
 
     private static GameObject TipPanel(GameObject parent, GameGUIController match)
