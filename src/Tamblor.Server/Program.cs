@@ -22,6 +22,11 @@ catch (ServerSettingsException ex)
     await Console.Error.WriteLineAsync($"Tamblor server: invalid setting: {ex.Message}");
     return 1;
 }
+catch (System.Data.Common.DbException ex)
+{
+    await Console.Error.WriteLineAsync($"Tamblor server: the store cannot be opened: {ex.Message}");
+    return 1;
+}
 catch (ServerAddressInUseException ex)
 {
     await Console.Error.WriteLineAsync($"Tamblor server: {ex.Message} Stop it or choose another address with --urls.");

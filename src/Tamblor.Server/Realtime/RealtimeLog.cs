@@ -55,4 +55,13 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A server relay did not answer; its connections are treated as gone")]
     public static partial void RelayFailed(this ILogger logger, Exception error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} moves to another server: this one is shutting down")]
+    public static partial void RoomHandedOver(this ILogger logger, string room);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Shutting down: dropping {Count} realtime connections so their rooms see the players go")]
+    public static partial void Draining(this ILogger logger, int count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Shutting down with {Count} realtime connections not yet seen gone")]
+    public static partial void DrainIncomplete(this ILogger logger, int count);
 }

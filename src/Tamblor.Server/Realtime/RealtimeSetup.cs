@@ -28,6 +28,8 @@ internal static class RealtimeSetup
         var cluster = services.AddSettings<ClusterSettings>(configuration, ClusterSettings.Section);
 
         builder.AddSilo(cluster, configuration.GetConnectionString("Redis"));
+        services.AddSingleton<NodeDrain>();
+        services.AddHostedService(sp => sp.GetRequiredService<NodeDrain>());
         if (configuration["Logging:LogLevel:Orleans"] is null)
         {
             // Orleans reports every start-up step at Information; an operator asks for that by setting the level.
@@ -57,6 +59,7 @@ internal static class RealtimeSetup
 
     public static void MapRealtime(this WebApplication app)
     {
+        app.MapReadiness();
         var limit = app.Services.GetRequiredService<AddressConnectionLimit>();
         app.Use((context, next) => limit.InvokeAsync(context, next));
         // WebSockets only: each connection is then one request that the address limit counts while it lasts.

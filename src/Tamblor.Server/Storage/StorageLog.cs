@@ -11,6 +11,12 @@ internal static partial class StorageLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Applying {Count} database migrations on {Provider}")]
     public static partial void ApplyingMigrations(this ILogger logger, int count, StoreProvider provider);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Creating the PostgreSQL database {Database}")]
+    public static partial void CreatingDatabase(this ILogger logger, string database);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "The PostgreSQL database {Database} was made by another server meanwhile")]
+    public static partial void DatabaseMadeElsewhere(this ILogger logger, string database);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Store ready: {Provider}")]
     public static partial void StoreReady(this ILogger logger, StoreProvider provider);
 }

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Migrations;
+using Microsoft.EntityFrameworkCore.Storage;
 using Tamblor.Server.Security;
 
 namespace Tamblor.Server.Storage;
@@ -49,6 +50,25 @@ internal static class StorageSetup
         {
             await db.Database.OpenConnectionAsync(cancellationToken);
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
+        }
+        else
+        {
+            // A cluster's first node makes the database it was pointed at (the role needs the right to).
+            var creator = db.GetService<IRelationalDatabaseCreator>();
+            if (!await creator.ExistsAsync(cancellationToken))
+            {
+                var database = db.Database.GetDbConnection().Database;
+                logger.CreatingDatabase(database);
+                try
+                {
+                    await creator.CreateAsync(cancellationToken);
+                }
+                catch (Npgsql.PostgresException ex) when (ex.SqlState == Npgsql.PostgresErrorCodes.DuplicateDatabase)
+                {
+                    // Another node of the cluster made it first.
+                    logger.DatabaseMadeElsewhere(database);
+                }
+            }
         }
         // Npgsql reads the history table without asking whether it exists, so on a fresh database EF would log that
         // read as a failed command: make the (empty) table first.

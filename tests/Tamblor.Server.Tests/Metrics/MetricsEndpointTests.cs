@@ -1,23 +1,25 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Tests.Realtime;
 
 namespace Tamblor.Server.Tests.Metrics;
 
-public sealed partial class MetricsEndpointTests(RealtimeFixture fixture) : IClassFixture<RealtimeFixture>
+public sealed partial class MetricsEndpointTests
 {
     [Fact]
     public async Task A_scrape_shows_sign_ins_record_traffic_rooms_players_events_refusals_and_runtime_figures()
     {
-        var server = await fixture.ServerAsync();
-        var before = await ScrapeAsync(server);
+        // Its own process, as a node runs: servers sharing a process would share the exporter's series.
+        await using var server = await ServerProcess.StartAsync();
+        var before = await ScrapeAsync(server.Http);
 
         var name = RoomCalls.NewName();
-        await using var sender = await fixture.RoomsAsync();
+        await using var sender = await RoomsAsync(server);
         Assert.True((await sender.CreateAsync(name)).Joined);
-        await using var second = await fixture.RoomsAsync();
-        await using var third = await fixture.RoomsAsync();
+        await using var second = await RoomsAsync(server);
+        await using var third = await RoomsAsync(server);
         Assert.True((await second.JoinAsync(name)).Joined);
         Assert.True((await third.JoinAsync(name)).Joined);
         await sender.RaiseAsync(51, "6;0");
@@ -30,27 +32,34 @@ public sealed partial class MetricsEndpointTests(RealtimeFixture fixture) : ICla
         using var write = await server.PutAsync(AccountRoutes.UserData(player.AccountId),
             new UpdateUserDataRequest(new Dictionary<string, string> { ["PlayerName"] = "Ada" }), player.SessionTicket);
         using var read = await server.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
+        write.EnsureSuccessStatusCode();
+        read.EnsureSuccessStatusCode();
 
-        var after = await ScrapeAsync(server);
+        var after = await ScrapeAsync(server.Http);
 
-        // Other servers of this test process may add to the same figures, so each is at least what this test did.
-        Assert.True(Grew(before, after, "tamblor_sign_ins_total") >= 4);
-        Assert.True(Grew(before, after, "tamblor_record_writes_total") >= 1);
-        Assert.True(Grew(before, after, "tamblor_record_reads_total") >= 1);
-        Assert.True(Grew(before, after, "tamblor_events_in_total") >= 2);
-        Assert.True(Grew(before, after, "tamblor_events_out_total") >= 4);
-        Assert.True(Grew(before, after, "tamblor_relay_latency_milliseconds_count") >= 2);
-        Assert.True(Grew(before, after, "tamblor_refusals_total{reason=\"InvalidEventCode\"}") >= 1);
-        Assert.True(Value(after, "tamblor_rooms") >= 1);
-        Assert.True(Value(after, "tamblor_players") >= 3);
-        Assert.True(Value(after, "tamblor_connections{hub=\"Rooms\"}") >= 3);
+        Assert.Equal(4, Grew(before, after, "tamblor_sign_ins_total"));
+        Assert.Equal(1, Grew(before, after, "tamblor_record_writes_total"));
+        Assert.Equal(1, Grew(before, after, "tamblor_record_reads_total"));
+        Assert.Equal(2, Grew(before, after, "tamblor_events_in_total"));
+        Assert.Equal(4, Grew(before, after, "tamblor_events_out_total"));
+        Assert.Equal(2, Grew(before, after, "tamblor_relay_latency_milliseconds_count"));
+        Assert.Equal(1, Grew(before, after, "tamblor_refusals_total{reason=\"InvalidEventCode\"}"));
+        Assert.Equal(1, Value(after, "tamblor_rooms"));
+        Assert.Equal(3, Value(after, "tamblor_players"));
+        Assert.Equal(3, Value(after, "tamblor_connections{hub=\"Rooms\"}"));
         Assert.Contains(after.Keys, key => key.StartsWith("dotnet_gc_pause_time", StringComparison.Ordinal));
         Assert.Contains(after.Keys, key => key.StartsWith("orleans_", StringComparison.Ordinal));
     }
 
-    private static async Task<Dictionary<string, double>> ScrapeAsync(TestServer server)
+    private static async Task<HubClient> RoomsAsync(ServerProcess server)
     {
-        using var response = await server.Http.GetAsync("/metrics");
+        var player = await server.GuestAsync();
+        return await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+    }
+
+    private static async Task<Dictionary<string, double>> ScrapeAsync(HttpClient http)
+    {
+        using var response = await http.GetAsync("/metrics");
         response.EnsureSuccessStatusCode();
         var samples = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var line in (await response.Content.ReadAsStringAsync()).Split('\n'))

@@ -25,6 +25,14 @@ internal sealed class ClusterSettings : IValidatableObject
     /// <summary>The address other silos reach this one at.</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
 
+    /// <summary>At shutdown, how long the node answers not ready before it drops its players (for load balancers to notice).</summary>
+    [Range(0, 300)]
+    public int DrainDelaySeconds { get; set; }
+
+    /// <summary>At shutdown, how long the node waits for its hubs to see its dropped players go.</summary>
+    [Range(1, 300)]
+    public int DrainTimeoutSeconds { get; set; } = 10;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         if (!IPAddress.TryParse(AdvertisedAddress, out _))

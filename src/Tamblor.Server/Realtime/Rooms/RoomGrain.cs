@@ -8,10 +8,12 @@ namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
 /// A room's state lives in this activation only: rooms end with their players, so nothing is stored. The
-/// activation stays until the room is removed (last player gone), then deactivates.
+/// activation stays until the room is removed (last player gone), then deactivates. It is placed on the server
+/// of the player who creates it, and moves with its state to another server when that one shuts down.
 /// </summary>
 [KeepAlive]
-internal sealed class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics) : Grain, IRoomGrain
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics) : Grain, IRoomGrain
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);

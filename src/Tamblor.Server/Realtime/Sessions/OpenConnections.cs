@@ -56,6 +56,18 @@ internal sealed class OpenConnections(TimeProvider clock, ILogger<OpenConnection
         }
     }
 
+    /// <summary>Connections still open here; one leaves when its hub has seen it go.</summary>
+    public int Count => open.Count;
+
+    /// <summary>Drops every connection of this server, as if each had dropped: a shutdown that lets rooms see their players go.</summary>
+    public void AbortAll()
+    {
+        foreach (var connection in open.Values)
+        {
+            connection.Context.Abort();
+        }
+    }
+
     private void ExpiryDue(OpenConnection connection)
     {
         var wait = WaitFor(connection.TicketExpiresAt);
