@@ -10,8 +10,11 @@ namespace Tamblor.TestSupport;
 /// </summary>
 public sealed class ServerProcess : ServerClient, IAsyncDisposable
 {
+    private const int KeptLines = 300;
+
     private readonly Process process;
     private readonly string dataFolder;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> output = new();
 
     private ServerProcess(Process process, Uri baseAddress, string dataFolder) : base(baseAddress)
     {
@@ -34,12 +37,12 @@ public sealed class ServerProcess : ServerClient, IAsyncDisposable
             start.ArgumentList.Add(arg);
         }
         var process = Process.Start(start)!;
-        // Drained so a chatty server never blocks on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var server = new ServerProcess(process, address, folder);
+        // Read as it comes, so a chatty server never blocks on a full pipe; the last lines are kept for failures.
+        process.OutputDataReceived += (_, line) => server.Keep(line.Data);
+        process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ServerProcess(process, address, folder);
         using var wait = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         while (true)
         {
@@ -60,6 +63,16 @@ public sealed class ServerProcess : ServerClient, IAsyncDisposable
         }
     }
 
+    /// <summary>The last lines the server wrote, for a failing test to show.</summary>
+    public string Output => string.Join('\n', output);
+
+    /// <summary>Kills the process outright, as a crash or a lost machine would end it.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Dispose();
@@ -70,6 +83,18 @@ public sealed class ServerProcess : ServerClient, IAsyncDisposable
         }
         process.Dispose();
         Directory.Delete(dataFolder, recursive: true);
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        output.Enqueue(line);
+        while (output.Count > KeptLines && output.TryDequeue(out _))
+        {
+        }
     }
 
     private static int FreePort()

@@ -64,4 +64,13 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Shutting down with {Count} realtime connections not yet seen gone")]
     public static partial void DrainIncomplete(this ILogger logger, int count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Server {Server} is declared dead; telling the {Count} rooms held here to let its players go")]
+    public static partial void ServerDeclaredDead(this ILogger logger, SiloAddress server, int count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room} could not be told of a dead server")]
+    public static partial void RoomNotTold(this ILogger logger, string room, Exception error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} lets {Count} players of the dead server {Server} go")]
+    public static partial void PlayersOfDeadServer(this ILogger logger, string room, int count, SiloAddress server);
 }

@@ -29,6 +29,8 @@ internal static class RealtimeSetup
 
         builder.AddSilo(cluster, configuration.GetConnectionString("Redis"));
         services.AddSingleton<NodeDrain>();
+        services.AddSingleton<LocalRooms>();
+        services.AddHostedService<ServerDeathWatch>();
         services.AddHostedService(sp => sp.GetRequiredService<NodeDrain>());
         if (configuration["Logging:LogLevel:Orleans"] is null)
         {

@@ -75,16 +75,18 @@ public sealed class HubClient : IAsyncDisposable
     public Task SendAsync(string method, params object?[] args) => Connection.SendCoreAsync(method, args);
 
     /// <summary>The next callback of that kind, waiting up to ten seconds.</summary>
-    public async Task<T> NextAsync<T>(string? tag = null)
+    public Task<T> NextAsync<T>(string? tag = null) => NextAsync<T>(Patience, tag);
+
+    public async Task<T> NextAsync<T>(TimeSpan patience, string? tag = null)
     {
-        using var timeout = new CancellationTokenSource(Patience);
+        using var timeout = new CancellationTokenSource(patience);
         try
         {
             return (T)await Queue(typeof(T), tag).Reader.ReadAsync(timeout.Token);
         }
         catch (OperationCanceledException)
         {
-            throw new TimeoutException($"{AccountId} got no {tag ?? typeof(T).Name} within {Patience.TotalSeconds} s.");
+            throw new TimeoutException($"{AccountId} got no {tag ?? typeof(T).Name} within {patience.TotalSeconds} s.");
         }
     }
 

@@ -25,6 +25,14 @@ internal sealed class ClusterSettings : IValidatableObject
     /// <summary>The address other silos reach this one at.</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
 
+    /// <summary>How long a silo waits for another's answer to a liveness probe; with <see cref="MissedProbesLimit"/>, how soon a dead server is noticed.</summary>
+    [Range(1, 60)]
+    public int ProbeTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Probes a silo may miss in a row before the others vote it dead.</summary>
+    [Range(1, 10)]
+    public int MissedProbesLimit { get; set; } = 3;
+
     /// <summary>At shutdown, how long the node answers not ready before it drops its players (for load balancers to notice).</summary>
     [Range(0, 300)]
     public int DrainDelaySeconds { get; set; }

@@ -26,6 +26,16 @@ internal static class SiloSetup
                     options.ClusterId = cluster.ClusterId;
                     options.ServiceId = cluster.ServiceId;
                 });
+                // The default directory forgets the entries a dead server held, and the next call then makes a second,
+                // empty room beside the living one; this one hands them over, so a room keeps one activation.
+#pragma warning disable ORLEANSEXP003 // Marked for evaluation; the only in-cluster directory that keeps one activation through a failure.
+                silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
+                silo.Configure<ClusterMembershipOptions>(options =>
+                {
+                    options.ProbeTimeout = TimeSpan.FromSeconds(cluster.ProbeTimeoutSeconds);
+                    options.NumMissedProbesLimit = cluster.MissedProbesLimit;
+                });
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
             }
         });

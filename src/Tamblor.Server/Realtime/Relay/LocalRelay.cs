@@ -15,13 +15,19 @@ internal sealed class LocalRelay
     private readonly HubForwarder forwarder;
     private readonly Lazy<IServerRelay> reference;
 
-    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, IGrainFactory grains)
+    private readonly SiloAddress silo;
+
+    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, IGrainFactory grains, ILocalSiloDetails siloDetails)
     {
+        silo = siloDetails.SiloAddress;
         forwarder = new HubForwarder(rooms, chat, open);
         reference = new Lazy<IServerRelay>(() => grains.CreateObjectReference<IServerRelay>(forwarder));
     }
 
     public IServerRelay Reference => reference.Value;
+
+    /// <summary>How grains reach a connection of this server.</summary>
+    public ConnectionAddress AddressOf(string connectionId) => new(connectionId, Reference, silo);
 
     public static string RoomGroup(string roomName) => "room:" + roomName;
 

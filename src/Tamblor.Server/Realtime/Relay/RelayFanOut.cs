@@ -2,9 +2,12 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Tamblor.Server.Realtime.Relay;
 
-/// <summary>A hub connection as grains know it: its id and the relay of the server that holds it.</summary>
+/// <summary>
+/// A hub connection as grains know it: its id, the relay of the server that holds it, and that server's silo
+/// (null from a server of an older version), by which a grain knows the connections a dead server took with it.
+/// </summary>
 [GenerateSerializer, Immutable]
-internal sealed record ConnectionAddress([property: Id(0)] string ConnectionId, [property: Id(1)] IServerRelay Relay);
+internal sealed record ConnectionAddress([property: Id(0)] string ConnectionId, [property: Id(1)] IServerRelay Relay, [property: Id(2)] SiloAddress? Silo = null);
 
 internal static class RelayFanOut
 {

@@ -20,6 +20,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>The connected members other than this connection's, each with whether it is on the same server.</summary>
     Task<RoomRecipient[]> Recipients(string connectionId);
 
+    /// <summary>That server is dead: the members it held leave, as if their connections had dropped.</summary>
+    Task ServerGone(SiloAddress server);
+
     /// <summary>Null when done, else the error; only the master client may change them.</summary>
     Task<string?> SetFlags(string connectionId, bool? isOpen, bool? isVisible);
 

@@ -12,6 +12,7 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        localRooms.Remove(Name);
         if (reason.ReasonCode == DeactivationReasonCode.ShuttingDown && setup is not null)
         {
             log.RoomHandedOver(Name);
@@ -63,6 +64,7 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
         watchers.UnionWith(state.Watchers);
         RefreshRelays();
         metrics.RoomOpened();
+        localRooms.Add(Name);
         metrics.PlayersChanged(byConnection.Count);
         if (members.Any(m => m.InactiveUntil is not null))
         {

@@ -13,7 +13,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// </summary>
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics, LocalRooms localRooms) : Grain, IRoomGrain
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
@@ -44,6 +44,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         masterActor = member.ActorNumber;
         log.RoomCreated(Name, request.AccountId);
         metrics.RoomOpened();
+        localRooms.Add(Name);
         await PublishListingAsync();
         return new RoomJoinOutcome(null, Snapshot(member));
     }
@@ -121,6 +122,16 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
             .Where(m => m.IsActive && m != sender)
             .Select(m => new RoomRecipient(m.AccountId, m.Connection!, m.Connection!.Relay.Equals(relay)))
             .ToArray());
+    }
+
+    public async Task ServerGone(SiloAddress server)
+    {
+        var gone = members.Where(m => m.Connection?.Silo?.Equals(server) == true).ToList();
+        log.PlayersOfDeadServer(Name, gone.Count, server);
+        foreach (var member in gone)
+        {
+            await DepartAsync(member, becomeInactive: true);
+        }
     }
 
     public async Task<string?> SetFlags(string connectionId, bool? open, bool? visible)
@@ -257,6 +268,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
             watchers.Clear();
             log.RoomRemoved(Name);
             metrics.RoomClosed();
+            localRooms.Remove(Name);
             DeactivateOnIdle();
         }
     }

@@ -281,7 +281,7 @@ internal sealed class RoomsHub(
             return Refuse(RoomRules.Describe(RealtimeErrors.AlreadyInRoom));
         }
         var room = grains.GetGrain<IRoomGrain>(name);
-        var outcome = await enter(room, new RoomMemberRequest(connection.AccountId, new ConnectionAddress(Context.ConnectionId, relay.Reference)));
+        var outcome = await enter(room, new RoomMemberRequest(connection.AccountId, relay.AddressOf(Context.ConnectionId)));
         if (outcome.Room is not { } snapshot)
         {
             return Refuse(RoomRules.Describe(outcome.Error!));

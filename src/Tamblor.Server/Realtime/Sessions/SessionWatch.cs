@@ -17,7 +17,7 @@ internal sealed class SessionWatch(IGrainFactory grains, LocalRelay relay, OpenC
         var ticketHash = context.User!.TicketHash();
         open.Add(context, accountId, context.User!.TicketExpiresAt());
         await grains.GetGrain<IAccountConnectionsGrain>(accountId)
-            .Opened(new ConnectionAddress(context.ConnectionId, relay.Reference), Convert.ToBase64String(ticketHash), hub);
+            .Opened(relay.AddressOf(context.ConnectionId), Convert.ToBase64String(ticketHash), hub);
         // A revocation that ran between the ticket check and the line above found nothing to close.
         if (!await sessions.IsLiveAsync(ticketHash))
         {

@@ -1,0 +1,48 @@
+using Orleans.Runtime;
+
+namespace Tamblor.Server.Realtime.Rooms;
+
+/// <summary>
+/// When the cluster declares a server dead (killed, crashed, cut off), the rooms held here let go of the players
+/// that server held: they leave as if their connections had dropped, and the others play on.
+/// </summary>
+internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms, IGrainFactory grains, ILogger<ServerDeathWatch> log)
+    : IHostedService, ISiloStatusListener
+{
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        silos.SubscribeToSiloStatusEvents(this);
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        silos.UnSubscribeFromSiloStatusEvents(this);
+        return Task.CompletedTask;
+    }
+
+    public void SiloStatusChangeNotification(SiloAddress updatedSilo, SiloStatus status)
+    {
+        if (status == SiloStatus.Dead)
+        {
+            _ = TellRoomsAsync(updatedSilo);
+        }
+    }
+
+    private async Task TellRoomsAsync(SiloAddress dead)
+    {
+        var names = rooms.Names;
+        log.ServerDeclaredDead(dead, names.Count);
+        foreach (var name in names)
+        {
+            try
+            {
+                await grains.GetGrain<IRoomGrain>(name).ServerGone(dead);
+            }
+            catch (Exception ex) when (ex is OrleansException or TimeoutException)
+            {
+                log.RoomNotTold(name, ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Tamblor.Protocol.Realtime;
+
+namespace Tamblor.Server.Tests.Realtime;
+
+/// <summary>Two servers of one cluster, each a process of its own, so one can be killed outright.</summary>
+public sealed class NodeDeathTests
+{
+    // Membership declares a silent server dead after missed probes (quick ones here) and the votes on them.
+    private static readonly TimeSpan DeathNoticed = TimeSpan.FromSeconds(60);
+
+    [ClusterFact]
+    public async Task When_a_server_is_killed_its_players_leave_their_rooms_and_the_players_elsewhere_play_on()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        string[] cluster = ["--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",
+            $"--Realtime:Cluster:ClusterId=tamblor-death-{Guid.NewGuid():N}"];
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        await using var owner = await ConnectAsync(staying);
+        await using var near = await ConnectAsync(staying);
+        await using var far = await ConnectAsync(dying);
+        var name = RoomCalls.NewName();
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await near.JoinAsync(name)).Joined);
+        Assert.True((await far.JoinAsync(name)).Joined);
+        await far.RaiseAsync(51, 1);
+        Assert.Equal(1, (await near.NextAsync<RoomEvent>()).Content.Integer);
+
+        dying.Kill();
+
+        var left = await Record.ExceptionAsync(async () => Assert.Equal(far.AccountId, (await near.NextAsync<PlayerInfo>(DeathNoticed, "left")).AccountId));
+        Assert.True(left is null, $"{left?.Message}\nThe staying server wrote:\n{staying.Output}");
+        await owner.RaiseAsync(50, 2);
+        Assert.Equal((owner.AccountId, 2), Seen(await near.NextAsync<RoomEvent>()));
+    }
+
+    private static (string Sender, int Content) Seen(RoomEvent received) => (received.Sender, received.Content.Integer);
+
+    private static async Task<HubClient> ConnectAsync(ServerProcess server)
+    {
+        var player = await server.GuestAsync();
+        return await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+    }
+}
