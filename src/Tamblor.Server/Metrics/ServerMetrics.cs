@@ -21,6 +21,8 @@ internal sealed class ServerMetrics : IDisposable
     private readonly Counter<long> refusals;
     private readonly Histogram<double> relayLatency;
     private readonly UpDownCounter<long> connections;
+    private readonly Counter<long> voiceFramesIn;
+    private readonly Counter<long> voiceFramesOut;
 
     public ServerMetrics(IMeterFactory meters)
     {
@@ -36,6 +38,8 @@ internal sealed class ServerMetrics : IDisposable
         relayLatency = meter.CreateHistogram<double>("tamblor.relay.latency", "ms", "From a room event's arrival to its hand-over to every member's server.",
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.1, 0.25, 0.5, 1, 2, 5, 10, 15, 20, 50, 100, 250, 1000] });
         connections = meter.CreateUpDownCounter<long>("tamblor.connections", "{connection}", "Open realtime connections, by hub.");
+        voiceFramesIn = meter.CreateCounter<long>("tamblor.voice.frames.in", "{frame}", "Voice frames accepted from this node's speakers.");
+        voiceFramesOut = meter.CreateCounter<long>("tamblor.voice.frames.out", "{frame}", "Voice frame deliveries to the listeners those frames reach.");
     }
 
     public void SignedIn(bool newAccount) => signIns.Add(1, new KeyValuePair<string, object?>("new_account", newAccount));
@@ -56,6 +60,13 @@ internal sealed class ServerMetrics : IDisposable
         eventsIn.Add(1);
         eventsOut.Add(recipients);
         relayLatency.Record(took.TotalMilliseconds);
+    }
+
+    /// <summary>One voice frame accepted, reaching <paramref name="listeners"/> others of its channel.</summary>
+    public void VoiceFrameRelayed(int listeners)
+    {
+        voiceFramesIn.Add(1);
+        voiceFramesOut.Add(listeners);
     }
 
     public void Refused(string reason) => refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));

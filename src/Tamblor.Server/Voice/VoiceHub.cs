@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Voice;
 using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
@@ -23,6 +24,7 @@ internal sealed class VoiceHub(
     SessionWatch sessions,
     AccountLimits limits,
     RoomRules roomRules,
+    ServerMetrics metrics,
     VoiceRules rules,
     RealtimeSettings settings,
     TimeProvider clock,
@@ -41,6 +43,7 @@ internal sealed class VoiceHub(
             log.NoHeartbeat(Context.ConnectionId);
         }
         log.Connected(HubName, accountId, Context.ConnectionId);
+        metrics.ConnectionOpened(HubName);
         await sessions.OpenedAsync(Context, accountId, HubName);
     }
 
@@ -54,6 +57,7 @@ internal sealed class VoiceHub(
         }
         limits.Close(connection.Budget);
         await sessions.ClosedAsync(Context, connection.AccountId);
+        metrics.ConnectionClosed(HubName);
         log.Disconnected(HubName, connection.AccountId, Context.ConnectionId);
     }
 
@@ -129,6 +133,7 @@ internal sealed class VoiceHub(
         {
             return;
         }
+        metrics.VoiceFrameRelayed(stamp.Targets.Sum(target => target.ConnectionIds.Length));
         var local = relay.Reference;
         Task? here = null;
         List<Task>? elsewhere = null;
@@ -193,12 +198,14 @@ internal sealed class VoiceHub(
     private VoiceJoinResult Refuse(Refusal refusal)
     {
         log.VoiceRefused(Connection.AccountId, refusal.Error, refusal.Message);
+        metrics.Refused(refusal.Error);
         return new VoiceJoinResult(null, 0, [], refusal);
     }
 
     private Task RefuseFrameAsync(Refusal refusal)
     {
         log.VoiceRefused(Connection.AccountId, refusal.Error, refusal.Message);
+        metrics.Refused(refusal.Error);
         DropIfFlooding();
         return Clients.Caller.FrameRefused(refusal);
     }
