@@ -81,8 +81,20 @@ public sealed class HttpTournamentBackend : ITournamentBackend, IDisposable
         _ = Task.Run(async () =>
         {
             var reply = await ReplyAsync(path, request).ConfigureAwait(false);
-            context.Post(_ => onReply(reply), null);
+            context.Post(_ => Deliver(path, current.AccountId, reply, onReply), null);
         });
+    }
+
+    // A reply about an account that is no longer signed in (signed out, or another took its place while the
+    // request was out) would write that account's coins, times or choices into the next one's device state.
+    private void Deliver(string path, string askedFor, string? reply, Action<string?> onReply)
+    {
+        if (session()?.AccountId != askedFor)
+        {
+            log.Info($"Tournament reply to {path} dropped: the account that asked is no longer signed in");
+            return;
+        }
+        onReply(reply);
     }
 
     private async Task<string?> ReplyAsync(string path, HttpRequestMessage request)

@@ -76,7 +76,51 @@ public sealed class TournamentClientTests(GuardedServer fixture) : IClassFixture
         Assert.False(TournamentReplies.IsPayoutAccepted(payout!));
     }
 
+    [Theory]
+    [InlineData("signed out", false)]
+    [InlineData("another account signed in", false)]
+    [InlineData("still signed in", true)]
+    public async Task A_reply_is_delivered_only_while_the_account_that_asked_is_signed_in(string meanwhile, bool delivered)
+    {
+        var server = fixture.Server;
+        var player = await server.GuestAsync();
+        var other = await server.GuestAsync();
+        var session = new TournamentSession(player.AccountId, player.SessionTicket);
+        using var held = new HeldReplies();
+        var backend = new HttpTournamentBackend(server.BaseAddress, () => session, host.Game.Log, held);
+        string? reply = null;
+
+        host.Run(() => backend.GetPayoutTime(r => reply = r));
+        await held.Arrived.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        host.Run(() => session = meanwhile switch
+        {
+            "signed out" => null,
+            "another account signed in" => new TournamentSession(other.AccountId, other.SessionTicket),
+            _ => session,
+        });
+        held.Release.SetResult();
+
+        Assert.True(host.RunUntil(() => reply is not null || host.LogLines.Any(l => l.Message.Contains("dropped", StringComparison.Ordinal)), 20));
+        Assert.Equal(delivered, reply is not null);
+        Assert.Equal(delivered ? TournamentRoutes.Error : null, reply);
+    }
+
     public void Dispose() => host.Dispose();
+
+    // Keeps the server's answer back until the test lets it through, as a slow network would.
+    private sealed class HeldReplies() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public TaskCompletionSource Arrived { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            Arrived.TrySetResult();
+            await Release.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+            return response;
+        }
+    }
 
     private HttpTournamentBackend Backend(Uri address, LoginResponse player) =>
         new(address, () => new TournamentSession(player.AccountId, player.SessionTicket), host.Game.Log);
