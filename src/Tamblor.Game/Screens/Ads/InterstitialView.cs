@@ -43,16 +43,22 @@ public sealed class InterstitialView : Component
             }
             view.Close();
         };
-        face.Root.AddComponent<EnableBackButton>().onBackButtonPressed += () =>
-        {
-            if (view.CanClose)
-            {
-                view.Close();
-            }
-        };
+        BackButtonManager.Instance.AddScene(new BackButton(face.Root, view.OnBack));
+        face.Root.AddComponent<DisableBackButton>();
         face.Root.Alpha = 0f;
         view.Refresh();
         return view;
+    }
+
+    /// <summary>The back key closes the advert once it may; before that it stays, and so does its place on the back stack.</summary>
+    public void OnBack()
+    {
+        if (CanClose)
+        {
+            Close();
+            return;
+        }
+        BackButtonManager.Instance.AddScene(new BackButton(GameObject, OnBack));
     }
 
     public void Close()

@@ -52,6 +52,7 @@ public sealed class RewardedVideoView : Component
         view.reward = RewardPanel(root, ad, view);
         view.reward.SetActive(false);
         root.AddComponent<EnableBackButton>().onBackButtonPressed += view.Close;
+        root.AddComponent<DisableBackButton>();
         view.Refresh();
         return view;
     }
