@@ -49,8 +49,20 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
             alc.CloseDevice(device);
             return null;
         }
-        alc.MakeContextCurrent(context);
-        return new Playback(alc, AL.GetApi(), device, context, sampleRate);
+        // Each voice thread keeps its own context current where OpenAL Soft offers it, so a channel closing on one
+        // thread never takes the context from the next channel's thread.
+        var setThreadContext = alc.IsExtensionPresent(null, "ALC_EXT_thread_local_context")
+            ? (delegate* unmanaged[Cdecl]<Context*, byte>)alc.GetProcAddress(null, "alcSetThreadContext")
+            : null;
+        if (setThreadContext != null)
+        {
+            setThreadContext(context);
+        }
+        else
+        {
+            alc.MakeContextCurrent(context);
+        }
+        return new Playback(alc, AL.GetApi(), device, context, sampleRate, setThreadContext);
     }
 
     // Asking OpenAL for a device on a machine without one only fills the console with ALSA errors; a machine
@@ -123,9 +135,11 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
         private readonly Stack<uint> free = new();
         private int queuedSamples;
         private readonly Queue<int> queuedLengths = new();
+        private readonly delegate* unmanaged[Cdecl]<Context*, byte> setThreadContext;
 
-        public Playback(ALContext alc, AL al, Device* device, Context* context, int sampleRate)
+        public Playback(ALContext alc, AL al, Device* device, Context* context, int sampleRate, delegate* unmanaged[Cdecl]<Context*, byte> setThreadContext)
         {
+            this.setThreadContext = setThreadContext;
             this.alc = alc;
             this.al = al;
             this.device = device;
@@ -171,7 +185,14 @@ internal sealed unsafe class OpenAlVoiceDevices(Logger log) : IVoiceAudioDevices
             {
                 al.DeleteBuffer(free.Pop());
             }
-            alc.MakeContextCurrent(null);
+            if (setThreadContext != null)
+            {
+                setThreadContext(null);
+            }
+            else if (alc.GetCurrentContext() == context)
+            {
+                alc.MakeContextCurrent(null);
+            }
             alc.DestroyContext(context);
             alc.CloseDevice(device);
         }

@@ -88,16 +88,8 @@ internal sealed class VoicePipeline : IDisposable
     /// <summary>A speaker gone from the channel: his buffer goes.</summary>
     public void Forget(uint uid) => departed.Enqueue(uid);
 
-    public void Dispose()
-    {
-        stopping = true;
-        if (thread.IsAlive)
-        {
-            thread.Join();
-        }
-        capture?.Dispose();
-        playback?.Dispose();
-    }
+    /// <summary>Stops the audio thread without waiting for it; it closes the devices itself after its current tick.</summary>
+    public void Dispose() => stopping = true;
 
     private void Run()
     {
@@ -117,6 +109,9 @@ internal sealed class VoicePipeline : IDisposable
                 Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
             }
         }
+        // The devices are used on this thread only, from opening to closing.
+        capture?.Dispose();
+        playback?.Dispose();
     }
 
     private void Tick()
