@@ -112,10 +112,10 @@ public static class MenuSceneBuilder
         var coins = Node(bar, "Coins", new Vector2(190f, 0f), new Vector2(290f, 96f));
         Shape(coins, "Pill", Vector2.Zero, coins.Size, new Color(20, 10, 50, 200), radius: 48f);
         KitArt.Coin(coins, new Vector2(-106f, 0f), 72f);
-        var coinText = Label(coins, "CoinsText", new Vector2(34f, 0f), new Vector2(190f, 70f), "0", 46f, KitPalette.Gold, bold: true);
+        var coinText = Label(coins, "CoinsText", new Vector2(16f, 0f), new Vector2(164f, 70f), "0", 46f, KitPalette.Gold, bold: true);
         coins.AddComponent<UpdateCoinsFrameValue>().text = coinText;
         // The pill opens the store's coin packs, so a plus says it can be filled up.
-        var plus = Shape(coins, "Plus", new Vector2(128f, 0f), new Vector2(52f), new Color(67, 176, 42), ShapeKind.Circle);
+        var plus = Shape(coins, "Plus", new Vector2(124f, 0f), new Vector2(50f), new Color(67, 176, 42), ShapeKind.Circle);
         Shape(plus.GameObject, "Bar", Vector2.Zero, new Vector2(28f, 8f), KitPalette.White, radius: 4f);
         Shape(plus.GameObject, "Upright", Vector2.Zero, new Vector2(8f, 28f), KitPalette.White, radius: 4f);
         var coinsButton = coins.AddComponent<Button>();

@@ -68,7 +68,7 @@ public static class TournamentScreenBuilder
         var text = Label(card, "Text", new Vector2(130f, -50f), new Vector2(600f, 150f),
             "Win online matches to climb the leaderboard. The top 100 win coins when it ends.", 34f, KitPalette.White);
         text.Wrap = true;
-        var join = TournamentArt.BusyPill(card, "Join", new Vector2(130f, 110f), new Vector2(480f, 120f), "Join tournament", KitPalette.Guest, 46f);
+        var join = TournamentArt.BusyPill(card, "Join", new Vector2(130f, 110f), new Vector2(480f, 120f), "Join tournament", KitPalette.Guest, 40f);
         var line = Label(card, "Status", new Vector2(0f, 215f), new Vector2(940f, 50f), "", 32f, KitPalette.White, bold: true);
         var register = root.AddComponent<Register>();
         register.status = TournamentArt.Status(join, line);
