@@ -66,6 +66,10 @@ public sealed partial class GameGUIController
                     AddBotToListOfWinners();
                     StopAndFinishGame();
                 }
+                else if (passAndPlay is { IsPlaying: true } sharedTable)
+                {
+                    sharedTable.PlaceLastPerson();
+                }
                 break;
             case 0:
                 StopAndFinishGame();

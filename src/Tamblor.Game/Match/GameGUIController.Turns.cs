@@ -15,7 +15,11 @@ public sealed partial class GameGUIController
         var current = playerObjects[currentPlayerIndex];
         DiceOf(current)?.DisableDiceShadow();
         GameManager.Instance.currentPlayer = current;
-        if (current.id == myId)
+        if (passAndPlay is { IsPlaying: true } sharedTable && !current.isBot)
+        {
+            sharedTable.GiveTurn(current);
+        }
+        else if (current.id == myId)
         {
             SetMyTurn();
         }

@@ -4,6 +4,7 @@ using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
 using Tamblor.Game.Constants;
+using Tamblor.Game.Match.PassAndPlay;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Shell;
@@ -66,6 +67,9 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     public Toggle? micToggle;
     public Toggle? soundToggle;
 
+    /// <summary>Plays a table shared on one computer when the lobby left one waiting; idle otherwise.</summary>
+    public PassAndPlayTurns? passAndPlay;
+
     /// <summary>The board picture's turn drawn at set-up (0 to 3), kept for the screen to show and for tests.</summary>
     public int boardOrientation;
 
@@ -100,8 +104,10 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         }
         currentPlayerIndex = 0;
         emojiSprites = StaticGameVariablesController.instance?.emoji ?? [];
-        myId = PlayFabManager.instance?.PlayFabId ?? string.Empty;
-        SeatPlayers(gm);
+        var sharedTable = passAndPlay?.Take(gm);
+        myId = sharedTable?.FirstPersonId ?? PlayFabManager.instance?.PlayFabId ?? string.Empty;
+        SeatPlayers(gm, sharedTable);
+        passAndPlay?.Begin(this);
         currentPlayerIndex = gm.firstPlayerInGame < playerObjects.Count ? gm.firstPlayerInGame : 0;
         gm.currentPlayer = playerObjects[currentPlayerIndex];
         gm.playerObjects = playerObjects;
@@ -157,12 +163,12 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         }
     }
 
-    private void SeatPlayers(GameManager gm)
+    private void SeatPlayers(GameManager gm, PassAndPlayTable? sharedTable)
     {
-        PlayersIDs = SeatList.PlayersIDs(myId, gm.opponentsIDs);
+        PlayersIDs = sharedTable?.Ids ?? SeatList.PlayersIDs(myId, gm.opponentsIDs);
         names = [gm.nameMy, .. gm.opponentsNames];
         avatars = [gm.avatarMy, .. gm.opponentsAvatars];
-        playerObjects = SeatList.Build(myId, gm.nameMy, gm.avatarMy, gm);
+        playerObjects = sharedTable is null ? SeatList.Build(myId, gm.nameMy, gm.avatarMy, gm) : passAndPlay!.BuildSeats();
         var display = SeatList.DisplayList(playerObjects);
         ActivePlayersInRoom = PlayersIDs.Count;
         var two = playerObjects.Count == 2;

@@ -158,10 +158,13 @@ public sealed partial class LudoGameController : Component, IMiniGame, IRoomEven
 
     private PlayerObject CurrentSeat => GameManager.Instance.currentPlayer ?? throw new InvalidOperationException("No seat is on turn.");
 
+    // The dice of the seat on turn when this device rolls it (a table shared by several people has one per person), else the own corner's.
     private GameDiceController LocalDice =>
-        dice.Length > 0 && dice[0].GetComponent<GameDiceController>() is { } local
-            ? local
-            : throw new InvalidOperationException("The board has no local dice.");
+        GameManager.Instance.currentPlayer?.dice?.GetComponent<GameDiceController>() is { isMyDice: true } onTurn
+            ? onTurn
+            : dice.Length > 0 && dice[0].GetComponent<GameDiceController>() is { } local
+                ? local
+                : throw new InvalidOperationException("The board has no local dice.");
 
     private void MoveOnlyChoice(PlayerObject seat, LudoPawnController pawn)
     {

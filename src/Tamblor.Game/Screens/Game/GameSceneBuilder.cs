@@ -6,6 +6,7 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Board;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.PassAndPlay;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Kit.Widgets;
@@ -64,6 +65,7 @@ public static class GameSceneBuilder
         ResultWindowBuilder.Build(canvas, match);
         match.share = canvas.AddComponent<NativeShare>();
         match.share.sheet = ShareSheetBuilder.Build(canvas);
+        PassAndPlayBoardBuilder.Build(canvas, match);
         canvas.AddComponent<MatchKeyboard>().match = match;
         BackKey(canvas, match);
         return match;

@@ -9,6 +9,7 @@ using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Screens.Ads;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.PassAndPlay;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Private;
 using Tamblor.Game.Screens.Profile;
@@ -53,6 +54,7 @@ public static class MenuSceneBuilder
         var storeEntry = entries.Add("StoreEntry", "Store", StoreArt.Buy, StoreArt.Bag);
         entries.Add("WheelEntry", "Wheel", WheelIcon.Face, WheelIcon.Draw).OnClick += () => FortuneWheelWindowBuilder.Open(canvas);
         var tournamentsEntry = entries.Add("TournamentsEntry", "Tournaments", TournamentArt.Accent, (node, size) => TournamentArt.Cup(node, "Cup", Vector2.Zero, size, KitPalette.White));
+        var passAndPlayEntry = entries.Add("PassAndPlayEntry", PassAndPlayScreenBuilder.Title, PassAndPlayIcon.Face, PassAndPlayIcon.Draw);
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
@@ -77,6 +79,8 @@ public static class MenuSceneBuilder
         avatarButton.OnClick += ownCard.Show;
         var tournaments = TournamentScreenBuilder.Build(canvas, chooser.GameConfigurationScreen!.GetComponent<GameConfigrationController>()!);
         tournamentsEntry.OnClick += tournaments.Open;
+        var passAndPlay = PassAndPlayScreenBuilder.Build(canvas);
+        passAndPlayEntry.OnClick += () => passAndPlay.GameObject.SetActive(true);
         canvas.AddComponent<BranchManager>();
         new GameObject(game, IAPController.ObjectName).AddComponent<IAPController>();
         var rewards = RewardsHistoryPanelBuilder.Build(canvas, share);
