@@ -142,6 +142,7 @@ internal static class GraphEndpoints
         return Error(StatusCodes.Status400BadRequest, $"(#100) Tried accessing nonexisting field ({unknown})", 100);
     }
 
-    private static IResult Json(JsonNode node, int status = StatusCodes.Status200OK) =>
+    /// <summary>A Graph-shaped JSON answer.</summary>
+    public static IResult Json(JsonNode node, int status = StatusCodes.Status200OK) =>
         Results.Content(node.ToJsonString(), "application/json; charset=utf-8", statusCode: status);
 }

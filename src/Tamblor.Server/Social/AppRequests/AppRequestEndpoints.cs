@@ -53,7 +53,7 @@ internal static class AppRequestEndpoints
                 return GraphEndpoints.Error(StatusCodes.Status429TooManyRequests, $"(#4) You can send {settings.AppRequestsPerHour} invitations an hour. Try again later.", 4);
             }
             log.AppRequestStarted(user.Id, recipient.Id);
-            return Json(new JsonObject
+            return GraphEndpoints.Json(new JsonObject
             {
                 ["request"] = request.Id,
                 ["to"] = new JsonArray(recipient.Id),
@@ -74,9 +74,7 @@ internal static class AppRequestEndpoints
                 : null;
             return request is null
                 ? GraphEndpoints.Error(StatusCodes.Status404NotFound, "Unknown app request.", 803)
-                : Json(new JsonObject { ["request"] = request.Id, ["to"] = new JsonArray(request.RecipientId), ["state"] = request.StateName });
+                : GraphEndpoints.Json(new JsonObject { ["request"] = request.Id, ["to"] = new JsonArray(request.RecipientId), ["state"] = request.StateName });
         });
     }
-
-    private static IResult Json(JsonNode node) => Results.Content(node.ToJsonString(), "application/json; charset=utf-8");
 }

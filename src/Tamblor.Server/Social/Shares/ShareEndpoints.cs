@@ -48,7 +48,7 @@ internal static class ShareEndpoints
                 return GraphEndpoints.Error(StatusCodes.Status429TooManyRequests, $"(#4) You can share {settings.SharesPerHour} times an hour. Try again later.", 4);
             }
             log.ShareStarted(user.Id);
-            return Json(new JsonObject
+            return GraphEndpoints.Json(new JsonObject
             {
                 ["share"] = share.Id,
                 ["confirm_url"] = new Uri(addresses.PublicBase, $"{SocialStandInRoutes.SharePage.TrimStart('/')}?{SocialStandInRoutes.ShareParameter}={Uri.EscapeDataString(share.Id)}").ToString(),
@@ -75,9 +75,7 @@ internal static class ShareEndpoints
             {
                 answer["post_id"] = user.Id + "_" + post;
             }
-            return Json(answer);
+            return GraphEndpoints.Json(answer);
         });
     }
-
-    private static IResult Json(JsonNode node) => Results.Content(node.ToJsonString(), "application/json; charset=utf-8");
 }
