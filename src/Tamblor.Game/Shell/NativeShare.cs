@@ -50,7 +50,7 @@ public sealed class NativeShare : Component
             Game.Log.Error($"Share: the last screenshot {path} could not be replaced: {ex.Message}");
             yield break;
         }
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         Game.CaptureScreen(path);
         delayedShare(path, text);
     }
@@ -58,9 +58,10 @@ public sealed class NativeShare : Component
     private IEnumerator ShareWhenWritten(string path, string text)
     {
         Game.Log.Info("Delay share");
+        var check = new WaitForSecondsRealtime(ShareCheckSeconds);
         while (!File.Exists(path))
         {
-            yield return new WaitForSecondsRealtime(ShareCheckSeconds);
+            yield return check;
         }
         Share(text, path, null, "");
     }

@@ -21,6 +21,10 @@ public sealed class WheelAnimations : Component
 
     public float ShakeDistance = 10f;
 
+    // The waits are kept: the icon stays on the menu, and a new one each second would be garbage for nothing.
+    private static readonly WaitForSeconds StartDelay = new(0.125f);
+    private static readonly WaitForSeconds ShakePause = new(0.75f);
+
     private Vector2 rest;
     private float bob;
     private float shake;
@@ -38,11 +42,11 @@ public sealed class WheelAnimations : Component
 
     private IEnumerator Shake()
     {
-        yield return new WaitForSeconds(0.125f);
+        yield return StartDelay;
         while (true)
         {
             shake = 0f;
-            yield return new WaitForSeconds(0.75f);
+            yield return ShakePause;
             for (var elapsed = 0f; elapsed < 0.25f; elapsed += Time.DeltaTime)
             {
                 // Three swings that die away within the quarter second.
