@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Tests.Infrastructure;
 
@@ -93,6 +94,29 @@ public sealed class AppRequestTests(ServerFixture fixture) : IClassFixture<Serve
 
         Assert.All(statuses[..30], s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.Equal(HttpStatusCode.TooManyRequests, statuses[30]);
+    }
+
+    [Fact]
+    public async Task The_hourly_count_and_a_pending_request_outlast_an_idle_spell()
+    {
+        var server = await fixture.ServerAsync(StoreKind.Sqlite);
+        var asha = await UserAsync(server, "Asha");
+        var kiran = await NotPlayingAsync(server, "Kiran");
+        await BefriendAsync(server, asha, kiran);
+        var pending = await StartedAsync(server, asha, kiran.Id);
+        for (var i = 1; i < 30; i++)
+        {
+            using var answer = await StartAsync(server, asha.Token, "Come play", kiran.Id);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+
+        // The runtime collects every activation idle for longer than the age given, unless it asked to be kept.
+        var grains = server.Services.GetRequiredService<IGrainFactory>();
+        await grains.GetGrain<IManagementGrain>(0).ForceActivationCollection(TimeSpan.FromMilliseconds(1));
+        using var after = await StartAsync(server, asha.Token, "Come play", kiran.Id);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, after.StatusCode);
+        Assert.Equal("pending", await StateAsync(server, asha.Token, pending));
     }
 
     private sealed record User(string Email, string Id, string Token);

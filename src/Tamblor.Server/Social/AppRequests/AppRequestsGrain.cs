@@ -32,6 +32,8 @@ internal sealed class AppRequestsGrain(TimeProvider clock) : Grain, IAppRequests
         var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
         var request = new AppRequest(this.GetPrimaryKeyString() + Separator + token, recipientId, recipientName, message, AppRequestState.Pending, now, now + lifetime);
         requests[token] = request;
+        // Nothing is stored: the count and the pending request must outlast an idle spell of the grain.
+        DelayDeactivation(Window);
         return Task.FromResult<AppRequest?>(request);
     }
 
