@@ -153,7 +153,9 @@ public sealed class TournamentScreenTests(TournamentServerFixture servers) : ICl
         Assert.Equal(100, await StoredCoinsAsync(server, client));
 
         // Beyond the balance the game says so itself and sends nothing.
-        client.Run(() => PlayFabManager.instance!.addCoinsRequest(150 - client.Record.GetCoins()));
+        await WriteStoredCoinsAsync(server, client, 150);
+        client.Run(() => StoredCoins.Follow(_ => { }));
+        client.WaitUntil(() => client.Record.GetCoins() == 150, "the stored balance taken over");
         client.Tap(PayoutCard + "/Close");
         client.Run(() => client.Game.Preferences.DeleteKey(Payout.DateKey));
         OpenPayout(client);
