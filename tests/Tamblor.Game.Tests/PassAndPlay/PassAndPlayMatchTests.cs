@@ -59,6 +59,8 @@ public sealed class PassAndPlayMatchTests
         table.Host.Step();
         Assert.True(table.Turns.PlayAgain!.ActiveInHierarchy);
         Assert.False(match.screenshotShareButton!.GameObject.ActiveInHierarchy);
+        Assert.All(window.PrizeMainObjects, prize => Assert.False(prize.ActiveInHierarchy));
+        Assert.Equal(PassAndPlayTurns.TableTitle, table.Turns.TableLabel!.Content);
 
         var record = table.Record;
         Assert.Equal(PassAndPlayFixture.StartingCoins, record.GetCoins());

@@ -51,6 +51,13 @@ public sealed class PassAndPlayTableController : Component
     public void ToggleKind(int seat)
     {
         computer[seat] = !computer[seat];
+        // A name nobody typed follows the seat's kind; a typed one stays.
+        var field = NameFields[seat];
+        var untouched = field.Text.Trim() is var name && (name.Length == 0 || name == PassAndPlayTable.DefaultName(seat) || name == PassAndPlayTable.ComputerName(seat));
+        if (untouched)
+        {
+            field.Text = computer[seat] ? PassAndPlayTable.ComputerName(seat) : PassAndPlayTable.DefaultName(seat);
+        }
         ShowKind(seat);
         if (Message is not null)
         {

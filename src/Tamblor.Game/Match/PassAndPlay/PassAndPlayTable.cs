@@ -52,6 +52,8 @@ public sealed class PassAndPlayTable
 
     public static string DefaultName(int seat) => $"Player {seat + 1}";
 
+    public static string ComputerName(int seat) => $"Computer {seat + 1}";
+
     /// <summary>Makes the match record ready for the board: an offline match of this table, the first seat to start.</summary>
     public void Prepare(GameManager manager, IRulesRandom random, Logger log)
     {

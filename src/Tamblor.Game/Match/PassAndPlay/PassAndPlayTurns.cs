@@ -43,6 +43,11 @@ public sealed class PassAndPlayTurns : Component
 
     public GameObject[] ShareButtons = [];
 
+    /// <summary>The top bar's line under the variant, which names the fee at other tables.</summary>
+    public Text? TableLabel;
+
+    public const string TableTitle = "Pass & play";
+
     private GameGUIController? match;
     private readonly Dictionary<PlayerObject, Color> colours = [];
     private PlayerObject? handingTo;
@@ -84,8 +89,14 @@ public sealed class PassAndPlayTurns : Component
                 timer.myTimer = true;
             }
         }
+        match.firstPlacePrize = 0;
+        match.secondPlacePrize = 0;
         match.firstPrizeObject?.SetActive(false);
         match.SecondPrizeObject?.SetActive(false);
+        if (TableLabel is not null)
+        {
+            TableLabel.Content = TableTitle;
+        }
     }
 
     /// <summary>
@@ -139,6 +150,13 @@ public sealed class PassAndPlayTurns : Component
             share.SetActive(false);
         }
         PlayAgain?.SetActive(true);
+        if (match.GameFinishWindow?.GetComponent<GameFinishWindowController>() is { } window)
+        {
+            foreach (var prize in window.PrizeMainObjects)
+            {
+                prize.SetActive(false);
+            }
+        }
     }
 
     // This device now acts as the given seat's own: its moves, its countdown, its place.

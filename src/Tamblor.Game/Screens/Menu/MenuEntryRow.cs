@@ -55,6 +55,11 @@ public sealed class MenuEntryRow
         for (var i = 0; i < entries.Count; i++)
         {
             entries[i].LocalPosition = new Vector2(left + i * spacing, 0f);
+            // A crowded row narrows the labels, which shrink their text rather than run into the next one.
+            if (entries[i].Find("Label") is { } label)
+            {
+                label.Size = label.Size with { X = spacing - 16f };
+            }
         }
     }
 }

@@ -37,6 +37,7 @@ public static class PassAndPlayBoardBuilder
             turns.PlayAgain = again.GameObject;
         }
         turns.ShareButtons = [.. new[] { match.screenshotShareButton?.GameObject, match.facebookShareButton?.GameObject, match.facebookShareText?.GameObject }.OfType<GameObject>()];
+        turns.TableLabel = canvas.FindDeep("Table")?.GetComponent<Text>();
         match.passAndPlay = turns;
         return turns;
     }

@@ -112,7 +112,7 @@ public static class PassAndPlayScreenBuilder
             field.PlaceholderColor = new Color(150, 144, 178);
             field.CaretColor = KitPalette.Link;
             field.CharacterLimit = PassAndPlayTable.MaxNameLength;
-            field.Text = PassAndPlayTable.DefaultName(i);
+            field.Text = controller.computer[i] ? PassAndPlayTable.ComputerName(i) : PassAndPlayTable.DefaultName(i);
             controller.NameFields[i] = field;
 
             var kind = Node(row, "Kind", new Vector2(350f, 0f), new Vector2(220f, 92f));
