@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Tamblor.Protocol.Accounts;
+using Tamblor.Server.Social;
 
 namespace Tamblor.Server.Tests.Social;
 
@@ -63,6 +65,27 @@ public sealed class ShareTests(ServerFixture fixture) : IClassFixture<ServerFixt
         using var stranger = await GetAsync(server, mira, SocialStandInRoutes.Share(seen));
         Assert.Equal(HttpStatusCode.NotFound, stranger.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, await AnswerAsync(server, seen, "delete", showPost: false));
+    }
+
+    [Fact]
+    public async Task A_user_shares_at_most_the_hourly_number_of_times_even_across_an_idle_spell()
+    {
+        var server = await fixture.ServerAsync(StoreKind.Sqlite);
+        var asha = await TokenAsync(server, "Asha");
+        var perHour = new SocialSettings().SharesPerHour;
+        var pending = await StartedAsync(server, asha);
+        for (var i = 1; i < perHour; i++)
+        {
+            await StartedAsync(server, asha);
+        }
+
+        // The runtime collects every activation idle for longer than the age given, unless it asked to be kept.
+        var grains = server.Services.GetRequiredService<IGrainFactory>();
+        await grains.GetGrain<IManagementGrain>(0).ForceActivationCollection(TimeSpan.FromMilliseconds(1));
+        using var after = await StartAsync(server, asha, Link, "Again");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, after.StatusCode);
+        Assert.Equal(("pending", null), await StateAsync(server, asha, pending));
     }
 
     private static async Task<string> TokenAsync(TestServer server, string name)

@@ -30,6 +30,8 @@ internal sealed class SharesGrain(TimeProvider clock) : Grain, ISharesGrain
         var key = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
         var started = new LinkShare(this.GetPrimaryKeyString() + AppRequestsGrain.Separator + key, link, title, description, LinkShareState.Pending, now, now + lifetime, null);
         shares[key] = started;
+        // Nothing is stored: the count and the pending share must outlast an idle spell of the grain.
+        DelayDeactivation(Window);
         return Task.FromResult<LinkShare?>(started);
     }
 
