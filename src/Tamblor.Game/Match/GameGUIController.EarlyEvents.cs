@@ -30,13 +30,19 @@ public sealed partial class GameGUIController
             PawnRemoveEvent removal => (removal.Seat, false),
             _ => (-1, false),
         };
-        if (seat < 0 || !(earlyEvents.Holds(seat) || (ofTurn && TurnStillToCome(seat))))
+        // The seat on turn waits too while its last roll or move is still being shown: a device that reads the
+        // roll, the move and the end of turn in one frame would pass the turn on while the pawn still walks, and
+        // the walk's end (or the roll's) would then act for the computer seat that came next.
+        var early = ofTurn && TurnStillToCome(seat);
+        if (seat < 0 || !(earlyEvents.Holds(seat) || early || (ofTurn && seat == currentPlayerIndex && !BoardAtRest)))
         {
             return false;
         }
         if (earlyEvents.Hold(seat, delivery))
         {
-            Game.Log.Info($"Holding event {code} of seat {seat} until its turn (seat {currentPlayerIndex} is on turn here).");
+            Game.Log.Info(early
+                ? $"Holding event {code} of seat {seat} until its turn (seat {currentPlayerIndex} is on turn here)."
+                : $"Holding event {code} of seat {seat} until its last roll or move has been shown.");
         }
         else
         {
@@ -51,11 +57,13 @@ public sealed partial class GameGUIController
     protected override void Update()
     {
         var seat = LoneSeatInPlay() ?? currentPlayerIndex;
-        if (earlyEvents.Holds(seat) && GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false })
+        if (earlyEvents.Holds(seat) && BoardAtRest)
         {
             earlyEvents.Next(seat)!.Invoke();
         }
     }
+
+    private static bool BoardAtRest => GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false };
 
     // Only seats this device plays or passes by itself lie between the seat on turn and the sender's: computer
     // seats and seats out of play. Any other seat's turn needs word from its own device first, so a peer cannot
