@@ -27,16 +27,16 @@ internal sealed class SocialSettings : IValidatableObject
     [Range(1, 10000)]
     public int AppRequestsPerHour { get; set; } = 30;
 
-    /// <summary>Minutes an app request waits on its page for the player's answer.</summary>
-    [Range(1, 1440)]
+    /// <summary>Minutes an app request waits on its page for the player's answer; at most the hour a request is kept.</summary>
+    [Range(1, 60)]
     public int AppRequestMinutes { get; set; } = 10;
 
     /// <summary>Link shares one social user may start in an hour.</summary>
     [Range(1, 10000)]
     public int SharesPerHour { get; set; } = 30;
 
-    /// <summary>Minutes a link share waits on its page for the player's answer.</summary>
-    [Range(1, 1440)]
+    /// <summary>Minutes a link share waits on its page for the player's answer; at most the hour a share is kept.</summary>
+    [Range(1, 60)]
     public int ShareMinutes { get; set; } = 10;
 
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)

@@ -21,6 +21,8 @@ public sealed class ServerStartTests : IDisposable
         { "Server:Urls", "ftp://127.0.0.1:21", "Server:Urls must be http:// or https:// addresses" },
         { "Server:Urls", "http://127.0.0.1:0/tamblor", "Server:Urls must be http:// or https:// addresses" },
         { "Social:GraphBaseAddress", "graph/", "Social:GraphBaseAddress must be an absolute http:// or https:// address" },
+        { "Social:AppRequestMinutes", "61", "Social:AppRequestMinutes must be between 1 and 60" },
+        { "Social:ShareMinutes", "61", "Social:ShareMinutes must be between 1 and 60" },
         { "Sessions:LifetimeMinutes", "-5", "Sessions:LifetimeMinutes must be between" },
     };
 
