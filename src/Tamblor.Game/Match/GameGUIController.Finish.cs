@@ -74,7 +74,8 @@ public sealed partial class GameGUIController
             case 0:
                 StopAndFinishGame();
                 break;
-            case >= 2 when iFinished:
+            // At a shared table the others still play on this screen, so there is nothing to leave for.
+            case >= 2 when iFinished && passAndPlay is not { IsPlaying: true }:
                 TIPButtonObject?.SetActive(true);
                 break;
         }

@@ -26,10 +26,11 @@ public sealed class PassAndPlayMatchTests
         var announced = new HashSet<string>();
         var rolledBy = new HashSet<string>();
         var wrongBanner = new List<string>();
-        var lastRolls = new Dictionary<string, int>();
+        var tipShown = false;
         Assert.True(table.PlayToTheEnd(byKeys, () =>
         {
             var seat = table.OnTurn;
+            tipShown |= table.Match.TIPButtonObject!.ActiveSelf;
             if (table.Turns.Announced is { Length: > 0 } shown)
             {
                 announced.Add(shown);
@@ -45,6 +46,7 @@ public sealed class PassAndPlayMatchTests
         }), "The shared match did not reach its result window.");
 
         Assert.Empty(wrongBanner);
+        Assert.False(tipShown, "A placed person was told to leave while the others still played.");
         Assert.Equal(["Anna's turn", "Ben's turn"], announced.Order());
         Assert.Equal(["Anna", "Ben"], rolledBy.Order());
 
