@@ -41,7 +41,9 @@ public sealed partial class GameGUIController
             return;
         }
         var seat = playerObjects.FirstOrDefault(s => s.id == id) ?? playerObjects[0];
-        if (Panel(seat) is not { Active: true } || Card is not { } card)
+        // A person at a shared table sits at this screen, with no account to show, befriend or block.
+        var sharedTablePerson = passAndPlay is { IsPlaying: true } && !seat.isBot;
+        if (sharedTablePerson || Panel(seat) is not { Active: true } || Card is not { } card)
         {
             return;
         }

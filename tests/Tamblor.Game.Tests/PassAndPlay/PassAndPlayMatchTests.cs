@@ -1,5 +1,6 @@
 using Tamblor.Engine;
 using Tamblor.Game.Account;
+using Tamblor.Game.Match.Chat;
 using Tamblor.Game.Match.PassAndPlay;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.PassAndPlay;
@@ -83,6 +84,13 @@ public sealed class PassAndPlayMatchTests
         var anna = match.playerObjects[0];
         Assert.False(anna.Dice.button!.ActiveInHierarchy);
         Assert.Same(match.PlayersDices[2], table.OnTurn.dice);
+
+        var card = table.Host.Run(() => match.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!);
+        table.Host.Run(() => match.ButtonClick(anna.id));
+        Assert.False(table.Host.Run(() => card.IsShown), "A person of the shared table got an account card.");
+        table.Host.Run(() => match.ButtonClick(match.playerObjects[1].id));
+        Assert.True(table.Host.Run(() => card.IsShown));
+        table.Host.Run(card.Hide);
 
         table.Host.PressKey(Key.Space);
         table.Host.Step();
