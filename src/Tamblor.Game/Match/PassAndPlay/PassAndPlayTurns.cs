@@ -18,6 +18,8 @@ public sealed class PassAndPlayTurns : Component
 
     public const float BannerSeconds = 1.8f;
 
+    public const string GameSceneName = "GameScene";
+
     public GameObject? Banner;
     public Image? BannerFace;
     public Text? BannerText;
@@ -134,8 +136,6 @@ public sealed class PassAndPlayTurns : Component
         Game.Scenes.LoadScene(GameSceneName);
         manager.gameSceneStarted = true;
     }
-
-    public const string GameSceneName = "GameScene";
 
     protected override void Update()
     {
