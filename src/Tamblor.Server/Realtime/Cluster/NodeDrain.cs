@@ -31,12 +31,13 @@ internal sealed class NodeDrain(Sessions.OpenConnections open, ClusterSettings s
             await Task.Delay(TimeSpan.FromSeconds(settings.DrainDelaySeconds), clock, cancellationToken);
         }
         var count = open.Count;
+        // Even with none open yet: one that opens from now on is dropped as it opens.
+        open.AbortAll();
         if (count == 0)
         {
             return;
         }
         log.Draining(count);
-        open.AbortAll();
         var deadline = clock.GetUtcNow() + TimeSpan.FromSeconds(settings.DrainTimeoutSeconds);
         while (open.Count > 0 && clock.GetUtcNow() < deadline && !cancellationToken.IsCancellationRequested)
         {

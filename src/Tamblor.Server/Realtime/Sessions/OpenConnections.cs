@@ -26,12 +26,24 @@ internal sealed class OpenConnections(TimeProvider clock, ILogger<OpenConnection
     private static readonly TimeSpan LongestWait = TimeSpan.FromDays(24);
 
     private readonly ConcurrentDictionary<string, OpenConnection> open = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
+    private bool dropping;
 
     public void Add(HubCallerContext context, string accountId, DateTime ticketExpiresAt)
     {
         var connection = new OpenConnection(context, accountId, ticketExpiresAt);
-        open[context.ConnectionId] = connection;
+        bool dropAtOnce;
+        lock (gate)
+        {
+            open[context.ConnectionId] = connection;
+            dropAtOnce = dropping;
+        }
         connection.Expiry = clock.CreateTimer(_ => ExpiryDue(connection), null, WaitFor(ticketExpiresAt), Timeout.InfiniteTimeSpan);
+        if (dropAtOnce)
+        {
+            // The server is shutting down: a player who reached it late goes the way the others went.
+            context.Abort();
+        }
     }
 
     public void Remove(string connectionId)
@@ -59,10 +71,19 @@ internal sealed class OpenConnections(TimeProvider clock, ILogger<OpenConnection
     /// <summary>Connections still open here; one leaves when its hub has seen it go.</summary>
     public int Count => open.Count;
 
-    /// <summary>Drops every connection of this server, as if each had dropped: a shutdown that lets rooms see their players go.</summary>
+    /// <summary>
+    /// Drops every connection of this server, as if each had dropped, and from now on every one that opens: a
+    /// shutdown that lets rooms see their players go.
+    /// </summary>
     public void AbortAll()
     {
-        foreach (var connection in open.Values)
+        OpenConnection[] all;
+        lock (gate)
+        {
+            dropping = true;
+            all = [.. open.Values];
+        }
+        foreach (var connection in all)
         {
             connection.Context.Abort();
         }
