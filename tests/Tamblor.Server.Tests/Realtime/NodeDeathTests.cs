@@ -12,8 +12,7 @@ public sealed class NodeDeathTests
     public async Task When_a_server_is_killed_its_players_leave_their_rooms_and_the_players_elsewhere_play_on()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");
-        string[] cluster = ["--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",
-            $"--Realtime:Cluster:ClusterId=tamblor-death-{Guid.NewGuid():N}"];
+        var cluster = ClusterArguments(database);
         await using var staying = await ServerProcess.StartAsync(cluster);
         await using var dying = await ServerProcess.StartAsync(cluster);
         await using var owner = await ConnectAsync(staying);
@@ -33,6 +32,49 @@ public sealed class NodeDeathTests
         await owner.RaiseAsync(50, 2);
         Assert.Equal((owner.AccountId, 2), Seen(await near.NextAsync<RoomEvent>()));
     }
+
+    [ClusterFact]
+    public async Task When_a_server_holding_several_players_of_each_room_is_killed_every_room_lets_them_all_go()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        var cluster = ClusterArguments(database);
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        var tables = new List<(HubClient Owner, HubClient[] Far)>();
+        for (var room = 0; room < 2; room++)
+        {
+            var owner = await ConnectAsync(staying);
+            var name = RoomCalls.NewName();
+            Assert.True((await owner.CreateAsync(name)).Joined);
+            var far = new[] { await ConnectAsync(dying), await ConnectAsync(dying) };
+            foreach (var player in far)
+            {
+                Assert.True((await player.JoinAsync(name)).Joined);
+                Assert.Equal(player.AccountId, (await owner.NextAsync<PlayerInfo>("entered")).AccountId);
+            }
+            tables.Add((owner, far));
+        }
+
+        dying.Kill();
+
+        foreach (var (owner, far) in tables)
+        {
+            var left = await Record.ExceptionAsync(async () => Assert.Equal(
+                far.Select(p => p.AccountId).Order(),
+                new[] { (await owner.NextAsync<PlayerInfo>(DeathNoticed, "left")).AccountId, (await owner.NextAsync<PlayerInfo>(DeathNoticed, "left")).AccountId }.Order()));
+            Assert.True(left is null, $"{left?.Message}\nThe staying server wrote:\n{staying.Output}");
+        }
+        foreach (var client in tables.SelectMany(t => t.Far.Prepend(t.Owner)))
+        {
+            await client.DisposeAsync();
+        }
+    }
+
+    private static string[] ClusterArguments(TestDatabase database) =>
+    [
+        "--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",
+        $"--Realtime:Cluster:ClusterId=tamblor-death-{Guid.NewGuid():N}",
+    ];
 
     private static (string Sender, int Content) Seen(RoomEvent received) => (received.Sender, received.Content.Integer);
 

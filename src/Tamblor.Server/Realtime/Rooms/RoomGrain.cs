@@ -187,7 +187,12 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
 
     private async Task DepartAsync(Member member, bool becomeInactive)
     {
-        byConnection.Remove(member.Connection!.ConnectionId);
+        if (member.Connection is not { } connection)
+        {
+            // Already gone: the delivery that failed for a dead server's players let this one go first.
+            return;
+        }
+        byConnection.Remove(connection.ConnectionId);
         metrics.PlayersChanged(-1);
         member.Connection = null;
         var keepSeat = becomeInactive && setup!.PlayerTtlSeconds > 0;
