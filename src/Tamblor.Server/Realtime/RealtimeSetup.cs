@@ -32,6 +32,9 @@ internal static class RealtimeSetup
         services.AddSingleton<LocalRooms>();
         services.AddHostedService<ServerDeathWatch>();
         services.AddHostedService(sp => sp.GetRequiredService<NodeDrain>());
+        // The host gives all its services one span to stop in (30 s unless told otherwise); the drain's waits come
+        // on top of what the web server and the silo's hand-over need, or the host cancels them half-way.
+        services.Configure<HostOptions>(host => host.ShutdownTimeout += TimeSpan.FromSeconds(cluster.DrainDelaySeconds + cluster.DrainTimeoutSeconds));
         if (configuration["Logging:LogLevel:Orleans"] is null)
         {
             // Orleans reports every start-up step at Information; an operator asks for that by setting the level.
