@@ -103,16 +103,7 @@ public static class FriendsListBuilder
     private static (GameObject Content, GameObject Loading, Text Empty) ListFrame(GameObject panel, string name, float top, float height)
     {
         var frame = Shape(panel, name, new Vector2(0f, top + height / 2f), new Vector2(860f, height), KitPalette.Field, radius: 32f);
-        var viewport = Node(frame.GameObject, "Viewport", Vector2.Zero, new Vector2(850f, height - 16f));
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = Node(viewport, "Content", Vector2.Zero, viewport.Size);
-        var rows = content.AddComponent<RowLayout>();
-        rows.Axis = LayoutAxis.Vertical;
-        rows.Spacing = 14f;
-        rows.Padding = new Padding(0f, 12f, 0f, 12f);
-        rows.ChildAlignment = LayoutAlignment.UpperCenter;
-        rows.Fit = FitToContent.Height;
-        scroll.Content = content;
+        var (_, content) = ScrollRows.Build(frame.GameObject, new Vector2(850f, height - 16f), 14f, new Padding(0f, 12f, 0f, 12f));
         var loading = KitArt.ProgressRing(frame.GameObject, new Vector2(0f, -height / 2f + 200f), 120f);
         loading.SetActive(false);
         var empty = Label(frame.GameObject, "EmptyText", new Vector2(0f, -height / 2f + 200f), new Vector2(760f, 140f), "", 38f, KitPalette.MutedText, bold: true);

@@ -24,16 +24,7 @@ public static class RewardsHistoryPanelBuilder
         Label(card, "Hint", new Vector2(0f, top + 200f), new Vector2(820f, 44f), "Credits for friends who joined through your links", 30f, KitPalette.MutedText);
 
         var frame = Shape(card, "ListFrame", new Vector2(0f, top + 250f + ListHeight / 2f), new Vector2(840f, ListHeight), KitPalette.Field, radius: 28f);
-        var viewport = Node(frame.GameObject, "Viewport", Vector2.Zero, new Vector2(820f, ListHeight - 20f));
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = Node(viewport, "Content", Vector2.Zero, new Vector2(820f, ListHeight - 20f));
-        var rows = content.AddComponent<RowLayout>();
-        rows.Axis = LayoutAxis.Vertical;
-        rows.Spacing = 12f;
-        rows.Padding = new Padding(0f, 10f, 0f, 10f);
-        rows.ChildAlignment = LayoutAlignment.UpperCenter;
-        rows.Fit = FitToContent.Height;
-        scroll.Content = content;
+        var (scroll, content) = ScrollRows.Build(frame.GameObject, new Vector2(820f, ListHeight - 20f), 12f, new Padding(0f, 10f, 0f, 10f));
 
         var template = Node(card, "LineTemplate", Vector2.Zero, new Vector2(800f, 120f));
         Shape(template, "Face", Vector2.Zero, template.Size, KitPalette.Panel, radius: 20f);

@@ -16,17 +16,7 @@ internal static class PackCards
     /// <summary>A scrolling list filling the page; returns the list's content, where the cards go.</summary>
     public static GameObject List(GameObject page)
     {
-        var viewport = Node(page, "Viewport", Vector2.Zero, new Vector2(1040f, page.Size.Y));
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = Node(viewport, "Content", Vector2.Zero, viewport.Size);
-        var rows = content.AddComponent<RowLayout>();
-        rows.Axis = LayoutAxis.Vertical;
-        rows.Spacing = 30f;
-        rows.Padding = new Padding(0f, 20f, 0f, 40f);
-        rows.ChildAlignment = LayoutAlignment.UpperCenter;
-        rows.Fit = FitToContent.Height;
-        scroll.Content = content;
-        return content;
+        return ScrollRows.Build(page, new Vector2(1040f, page.Size.Y), 30f, new Padding(0f, 20f, 0f, 40f)).Content;
     }
 
     /// <summary>A hidden card template: the pack's name and price on top, a buy control at the bottom.</summary>

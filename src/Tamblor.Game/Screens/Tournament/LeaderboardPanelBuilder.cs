@@ -32,16 +32,7 @@ public static class LeaderboardPanelBuilder
         Podium(card, controller, top + 180f, silhouette);
 
         var frame = Shape(card, "ListFrame", new Vector2(0f, top + 840f + ListHeight / 2f), new Vector2(860f, ListHeight), KitPalette.Field, radius: 28f);
-        var viewport = Node(frame.GameObject, "Viewport", Vector2.Zero, new Vector2(840f, ListHeight - 20f));
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = Node(viewport, "Content", Vector2.Zero, new Vector2(840f, ListHeight - 20f));
-        var rows = content.AddComponent<RowLayout>();
-        rows.Axis = LayoutAxis.Vertical;
-        rows.Spacing = 10f;
-        rows.Padding = new Padding(0f, 10f, 0f, 10f);
-        rows.ChildAlignment = LayoutAlignment.UpperCenter;
-        rows.Fit = FitToContent.Height;
-        scroll.Content = content;
+        var (scroll, content) = ScrollRows.Build(frame.GameObject, new Vector2(840f, ListHeight - 20f), 10f, new Padding(0f, 10f, 0f, 10f));
         controller.scroll = scroll;
         controller.Personality = content;
         controller.row = RowTemplate(card, silhouette);
