@@ -69,7 +69,7 @@ internal static class AppRequestEndpoints
             {
                 return GraphEndpoints.InvalidToken();
             }
-            var request = AppRequestsGrain.Split(id) is { } parts && parts.UserId == user.Id
+            var request = ConfirmationId.Split(id) is { } parts && parts.UserId == user.Id
                 ? await grains.GetGrain<IAppRequestsGrain>(user.Id).Find(parts.Token)
                 : null;
             return request is null

@@ -28,7 +28,7 @@ internal static class AppRequestPage
             {
                 return HtmlPage.Render(http, Title, "<p class=\"error\">Choose Send or Cancel on the page.</p>", StatusCodes.Status400BadRequest);
             }
-            if (AppRequestsGrain.Split(form[SocialStandInRoutes.AppRequestParameter]) is not { } parts)
+            if (ConfirmationId.Split(form[SocialStandInRoutes.AppRequestParameter]) is not { } parts)
             {
                 return Unknown(http);
             }
@@ -44,7 +44,7 @@ internal static class AppRequestPage
     }
 
     private static async Task<AppRequest?> FindAsync(IGrainFactory grains, string? id) =>
-        AppRequestsGrain.Split(id) is { } parts ? await grains.GetGrain<IAppRequestsGrain>(parts.UserId).Find(parts.Token) : null;
+        ConfirmationId.Split(id) is { } parts ? await grains.GetGrain<IAppRequestsGrain>(parts.UserId).Find(parts.Token) : null;
 
     private static IResult Show(HttpContext http, AppRequest request)
     {

@@ -63,7 +63,7 @@ internal static class ShareEndpoints
             {
                 return GraphEndpoints.InvalidToken();
             }
-            var share = AppRequests.AppRequestsGrain.Split(id) is { } parts && parts.UserId == user.Id
+            var share = ConfirmationId.Split(id) is { } parts && parts.UserId == user.Id
                 ? await grains.GetGrain<ISharesGrain>(user.Id).Find(parts.Token)
                 : null;
             if (share is null)

@@ -1,6 +1,5 @@
 using Tamblor.Protocol.Accounts;
 using Tamblor.Server.Hosting;
-using Tamblor.Server.Social.AppRequests;
 
 namespace Tamblor.Server.Social.Shares;
 
@@ -32,7 +31,7 @@ internal static class SharePage
             {
                 return HtmlPage.Render(http, PageTitle, "<p class=\"error\">Choose Post or Cancel on the page.</p>", StatusCodes.Status400BadRequest);
             }
-            if (AppRequestsGrain.Split(form[SocialStandInRoutes.ShareParameter]) is not { } parts)
+            if (ConfirmationId.Split(form[SocialStandInRoutes.ShareParameter]) is not { } parts)
             {
                 return Unknown(http);
             }
@@ -48,7 +47,7 @@ internal static class SharePage
     }
 
     private static async Task<LinkShare?> FindAsync(IGrainFactory grains, string? id) =>
-        AppRequestsGrain.Split(id) is { } parts ? await grains.GetGrain<ISharesGrain>(parts.UserId).Find(parts.Token) : null;
+        ConfirmationId.Split(id) is { } parts ? await grains.GetGrain<ISharesGrain>(parts.UserId).Find(parts.Token) : null;
 
     private static IResult Show(HttpContext http, LinkShare share)
     {

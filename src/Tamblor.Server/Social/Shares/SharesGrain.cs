@@ -1,12 +1,11 @@
 using System.Buffers.Text;
 using System.Security.Cryptography;
-using Tamblor.Server.Social.AppRequests;
 
 namespace Tamblor.Server.Social.Shares;
 
 /// <summary>
 /// Shares live in memory for an hour, long enough to count the hourly limit and to outlast any answer page; a share
-/// id is the user's id and a random token, as an app request's is, so the page finds the grain and nobody can guess it.
+/// id is a <see cref="ConfirmationId"/>, as an app request's is, so the page finds the grain and nobody can guess it.
 /// </summary>
 internal sealed class SharesGrain(TimeProvider clock) : Grain, ISharesGrain
 {
@@ -27,8 +26,8 @@ internal sealed class SharesGrain(TimeProvider clock) : Grain, ISharesGrain
         {
             return Task.FromResult<LinkShare?>(null);
         }
-        var key = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
-        var started = new LinkShare(this.GetPrimaryKeyString() + AppRequestsGrain.Separator + key, link, title, description, LinkShareState.Pending, now, now + lifetime, null);
+        var (id, key) = ConfirmationId.New(this.GetPrimaryKeyString());
+        var started = new LinkShare(id, link, title, description, LinkShareState.Pending, now, now + lifetime, null);
         shares[key] = started;
         // Nothing is stored: the count and the pending share must outlast an idle spell of the grain.
         DelayDeactivation(Window);
