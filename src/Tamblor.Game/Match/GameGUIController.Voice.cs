@@ -38,6 +38,7 @@ public sealed partial class GameGUIController
         var channel = MatchRoom.Current?.Name;
         if (string.IsNullOrEmpty(channel))
         {
+            Game.Log.Info("Voice: no room name; the match goes on without voice.");
             return;
         }
         mRtcEngine?.JoinChannel(channel, "extra", 0);

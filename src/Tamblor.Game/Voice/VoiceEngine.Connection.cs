@@ -93,7 +93,7 @@ public sealed partial class VoiceEngine
         var uid = LocalUid;
         StopChannel();
         Channel = channel;
-        _ = JoinAsync(channel, "extra", uid, ++attempt);
+        Observe(JoinAsync(channel, "extra", uid, ++attempt));
     }
 
     private void Lost(IVoiceTransport connection, string cause)

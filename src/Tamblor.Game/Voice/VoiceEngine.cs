@@ -134,7 +134,7 @@ public sealed partial class VoiceEngine
         }
         if (InChannel)
         {
-            _ = TellMutedAsync(!enabled);
+            Observe(TellMutedAsync(!enabled));
         }
     }
 
@@ -152,7 +152,7 @@ public sealed partial class VoiceEngine
             return;
         }
         Channel = channelName;
-        _ = JoinAsync(channelName, info, uid, ++attempt);
+        Observe(JoinAsync(channelName, info, uid, ++attempt));
     }
 
     public void LeaveChannel()
@@ -165,7 +165,7 @@ public sealed partial class VoiceEngine
         var stats = StopChannel();
         if (wasIn && transport is { } connection)
         {
-            _ = LeaveAsync(connection, stats);
+            Observe(LeaveAsync(connection, stats));
         }
     }
 
@@ -185,7 +185,7 @@ public sealed partial class VoiceEngine
         if (transport is { } connection)
         {
             transport = null;
-            _ = CloseAsync(connection);
+            Observe(CloseAsync(connection));
         }
         Note(VoiceLogFilter.Info, "Voice engine released.");
     }
@@ -254,7 +254,7 @@ public sealed partial class VoiceEngine
         reports = new Timer(_ => loop.Post(_ => Report(), null), null, ReportPeriod, ReportPeriod);
         if (!LocalAudioEnabled)
         {
-            _ = TellMutedAsync(true);
+            Observe(TellMutedAsync(true));
         }
     }
 
@@ -307,7 +307,7 @@ public sealed partial class VoiceEngine
         }
         if (reportCount % PingEveryReports == 0 && transport is { } connection)
         {
-            _ = PingAsync(connection);
+            Observe(PingAsync(connection));
         }
     }
 
@@ -326,6 +326,14 @@ public sealed partial class VoiceEngine
         };
         OnWarning?.Invoke((int)warning, text);
     }
+
+    // Work the engine starts and does not wait for: a failure nobody foresaw is an error callback, never lost.
+    private void Observe(Task work) =>
+        work.ContinueWith(
+            failed => Fail(VoiceError.ConnectionFailed, $"Voice work failed: {failed.Exception?.GetBaseException().Message}"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
 
     private void Fail(VoiceError error, string message) => Raise(() => OnError?.Invoke((int)error, message));
 

@@ -64,13 +64,15 @@ internal sealed class VoiceHub(
     public async Task<VoiceJoinResult> JoinChannel(string channel, string? info, uint uid)
     {
         var connection = Connection;
-        if (connection.Channel is not null)
-        {
-            return Refuse(VoiceRules.Describe(VoiceErrors.AlreadyInChannel));
-        }
         if ((roomRules.CheckName(channel) ?? VoiceRules.CheckInfo(info) ?? await CheckJoinRateAsync()) is { } refusal)
         {
             return Refuse(refusal);
+        }
+        if (connection.Channel is { } previous)
+        {
+            // Joining a channel leaves the one before (its room may have sent the player out of it already).
+            await previous.Leave(Context.ConnectionId, VoiceOfflineReasons.Quit);
+            connection.Left();
         }
         var grain = grains.GetGrain<IVoiceChannelGrain>(channel);
         var outcome = await grain.Join(new VoiceJoinRequest(connection.AccountId, new VoiceAddress(Context.ConnectionId, relay.Reference), uid));

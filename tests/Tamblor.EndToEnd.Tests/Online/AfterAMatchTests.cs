@@ -2,10 +2,12 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Account;
+using Tamblor.Game.Constants;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Voice;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
 
@@ -56,6 +58,7 @@ public sealed class AfterAMatchTests(ServerFixture servers)
         SitAtOneTable(devices, TwoPlayerButton);
         WaitForBoards(devices);
         WaitForStart(devices);
+        var firstChannel = VoiceChannel(devices);
 
         first.Host.PressKey(Key.Escape);
         second.WaitUntil(() => OnlineMatchDriver.Match(second)?.FinishWindowActive == true, "the remaining player's result window");
@@ -65,6 +68,7 @@ public sealed class AfterAMatchTests(ServerFixture servers)
             device.WaitForMenu(what: "the menu after the match");
             OnlinePlayer.WaitOnline(device);
             Assert.Equal(fresh, LobbyState.Of(device));
+            Assert.False(device.Run(() => VoiceEngine.GetEngine(StaticStrings.VoiceAppId).InChannel), "The voice channel was not left with the board.");
         }
 
         Search(first, TwoPlayerButton);
@@ -76,6 +80,17 @@ public sealed class AfterAMatchTests(ServerFixture servers)
 
         SitAtOneTable(devices, TwoPlayerButton);
         WaitForBoards(devices);
+        Assert.NotEqual(firstChannel, VoiceChannel(devices));
+    }
+
+    // Both players in one voice channel, named after the room they play in.
+    private static string VoiceChannel(GameClient[] devices)
+    {
+        StepUntil(devices, () => devices.All(d => d.Run(() => VoiceEngine.GetEngine(StaticStrings.VoiceAppId) is { InChannel: true, RemoteUsers.Count: 1 })),
+            GameClient.Timeout, "The players did not meet in the voice channel: " + string.Join(" | ", devices.Select(d => string.Join("; ", d.Host.LogLines.Where(l => l.Message.StartsWith("Voice", StringComparison.Ordinal)).Select(l => l.Message)))));
+        var room = devices[0].Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name);
+        Assert.All(devices, d => Assert.Equal(room, d.Run(() => VoiceEngine.GetEngine(StaticStrings.VoiceAppId).Channel)));
+        return room;
     }
 
     private static bool PlayUsable(GameClient device) =>

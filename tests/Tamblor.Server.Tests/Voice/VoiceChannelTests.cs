@@ -8,7 +8,7 @@ using Tamblor.TestSupport;
 namespace Tamblor.Server.Tests.Voice;
 
 /// <summary>A room's voice channel: only its players get in, each hears the others, and a muted or departed speaker goes unheard.</summary>
-public sealed class VoiceChannelTests(RealtimeFixture fixture) : IClassFixture<RealtimeFixture>
+public sealed class VoiceChannelTests(VoiceFixture fixture) : IClassFixture<VoiceFixture>
 {
     private static readonly byte[] Frame = [0xF8, 0xFF, 0xFE, 1, 2, 3];
 
@@ -79,11 +79,11 @@ public sealed class VoiceChannelTests(RealtimeFixture fixture) : IClassFixture<R
         await speaker.Client.SendFrameAsync(1, new byte[513]);
         Assert.Equal(VoiceErrors.FrameTooLarge, (await speaker.Client.NextAsync<Refusal>()).Error);
 
-        // A second voice connection of the same account takes the speaker's place; both send 60, within the limit alone, yet share one budget.
+        // A second voice connection of the same account takes the speaker's place; each sends 15, within the limit of 20 alone, and together they are held to it.
         var server = await fixture.ServerAsync();
         await using var again = await server.VoiceAsync(table.Players[0]);
         Assert.Equal(speaker.Uid, (await again.JoinVoiceAsync(table.Room)).Uid);
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 15; i++)
         {
             await speaker.Client.SendFrameAsync(i, Frame);
             await again.SendFrameAsync(i, Frame);
@@ -91,7 +91,7 @@ public sealed class VoiceChannelTests(RealtimeFixture fixture) : IClassFixture<R
 
         var refusal = await Task.WhenAny(speaker.Client.NextAsync<Refusal>(), again.NextAsync<Refusal>());
         Assert.Equal(VoiceErrors.TooManyFrames, (await refusal).Error);
-        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(), 1, 59);
+        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(), 1, 14);
     }
 
     [Theory]
