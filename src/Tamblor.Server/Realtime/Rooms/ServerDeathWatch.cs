@@ -29,6 +29,7 @@ internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Nobody awaits this loop: whatever one room fails with is logged, and the others are still told.")]
     private async Task TellRoomsAsync(SiloAddress dead)
     {
         var names = rooms.Names;
@@ -39,7 +40,7 @@ internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms
             {
                 await grains.GetGrain<IRoomGrain>(name).ServerGone(dead);
             }
-            catch (Exception ex) when (ex is OrleansException or TimeoutException)
+            catch (Exception ex)
             {
                 log.RoomNotTold(name, ex);
             }
