@@ -56,9 +56,10 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
             var watcher = await ConnectAsync(server, RealtimeRoutes.RoomsHub);
             Assert.True((await watcher.JoinAsync(name)).Joined);
             seats.Add((sender, watcher));
-            // Warm: the first share of a cold cluster can take long enough to split the burst over two windows.
+            // Warm: the first share of a cold cluster can take long enough to split the burst over two windows, and the
+            // first event of a freshly formed cluster can take longer than a count's quiet half second to arrive.
             await sender.RaiseAsync(50, 0);
-            Assert.Equal(1, await watcher.CountAsync<RoomEvent>());
+            Assert.Equal(0, (await watcher.NextAsync<RoomEvent>()).Content.Integer);
         }
         await Task.Delay(TimeSpan.FromSeconds(1.1));
 
