@@ -48,12 +48,29 @@ public sealed class LobbyTests(RealtimeFixture fixture) : IClassFixture<Realtime
 
         var list = await newcomer.JoinLobbyAsync();
         await newcomer.JoinAsync(name);
-        await owner.SetFlagsAsync(isOpen: false, isVisible: null);
+        // News made once the newcomer is in a room reaches the lobby's members and not him. (News of the rooms above
+        // may still come to him: it can be on its way when he joins the lobby.)
+        await using var member = await fixture.RoomsAsync();
+        await member.JoinLobbyAsync();
+        await using var laterOwner = await fixture.RoomsAsync();
+        var later = RoomCalls.NewName();
+        await laterOwner.CreateAsync(later);
+        await NextAboutAsync(member, later);
 
         Assert.True(list.IsFullList);
         Assert.Contains(list.Rooms, room => room.Name == name && room.PlayerCount == 1);
         Assert.DoesNotContain(list.Rooms, room => room.Name == hidden);
-        Assert.True(await newcomer.NothingAsync<RoomListUpdate>(TimeSpan.FromMilliseconds(300)));
+        Assert.DoesNotContain(later, await RoomsHeardAsync(newcomer));
+    }
+
+    private static async Task<List<string>> RoomsHeardAsync(HubClient client)
+    {
+        var names = new List<string>();
+        while (!await client.NothingAsync<RoomListUpdate>(TimeSpan.FromMilliseconds(200)))
+        {
+            names.AddRange((await client.NextAsync<RoomListUpdate>()).Rooms.Select(room => room.Name));
+        }
+        return names;
     }
 
     private static async Task<RoomInfo> NextAboutAsync(HubClient watcher, string name)
