@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text.Json;
 using Tamblor.Engine;
 using Tamblor.Protocol.Accounts;
@@ -41,16 +40,11 @@ public sealed partial class StandInFacebookClient
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, SocialStandInRoutes.AppRequests.TrimStart('/'))
+            var (ok, status, text) = await CallAsync(HttpMethod.Post, SocialStandInRoutes.AppRequests.TrimStart('/'), token,
+                new FormUrlEncodedContent(new Dictionary<string, string> { ["message"] = message, ["to"] = string.Join(',', to) })).ConfigureAwait(false);
+            if (!ok)
             {
-                Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["message"] = message, ["to"] = string.Join(',', to) }),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                return (null, null, GraphErrorMessage(text) ?? $"The app request was refused ({(int)response.StatusCode}).");
+                return (null, null, GraphErrorMessage(text) ?? $"The app request was refused ({status}).");
             }
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
@@ -71,13 +65,10 @@ public sealed partial class StandInFacebookClient
             await Task.Delay(AppRequestPollInterval).ConfigureAwait(false);
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, SocialStandInRoutes.AppRequest(requestId).TrimStart('/'));
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                using var response = await http.SendAsync(request).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
+                var (ok, status, text) = await CallAsync(HttpMethod.Get, SocialStandInRoutes.AppRequest(requestId).TrimStart('/'), token).ConfigureAwait(false);
+                if (!ok)
                 {
-                    return new FacebookAppRequestResult(null, false, GraphErrorMessage(text) ?? $"The app request is gone ({(int)response.StatusCode}).");
+                    return new FacebookAppRequestResult(null, false, GraphErrorMessage(text) ?? $"The app request is gone ({status}).");
                 }
                 using var document = JsonDocument.Parse(text);
                 switch (document.RootElement.GetProperty("state").GetString())

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text.Json;
 using Tamblor.Engine;
 using Tamblor.Protocol.Accounts;
@@ -39,16 +38,11 @@ public sealed partial class StandInFacebookClient
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, SocialStandInRoutes.Shares.TrimStart('/'))
+            var (ok, status, text) = await CallAsync(HttpMethod.Post, SocialStandInRoutes.Shares.TrimStart('/'), token,
+                new FormUrlEncodedContent(new Dictionary<string, string> { ["link"] = link.AbsoluteUri, ["title"] = title, ["description"] = description })).ConfigureAwait(false);
+            if (!ok)
             {
-                Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["link"] = link.AbsoluteUri, ["title"] = title, ["description"] = description }),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                return (null, null, GraphErrorMessage(text) ?? $"The share was refused ({(int)response.StatusCode}).");
+                return (null, null, GraphErrorMessage(text) ?? $"The share was refused ({status}).");
             }
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
@@ -69,13 +63,10 @@ public sealed partial class StandInFacebookClient
             await Task.Delay(AppRequestPollInterval).ConfigureAwait(false);
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, SocialStandInRoutes.Share(shareId).TrimStart('/'));
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                using var response = await http.SendAsync(request).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
+                var (ok, status, text) = await CallAsync(HttpMethod.Get, SocialStandInRoutes.Share(shareId).TrimStart('/'), token).ConfigureAwait(false);
+                if (!ok)
                 {
-                    return new FacebookShareResult(null, false, GraphErrorMessage(text) ?? $"The share is gone ({(int)response.StatusCode}).");
+                    return new FacebookShareResult(null, false, GraphErrorMessage(text) ?? $"The share is gone ({status}).");
                 }
                 using var document = JsonDocument.Parse(text);
                 var root = document.RootElement;

@@ -100,16 +100,10 @@ public sealed partial class StandInFacebookClient : IFacebookClient, IDisposable
             FacebookGraphResult result;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, address);
-                if (token is not null)
-                {
-                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                }
-                using var response = await http.SendAsync(request).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                result = response.IsSuccessStatusCode
+                var (ok, status, text) = await CallAsync(HttpMethod.Get, address, token).ConfigureAwait(false);
+                result = ok
                     ? new FacebookGraphResult(text, null)
-                    : new FacebookGraphResult(text, GraphErrorMessage(text) ?? $"The Graph API answered {(int)response.StatusCode}.");
+                    : new FacebookGraphResult(text, GraphErrorMessage(text) ?? $"The Graph API answered {status}.");
             }
             catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
             {
@@ -120,6 +114,19 @@ public sealed partial class StandInFacebookClient : IFacebookClient, IDisposable
     }
 
     public void Dispose() => http.Dispose();
+
+    /// <summary>Sends one call under the access token, when there is one, and reads its answer whole.</summary>
+    private async Task<(bool Ok, int Status, string Text)> CallAsync(HttpMethod method, string path, string? token, HttpContent? content = null)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (token is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+        using var response = await http.SendAsync(request).ConfigureAwait(false);
+        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        return (response.IsSuccessStatusCode, (int)response.StatusCode, text);
+    }
 
     private void AskOnce(ISocialLoginPrompt prompt, IReadOnlyList<string> permissions, Action<FacebookLoginResult> finish)
     {
