@@ -29,6 +29,24 @@ public interface IRoomsHub
     Task RaiseEvent(int code, RealtimeValue content);
 
     Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible);
+
+    /// <summary>
+    /// The current room's log from that index on (0 for all of it), for a player who comes back to a kept seat
+    /// and rebuilds the board. Only a player of the room may read it.
+    /// </summary>
+    Task<RoomLogResult> ReadRoomLog(long fromIndex);
+
+    /// <summary>
+    /// Watches the running match of an accepted friend: the answer holds the room and its log so far, after which
+    /// the connection receives <see cref="IRoomsClient.EventReceived"/> and the player callbacks like a player, yet
+    /// holds no seat and may not raise events, chat or talk. Callbacks may arrive before the answer: hold them
+    /// until it comes, and drop an event whose sender and sequence number the log already holds. A second watch
+    /// of the same account, from any connection, ends the first.
+    /// </summary>
+    Task<WatchResult> WatchFriend(string accountId);
+
+    /// <summary>Stops watching; nothing when not watching.</summary>
+    Task StopWatching();
 }
 
 /// <summary>Callbacks the rooms hub sends to a client.</summary>
@@ -47,4 +65,10 @@ public interface IRoomsClient
     Task EventReceived(RoomEvent roomEvent);
 
     Task EventRefused(EventRefusal refusal);
+
+    /// <summary>How many watch the room now; sent to its players and watchers on every change.</summary>
+    Task WatchersChanged(int count);
+
+    /// <summary>This connection watches no more: the room ended, or the account started watching from elsewhere.</summary>
+    Task WatchEnded(Refusal reason);
 }

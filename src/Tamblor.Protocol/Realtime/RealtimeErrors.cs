@@ -35,6 +35,12 @@ public static class RealtimeErrors
     public const string InvalidInvitation = "InvalidInvitation";
     public const string TooManyInvitations = "TooManyInvitations";
     public const string TooManyFriendRequests = "TooManyFriendRequests";
+    public const string NotPlaying = "NotPlaying";
+    public const string CannotWatch = "CannotWatch";
+    public const string TooManyWatchers = "TooManyWatchers";
+    public const string WatchersCannotSend = "WatchersCannotSend";
+    public const string WatchReplaced = "WatchReplaced";
+    public const string RoomEnded = "RoomEnded";
 }
 
 /// <summary>A refused call: one of <see cref="RealtimeErrors"/> and a message for the player.</summary>

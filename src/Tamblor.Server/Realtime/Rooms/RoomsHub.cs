@@ -234,6 +234,12 @@ internal sealed class RoomsHub(
         return error is null ? null : RoomRules.Describe(error);
     }
 
+    public Task<RoomLogResult> ReadRoomLog(long fromIndex) => throw new HubException("Room logs are not kept yet.");
+
+    public Task<WatchResult> WatchFriend(string accountId) => throw new HubException("Watching is not offered yet.");
+
+    public Task StopWatching() => Task.CompletedTask;
+
     // Events and flag changes share the account's event budget; a connection that floods on past it is dropped.
     private async ValueTask<Refusal?> CheckEventRateAsync()
     {
