@@ -57,4 +57,15 @@ fi
 export TAMBLOR_TEST_REDIS="127.0.0.1:6379"
 
 mkdir -p artifacts
-dotnet test Tamblor.sln -c Release --logger "console;verbosity=normal" --results-directory artifacts/test-results "$@"
+# The console keeps the whole run; the failures are repeated at the end, where a truncated log still shows them.
+set +e
+dotnet test Tamblor.sln -c Release --logger "console;verbosity=normal" --results-directory artifacts/test-results "$@" 2>&1 |
+  tee artifacts/test-output.log
+status=${PIPESTATUS[0]}
+set -e
+if [ "$status" -ne 0 ]; then
+  echo
+  echo "=== failed tests ==="
+  grep -E -A 3 '^\s+Failed [A-Za-z_.]+' artifacts/test-output.log | cut -c1-240 | head -n 80
+fi
+exit "$status"
