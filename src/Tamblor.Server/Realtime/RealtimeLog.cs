@@ -26,6 +26,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} created by account {AccountId}")]
     public static partial void RoomCreated(this ILogger logger, string room, string accountId);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: the seat kept for account {AccountId} ran out")]
+    public static partial void KeptSeatExpired(this ILogger logger, string room, string accountId);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} removed")]
     public static partial void RoomRemoved(this ILogger logger, string room);
 

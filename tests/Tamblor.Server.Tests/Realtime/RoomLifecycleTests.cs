@@ -109,6 +109,32 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task A_kept_seat_that_runs_out_is_announced_as_gone_for_good_and_a_seat_not_kept_is_never_announced_as_waiting()
+    {
+        await using var owner = await fixture.RoomsAsync();
+        await using var kept = await fixture.RoomsAsync();
+        await using var freed = await fixture.RoomsAsync();
+        var keeping = RoomCalls.NewName();
+        var freeing = RoomCalls.NewName();
+        await owner.CreateAsync(keeping, RoomCalls.Options(maxPlayers: 2, playerTtlSeconds: 1));
+        await kept.JoinAsync(keeping);
+        await owner.NextAsync<PlayerInfo>("entered");
+
+        await kept.LeaveAsync(becomeInactive: true);
+        var waiting = await owner.NextAsync<PlayerInfo>("left");
+        var gone = await owner.NextAsync<PlayerInfo>("left");
+        await owner.LeaveAsync(becomeInactive: false);
+        await freed.CreateAsync(freeing, RoomCalls.Options(maxPlayers: 2));
+        await owner.JoinAsync(freeing);
+        await owner.LeaveAsync(becomeInactive: true);
+        var notKept = await freed.NextAsync<PlayerInfo>("left");
+
+        Assert.Equal((kept.AccountId, true), (waiting.AccountId, waiting.IsInactive));
+        Assert.Equal((kept.AccountId, false), (gone.AccountId, gone.IsInactive));
+        Assert.Equal((owner.AccountId, false), (notKept.AccountId, notKept.IsInactive));
+    }
+
+    [Fact]
     public async Task Only_the_master_closes_and_hides_the_room_and_every_player_hears_of_it()
     {
         await using var owner = await fixture.RoomsAsync();

@@ -211,7 +211,8 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
             _ = watcher.MemberDeparted(Name, member.AccountId);
         }
         var remaining = members.Where(m => m.IsActive).ToList();
-        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot(), isOpen, isVisible));
+        // The others learn whether the seat waits for the player's return or is free at once.
+        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible));
         if (member.ActorNumber == masterActor && remaining.Count > 0)
         {
             masterActor = remaining[0].ActorNumber;
@@ -223,16 +224,25 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
     private async Task ExpireInactiveAsync()
     {
         var now = clock.GetUtcNow();
-        var expired = members.RemoveAll(m => m.InactiveUntil is { } until && until <= now);
+        var expired = members.Where(m => m.InactiveUntil is { } until && until <= now).ToList();
+        members.RemoveAll(expired.Contains);
         if (!members.Any(m => m.InactiveUntil is not null))
         {
             expiryTimer?.Dispose();
             expiryTimer = null;
         }
-        if (expired > 0)
+        if (expired.Count == 0)
         {
-            await PublishListingAsync();
+            return;
         }
+        // The seat is free now: the players still there hear that this player is gone for good.
+        var remaining = members.Where(m => m.IsActive).ToList();
+        foreach (var member in expired)
+        {
+            log.KeptSeatExpired(Name, member.AccountId);
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible));
+        }
+        await PublishListingAsync();
     }
 
     private IEnumerable<Member> OthersThan(Member member) => members.Where(m => m.IsActive && m != member);
