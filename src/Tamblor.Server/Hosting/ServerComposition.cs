@@ -23,6 +23,7 @@ using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Social.AppRequests;
 using Tamblor.Server.Social.Shares;
+using Tamblor.Server.Statistics;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
 using Tamblor.Server.Ads;
@@ -143,6 +144,9 @@ internal static class ServerComposition
         services.AddSingleton<CoinChangeService>();
         services.AddSingleton<AdService>();
         services.AddSingleton<WheelService>();
+        services.AddSingleton<MatchResultQueue>();
+        services.AddSingleton<StatisticsService>();
+        services.AddHostedService<StatisticsRecorder>();
         services.AddHostedService<ExpiredRowSweeper>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<PayoutService>();
@@ -186,6 +190,7 @@ internal static class ServerComposition
         app.MapPurchasePage();
         app.MapAds();
         app.MapWheel();
+        app.MapStatistics();
         app.MapRealtime();
         app.MapVoice();
         app.MapTournament();

@@ -6,6 +6,8 @@ using Tamblor.Server.Ads;
 using Tamblor.Server.Ads.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
+using Tamblor.Server.Statistics;
+using Tamblor.Server.Statistics.Entities;
 using Tamblor.Server.Store.Entities;
 using Tamblor.Server.Wheel.Entities;
 using Tamblor.Server.Tournament;
@@ -39,6 +41,9 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<CoinChange> CoinChanges => Set<CoinChange>();
     public DbSet<RewardedView> RewardedViews => Set<RewardedView>();
     public DbSet<WheelState> WheelStates => Set<WheelState>();
+    public DbSet<PlayerTotals> PlayerTotals => Set<PlayerTotals>();
+    public DbSet<PlayerTable> PlayerTables => Set<PlayerTable>();
+    public DbSet<PlayerResult> PlayerResults => Set<PlayerResult>();
 
     public override void Dispose()
     {
@@ -257,6 +262,7 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
         TournamentModel.Configure(modelBuilder);
         CoinChangeModel.Configure(modelBuilder);
         AdModel.Configure(modelBuilder);
+        StatisticsModel.Configure(modelBuilder);
     }
 
     private void ReleaseCommands()

@@ -20,6 +20,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>The connected members other than this connection's, each with whether it is on the same server.</summary>
     Task<RoomRecipient[]> Recipients(string connectionId);
 
+    /// <summary>A match event the room keeps results from (start, finishes, computer seats' places), from this connection.</summary>
+    Task MatchEvent(string connectionId, int code, string? text);
+
     /// <summary>That server is dead: the members it held leave, as if their connections had dropped.</summary>
     Task ServerGone(SiloAddress server);
 

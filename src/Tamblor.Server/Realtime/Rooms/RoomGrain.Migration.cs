@@ -1,4 +1,5 @@
 using Tamblor.Server.Realtime.Relay;
+using Tamblor.Server.Statistics;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
@@ -36,7 +37,8 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
             masterActor,
             listingVersion,
             members.Select(m => new HandedOverMember(m.ActorNumber, m.AccountId, m.Connection, m.InactiveUntil, m.Seq)).ToArray(),
-            [.. watchers]));
+            [.. watchers],
+            tally));
     }
 
     public void OnRehydrate(IRehydrationContext rehydrationContext)
@@ -62,6 +64,7 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
             }
         }
         watchers.UnionWith(state.Watchers);
+        tally = state.Tally;
         RefreshRelays();
         metrics.RoomOpened();
         localRooms.Add(Name);
@@ -91,4 +94,5 @@ internal sealed record HandedOverRoom(
     [property: Id(5)] int MasterActor,
     [property: Id(6)] long ListingVersion,
     [property: Id(7)] HandedOverMember[] Members,
-    [property: Id(8)] IRoomMemberWatcher[] Watchers);
+    [property: Id(8)] IRoomMemberWatcher[] Watchers,
+    [property: Id(9)] MatchTally? Tally);

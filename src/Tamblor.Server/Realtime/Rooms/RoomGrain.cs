@@ -3,6 +3,7 @@ using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
 using Tamblor.Server.Realtime.Relay;
+using Tamblor.Server.Statistics;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
@@ -13,7 +14,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// </summary>
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics, LocalRooms localRooms) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics, LocalRooms localRooms, MatchResultQueue results) : Grain, IRoomGrain
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
@@ -204,6 +205,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         else
         {
             members.Remove(member);
+            TallyDeparture(member.AccountId);
         }
         RefreshRelays();
         foreach (var watcher in watchers)
@@ -226,6 +228,10 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         var now = clock.GetUtcNow();
         var expired = members.Where(m => m.InactiveUntil is { } until && until <= now).ToList();
         members.RemoveAll(expired.Contains);
+        foreach (var gone in expired.OrderBy(m => m.InactiveUntil))
+        {
+            TallyDeparture(gone.AccountId);
+        }
         if (!members.Any(m => m.InactiveUntil is not null))
         {
             expiryTimer?.Dispose();

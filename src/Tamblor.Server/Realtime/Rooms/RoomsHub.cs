@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
+using Tamblor.Protocol.Statistics;
 using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Metrics;
@@ -170,6 +171,10 @@ internal sealed class RoomsHub(
         {
             await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
             return;
+        }
+        if (MatchResultEvents.IsRead(code))
+        {
+            await connection.Room!.MatchEvent(Context.ConnectionId, code, content.IsText ? content.Text : null);
         }
         if (code == FriendRequestEvent.Code && FriendRequestEvent.Addressee(content) is { } addressee)
         {

@@ -551,6 +551,104 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.ToTable("social_users", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerResult", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint")
+                        .HasColumnName("id");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<DateTime>("FinishedAt")
+                        .HasColumnType("timestamp with time zone")
+                        .HasColumnName("finished_at");
+
+                    b.Property<int>("Place")
+                        .HasColumnType("integer")
+                        .HasColumnName("place");
+
+                    b.Property<int>("Seats")
+                        .HasColumnType("integer")
+                        .HasColumnName("seats");
+
+                    b.Property<string>("Variant")
+                        .IsRequired()
+                        .HasMaxLength(20)
+                        .HasColumnType("character varying(20)")
+                        .HasColumnName("variant");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId", "Id")
+                        .HasDatabaseName("ix_player_results_account_id_id");
+
+                    b.ToTable("player_results", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTable", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("Variant")
+                        .HasMaxLength(20)
+                        .HasColumnType("character varying(20)")
+                        .HasColumnName("variant");
+
+                    b.Property<int>("Seats")
+                        .HasColumnType("integer")
+                        .HasColumnName("seats");
+
+                    b.Property<int>("Games")
+                        .HasColumnType("integer")
+                        .HasColumnName("games");
+
+                    b.Property<int>("Wins")
+                        .HasColumnType("integer")
+                        .HasColumnName("wins");
+
+                    b.HasKey("AccountId", "Variant", "Seats");
+
+                    b.ToTable("player_tables", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTotals", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)")
+                        .HasColumnName("account_id");
+
+                    b.Property<int>("CurrentWinningRun")
+                        .HasColumnType("integer")
+                        .HasColumnName("current_winning_run");
+
+                    b.Property<int>("Games")
+                        .HasColumnType("integer")
+                        .HasColumnName("games");
+
+                    b.Property<int>("LongestWinningRun")
+                        .HasColumnType("integer")
+                        .HasColumnName("longest_winning_run");
+
+                    b.Property<int>("Wins")
+                        .HasColumnType("integer")
+                        .HasColumnName("wins");
+
+                    b.HasKey("AccountId");
+
+                    b.ToTable("player_totals", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Store.Entities.Purchase", b =>
                 {
                     b.Property<string>("Id")
@@ -938,6 +1036,33 @@ namespace Tamblor.Server.Storage.Migrations.Postgres
                     b.HasOne("Tamblor.Server.Social.Entities.SocialUser", null)
                         .WithMany()
                         .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerResult", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTable", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTotals", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

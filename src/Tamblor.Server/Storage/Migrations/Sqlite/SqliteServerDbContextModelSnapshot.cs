@@ -546,6 +546,102 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.ToTable("social_users", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerResult", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("id");
+
+                    b.Property<string>("AccountId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<DateTime>("FinishedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("finished_at");
+
+                    b.Property<int>("Place")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("place");
+
+                    b.Property<int>("Seats")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("seats");
+
+                    b.Property<string>("Variant")
+                        .IsRequired()
+                        .HasMaxLength(20)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("variant");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId", "Id")
+                        .HasDatabaseName("ix_player_results_account_id_id");
+
+                    b.ToTable("player_results", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTable", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("Variant")
+                        .HasMaxLength(20)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("variant");
+
+                    b.Property<int>("Seats")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("seats");
+
+                    b.Property<int>("Games")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("games");
+
+                    b.Property<int>("Wins")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("wins");
+
+                    b.HasKey("AccountId", "Variant", "Seats");
+
+                    b.ToTable("player_tables", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTotals", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<int>("CurrentWinningRun")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("current_winning_run");
+
+                    b.Property<int>("Games")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("games");
+
+                    b.Property<int>("LongestWinningRun")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("longest_winning_run");
+
+                    b.Property<int>("Wins")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("wins");
+
+                    b.HasKey("AccountId");
+
+                    b.ToTable("player_totals", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Store.Entities.Purchase", b =>
                 {
                     b.Property<string>("Id")
@@ -927,6 +1023,33 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.HasOne("Tamblor.Server.Social.Entities.SocialUser", null)
                         .WithMany()
                         .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerResult", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTable", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Statistics.Entities.PlayerTotals", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
