@@ -93,6 +93,11 @@ public sealed partial class GameGUIController
     /// </summary>
     public void LeaveGame(bool finishWindow)
     {
+        if (Watching is not null)
+        {
+            LeaveWatching();
+            return;
+        }
         if (iFinished && !finishWindow)
         {
             ShowGameFinishWindow();

@@ -55,6 +55,11 @@ public sealed partial class GameGUIController
         {
             return;
         }
+        if (Watching is not null)
+        {
+            CheckWatchedMatchOver();
+            return;
+        }
         switch (ActivePlayersInRoom)
         {
             case 1 when !iFinished:
@@ -111,7 +116,10 @@ public sealed partial class GameGUIController
     public void StopAndFinishGame()
     {
         StopTimers();
-        SetFinishGame(myId, true);
+        if (Watching is null)
+        {
+            SetFinishGame(myId, true);
+        }
         ShowGameFinishWindow();
     }
 
@@ -144,6 +152,7 @@ public sealed partial class GameGUIController
             return;
         }
         window.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
+        ResultShown?.Invoke(this);
     }
 
     /// <summary>The tip button: opens the tip panel when it is closed and closes it when it is open.</summary>

@@ -94,6 +94,11 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
     protected override void Start()
     {
         var gm = GameManager.Instance;
+        if (onlooker?.Take(gm) == true)
+        {
+            StartWatching(gm, onlooker);
+            return;
+        }
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         ShowVoiceSettings();
         Announce(ReadyToPlayEvent.Instance);
@@ -118,6 +123,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         readinessPoll = new WaitForSeconds(ReadinessPoll);
         StartCoroutine(WaitForAllPlayers());
         SetUpVoice(gm);
+        Seated?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -165,10 +171,20 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
 
     private void SeatPlayers(GameManager gm, PassAndPlayTable? sharedTable)
     {
-        PlayersIDs = sharedTable?.Ids ?? SeatList.PlayersIDs(myId, gm.opponentsIDs);
-        names = [gm.nameMy, .. gm.opponentsNames];
-        avatars = [gm.avatarMy, .. gm.opponentsAvatars];
-        playerObjects = sharedTable is null ? SeatList.Build(myId, gm.nameMy, gm.avatarMy, gm) : passAndPlay!.BuildSeats();
+        if (Watching is { } watcher)
+        {
+            playerObjects = watcher.BuildSeats();
+            PlayersIDs = [.. playerObjects.Select(seat => seat.id)];
+            names = [.. playerObjects.Select(seat => seat.name)];
+            avatars = [.. playerObjects.Select(seat => seat.avatar)];
+        }
+        else
+        {
+            PlayersIDs = sharedTable?.Ids ?? SeatList.PlayersIDs(myId, gm.opponentsIDs);
+            names = [gm.nameMy, .. gm.opponentsNames];
+            avatars = [gm.avatarMy, .. gm.opponentsAvatars];
+            playerObjects = sharedTable is null ? SeatList.Build(myId, gm.nameMy, gm.avatarMy, gm) : passAndPlay!.BuildSeats();
+        }
         var display = SeatList.DisplayList(playerObjects);
         ActivePlayersInRoom = PlayersIDs.Count;
         var two = playerObjects.Count == 2;
@@ -188,7 +204,7 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         {
             ActivePlayers = [.. Players];
         }
-        myIndex = Math.Max(0, GetPlayerPosition(myId));
+        myIndex = Watching?.ShownFirst(playerObjects) ?? Math.Max(0, GetPlayerPosition(myId));
         gm.myPlayerIndex = myIndex;
         for (var l = 0; l < display.Count; l++)
         {

@@ -1,0 +1,429 @@
+using System.Globalization;
+using Tamblor.Engine;
+using Tamblor.Engine.UI;
+using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
+using Tamblor.Game.Replays;
+using Tamblor.Game.Rules;
+using Tamblor.Protocol.Realtime;
+using Tamblor.Protocol.Replays;
+
+namespace Tamblor.Game.Spectate;
+
+/// <summary>
+/// The board of a watched match: feeds the match's items to the board's own handlers at the times they happened,
+/// while the board plays the computer seats itself as every device of the room did. A replay runs at 1×, 4× or
+/// 16× (the game's clock runs that much faster, so the waits between items and every animation shrink alike), can
+/// pause and step one item on; a friend's match is caught up fast, silently, and then shown as it happens.
+/// </summary>
+public sealed class SpectatorBoard : Component, IMatchOnlooker
+{
+    public static readonly float[] Speeds = [1f, 4f, 16f];
+
+    /// <summary>How much faster the clock runs while a friend's match is caught up.</summary>
+    public const float CatchUpSpeed = 60f;
+
+    public GameObject? Bar;
+    public Text? Status;
+    public Image? ProgressFill;
+    public Text? ClockText;
+    public Button[] SpeedButtons = [];
+    public Image[] SpeedFaces = [];
+    public Text? PauseLabel;
+    public Button? StepButton;
+    public GameObject? ReplayControls;
+    public Text? SaveNote;
+    public GameObject? CatchingUp;
+    public GameObject? WatchAgain;
+
+    /// <summary>What a watcher cannot use: the chat button, the small menu, the voice switches.</summary>
+    public GameObject[] PlayerControls = [];
+
+    /// <summary>What the result window shows only to players: prizes and sharing.</summary>
+    public GameObject[] PlayerResults = [];
+
+    private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
+    private SpectatorChannel? channel;
+    private IRulesRandom? random;
+    private GameGUIController? match;
+    private float previousVolume = 1f;
+    private bool muted;
+    private int next;
+    private double position;
+    private int speedIndex;
+    private bool paused;
+    private bool stepping;
+    private bool stepTaken;
+    private bool stepHanded;
+
+    public WatchedMatch? Watched { get; private set; }
+
+    public float Speed => Speeds[speedIndex];
+
+    public bool Paused => paused;
+
+    public bool CaughtUp { get; private set; }
+
+    /// <summary>Share of the match shown so far, 0 to 1.</summary>
+    public float Progress
+    {
+        get
+        {
+            var duration = Duration;
+            return duration <= 0 ? (Watched is null || next >= Watched.Items.Count ? 1f : 0f) : (float)Math.Clamp(position / duration, 0d, 1d);
+        }
+    }
+
+    /// <summary>Items handed to the board so far.</summary>
+    public int Delivered => next;
+
+    private double Duration => Watched is { Items.Count: > 0 } watched ? (watched.Items[^1].AtMilliseconds - watched.OriginMilliseconds) / 1000d : 0d;
+
+    private bool CatchingUpNow => Watched is { Live: true } && !CaughtUp;
+
+    public bool Take(GameManager manager)
+    {
+        Watched = manager.TakeWatchedMatch();
+        channel = RoomEvents.Channel as SpectatorChannel;
+        random = RulesRandom.Current;
+        if (Watched is not null && channel is null)
+        {
+            Game.Log.Error("A watched match opened without its channel; the board plays it from a seat instead.");
+            Watched = null;
+        }
+        return Watched is not null;
+    }
+
+    public List<PlayerObject> BuildSeats()
+    {
+        var seats = Watched!.Replay.Seats.Select(SeatLooks.Seat).ToList();
+        SeatList.Sort(seats);
+        return seats;
+    }
+
+    public int ShownFirst(IReadOnlyList<PlayerObject> seats)
+    {
+        for (var i = 0; i < seats.Count; i++)
+        {
+            if (!seats[i].isBot)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    public void Begin(GameGUIController board)
+    {
+        match = board;
+        var watched = Watched!;
+        foreach (var seat in board.playerObjects)
+        {
+            seat.Dice.isMyDice = false;
+            if (seat.timer?.GetComponent<UpdatePlayerTimer>() is { } timer)
+            {
+                timer.myTimer = false;
+            }
+            if (watched.Replay.Seats.FirstOrDefault(kept => kept.Id == seat.id) is { } kept)
+            {
+                SeatLooks.Complete(seat, kept, Game.Log);
+            }
+        }
+        foreach (var control in PlayerControls)
+        {
+            control.SetActive(false);
+        }
+        foreach (var button in board.PlayersAvatarsButton)
+        {
+            if (button is not null)
+            {
+                button.Interactable = false;
+            }
+        }
+        next = watched.FirstItem;
+        Bar?.SetActive(true);
+        ReplayControls?.SetActive(!watched.Live);
+        CatchingUp?.SetActive(watched.Live);
+        board.ResultShown += ShowResult;
+        if (watched.Live)
+        {
+            previousVolume = Game.Audio.MasterVolume;
+            Game.Audio.MasterVolume = 0f;
+            muted = true;
+        }
+        ApplySpeed();
+        ShowControls();
+    }
+
+    public void Leave()
+    {
+        Watched?.StopWatching?.Invoke();
+        Restore();
+    }
+
+    /// <summary>The speed buttons: 1×, 4× or 16×.</summary>
+    public void SetSpeed(int index)
+    {
+        speedIndex = Math.Clamp(index, 0, Speeds.Length - 1);
+        ApplySpeed();
+        ShowControls();
+    }
+
+    public void TogglePause()
+    {
+        paused = !paused;
+        stepping = false;
+        ApplySpeed();
+        ShowControls();
+    }
+
+    /// <summary>Plays on to the next item, shows it to its end, then pauses again.</summary>
+    public void Step()
+    {
+        if (Watched is not { } watched || match is not { FinishWindowActive: false } || next >= watched.Items.Count)
+        {
+            return;
+        }
+        paused = true;
+        stepping = true;
+        stepTaken = false;
+        stepHanded = false;
+        position = Math.Max(position, TimeOf(watched.Items[next]));
+        ApplySpeed();
+        ShowControls();
+    }
+
+    /// <summary>Writes this replay to the saved replays folder and says where.</summary>
+    public void Save()
+    {
+        if (Watched is null)
+        {
+            return;
+        }
+        try
+        {
+            var path = LocalReplays.Of(Game).Save(Watched.Replay);
+            Note($"Saved as {Path.GetFileName(path)}");
+            Game.Log.Info($"Replay saved to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Note("Could not save the replay");
+            Game.Log.Warning($"Saving the replay failed: {ex.Message}");
+        }
+    }
+
+    /// <summary>The result window's "Watch again": the same replay from the start.</summary>
+    public void WatchAgainPressed()
+    {
+        if (Watched is { Live: false } watched)
+        {
+            Restore();
+            SpectatorLauncher.Open(Game, new WatchedMatch(watched.Replay, live: false));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (match is null || Watched is not { } watched || match.FinishWindowActive)
+        {
+            return;
+        }
+        position += Time.DeltaTime;
+        var items = watched.Items;
+        while (next < items.Count && (stepping ? !stepTaken : Due(items[next])))
+        {
+            var item = items[next++];
+            if (stepping)
+            {
+                stepTaken = true;
+                Play(item, () => stepHanded = true);
+            }
+            else
+            {
+                Play(item, static () => { });
+            }
+            if (match.FinishWindowActive)
+            {
+                return;
+            }
+        }
+        if (stepping && stepHanded && BoardAtRest)
+        {
+            stepping = false;
+            if (next < items.Count)
+            {
+                position = Math.Min(position, TimeOf(items[next]));
+            }
+            ApplySpeed();
+        }
+        if (CatchingUpNow && next >= watched.HistoryCount && BoardAtRest)
+        {
+            CaughtUp = true;
+            CatchingUp?.SetActive(false);
+            Unmute();
+            ApplySpeed();
+        }
+        if (watched.EndedBecause is { } reason && next >= items.Count && Status is not null)
+        {
+            Status.Content = reason;
+        }
+        ShowControls();
+    }
+
+    protected override void OnDestroy() => Restore();
+
+    private static bool BoardAtRest => GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false };
+
+    // A live item is shown as it comes once caught up; history and replays keep the times they happened at.
+    private bool Due(MatchLogItem item) => (Watched!.Live && CaughtUp) || TimeOf(item) <= position;
+
+    private double TimeOf(MatchLogItem item) => (item.AtMilliseconds - Watched!.OriginMilliseconds) / 1000d;
+
+    private void Play(MatchLogItem item, Action delivered)
+    {
+        var board = match!;
+        switch (item.Kind)
+        {
+            case MatchLogItemKind.Event when item.Event is { } roomEvent:
+                PlayEvent(board, roomEvent, delivered);
+                return;
+            case MatchLogItemKind.PlayerLeft:
+                board.OnPlayerLeftRoom(item.AccountId);
+                break;
+        }
+        delivered();
+    }
+
+    private void PlayEvent(GameGUIController board, RoomEvent roomEvent, Action delivered)
+    {
+        object? content = roomEvent.Content.Kind switch
+        {
+            RealtimeValueKind.Integer => roomEvent.Content.Integer,
+            RealtimeValueKind.Text => roomEvent.Content.Text,
+            _ => null,
+        };
+        switch ((EnumPhoton)roomEvent.Code)
+        {
+            // The table's start and computer fill made the seats; they are not the board's.
+            case EnumPhoton.BeginPrivateGame or EnumPhoton.StartWithBots or EnumPhoton.StartGame:
+                delivered();
+                return;
+            case EnumPhoton.ReadyToPlay:
+                if (readySenders.Add(roomEvent.Sender) && board.GetPlayerPosition(roomEvent.Sender) >= 0)
+                {
+                    board.CountWatchedReady();
+                }
+                delivered();
+                return;
+        }
+        if (SenderRules.Refusal(roomEvent.Code, roomEvent.Sender, content, board.playerObjects) is { } refusal)
+        {
+            Game.Log.Warning($"Dropped watched event {roomEvent.Code} from {roomEvent.Sender}: {refusal}");
+            delivered();
+            return;
+        }
+        channel!.Deliver(roomEvent.Code, roomEvent.Sender, content, delivered);
+    }
+
+    private void ApplySpeed()
+    {
+        if (match is null || match.FinishWindowActive)
+        {
+            Time.TimeScale = 1f;
+            return;
+        }
+        Time.TimeScale = CatchingUpNow ? CatchUpSpeed : Watched is { Live: true } ? 1f : paused && !stepping ? 0f : Speed;
+    }
+
+    private void ShowResult(GameGUIController board)
+    {
+        Time.TimeScale = 1f;
+        Unmute();
+        CatchingUp?.SetActive(false);
+        Bar?.SetActive(false);
+        foreach (var part in PlayerResults)
+        {
+            part.SetActive(false);
+        }
+        if (board.GameFinishWindow?.GetComponent<GameFinishWindowController>() is { } window)
+        {
+            foreach (var prize in window.PrizeMainObjects)
+            {
+                prize.SetActive(false);
+            }
+        }
+        WatchAgain?.SetActive(Watched is { Live: false });
+    }
+
+    private void ShowControls()
+    {
+        if (Watched is not { } watched || match is null)
+        {
+            return;
+        }
+        if (ProgressFill is not null)
+        {
+            ProgressFill.FillAmount = watched.Live ? 1f : Progress;
+        }
+        if (ClockText is not null)
+        {
+            ClockText.Content = watched.Live ? "LIVE" : $"{Minutes(position)} / {Minutes(Duration)}";
+        }
+        for (var i = 0; i < SpeedFaces.Length; i++)
+        {
+            SpeedFaces[i].Color = i == speedIndex ? SpectatorColours.Chosen : SpectatorColours.Unchosen;
+        }
+        if (PauseLabel is not null)
+        {
+            PauseLabel.Content = paused ? ">" : "II";
+        }
+        if (StepButton is not null)
+        {
+            StepButton.Interactable = next < watched.Items.Count;
+        }
+        if (Status is not null && watched.EndedBecause is null)
+        {
+            var seat = GameManager.Instance.currentPlayer;
+            Status.Content = !match.AllPlayersReady ? "Waiting for the players..." : seat is null ? string.Empty : $"{seat.name}'s turn";
+        }
+    }
+
+    private void Note(string text)
+    {
+        if (SaveNote is not null)
+        {
+            SaveNote.Content = text;
+        }
+    }
+
+    private void Unmute()
+    {
+        if (muted)
+        {
+            muted = false;
+            Game.Audio.MasterVolume = previousVolume;
+        }
+    }
+
+    // The game's clock, sound, channel and draws are the whole instance's: they go back as they were for a seat.
+    private void Restore()
+    {
+        Time.TimeScale = 1f;
+        Unmute();
+        if (channel is not null && RoomEvents.Channel == channel)
+        {
+            RoomEvents.Channel = new NoRoomEventChannel();
+        }
+        if (Watched is not null && RulesRandom.Current == random)
+        {
+            RulesRandom.Current = new EngineRulesRandom(Game.Random);
+        }
+    }
+
+    private static string Minutes(double seconds)
+    {
+        var whole = (int)Math.Max(0, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
+    }
+}
