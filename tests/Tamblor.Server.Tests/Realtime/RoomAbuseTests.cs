@@ -73,7 +73,7 @@ public sealed class RoomAbuseTests(RealtimeFixture fixture) : IClassFixture<Real
     public async Task An_account_keeps_at_most_four_rooms_it_created_and_gets_one_back_when_one_ends()
     {
         await using var hoarder = await fixture.RoomsAsync();
-        var kept = RoomCalls.Options(playerTtlSeconds: 60);
+        var kept = RoomCalls.Options(isOpen: false, playerTtlSeconds: 60);
         var names = new List<string>();
         for (var i = 0; i < 4; i++)
         {

@@ -93,6 +93,8 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
         await using (var leaving = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket))
         {
             await leaving.JoinAsync(name);
+            await owner.NextAsync<PlayerInfo>("entered");
+            Assert.Null(await owner.SetFlagsAsync(false, null));
             await leaving.LeaveAsync(becomeInactive: true);
         }
         var left = await owner.NextAsync<PlayerInfo>("left");
@@ -103,13 +105,13 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
         var back = await returning.JoinAsync(name);
 
         Assert.True(left.IsInactive);
-        Assert.Equal(RealtimeErrors.RoomFull, refused.Refusal!.Error);
+        Assert.Equal(RealtimeErrors.RoomClosed, refused.Refusal!.Error);
         Assert.Equal(left.ActorNumber, back.Room!.LocalActorNumber);
         Assert.Equal(new PlayerInfo(left.ActorNumber, player.AccountId, false), await owner.NextAsync<PlayerInfo>("entered"));
     }
 
     [Fact]
-    public async Task A_kept_seat_that_runs_out_is_announced_as_gone_for_good_and_a_seat_not_kept_is_never_announced_as_waiting()
+    public async Task A_kept_seat_that_runs_out_is_announced_as_gone_for_good_and_an_open_table_frees_the_seat_at_once()
     {
         await using var owner = await fixture.RoomsAsync();
         await using var kept = await fixture.RoomsAsync();
@@ -119,12 +121,13 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
         await owner.CreateAsync(keeping, RoomCalls.Options(maxPlayers: 2, playerTtlSeconds: 1));
         await kept.JoinAsync(keeping);
         await owner.NextAsync<PlayerInfo>("entered");
+        Assert.Null(await owner.SetFlagsAsync(false, null));
 
         await kept.LeaveAsync(becomeInactive: true);
         var waiting = await owner.NextAsync<PlayerInfo>("left");
         var gone = await owner.NextAsync<PlayerInfo>("left");
         await owner.LeaveAsync(becomeInactive: false);
-        await freed.CreateAsync(freeing, RoomCalls.Options(maxPlayers: 2));
+        await freed.CreateAsync(freeing, RoomCalls.Options(maxPlayers: 2, playerTtlSeconds: 60));
         await owner.JoinAsync(freeing);
         await owner.LeaveAsync(becomeInactive: true);
         var notKept = await freed.NextAsync<PlayerInfo>("left");

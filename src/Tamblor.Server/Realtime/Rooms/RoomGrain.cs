@@ -196,7 +196,8 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         byConnection.Remove(connection.ConnectionId);
         metrics.PlayersChanged(-1);
         member.Connection = null;
-        var keepSeat = becomeInactive && setup!.PlayerTtlSeconds > 0;
+        // A table still gathering frees the seat at once: a newcomer may take it, and the room is not kept for nobody.
+        var keepSeat = becomeInactive && setup!.PlayerTtlSeconds > 0 && !isOpen;
         if (keepSeat)
         {
             member.InactiveUntil = clock.GetUtcNow() + TimeSpan.FromSeconds(setup!.PlayerTtlSeconds);
