@@ -19,6 +19,13 @@ internal sealed class PreparedCommands(DbContext db) : IDisposable
     public async Task<long> CountAsync(string sql, object?[] values, CancellationToken cancellationToken) =>
         Convert.ToInt64(await Prepare(sql, values).ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The first column of the first row, null when there is none.</summary>
+    public async Task<object?> ScalarAsync(string sql, object?[] values, CancellationToken cancellationToken) =>
+        await Prepare(sql, values).ExecuteScalarAsync(cancellationToken) is { } value and not DBNull ? value : null;
+
+    /// <summary>The name of the placeholder for the value at this index.</summary>
+    public static string Placeholder(int index) => "@p" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Runs a query and maps each row; the reader is closed before this returns.</summary>
     public async Task<List<T>> QueryAsync<T>(string sql, object?[] values, Func<DbDataReader, T> map, CancellationToken cancellationToken)
     {
@@ -52,7 +59,7 @@ internal sealed class PreparedCommands(DbContext db) : IDisposable
             for (var i = 0; i < values.Length; i++)
             {
                 var parameter = command.CreateParameter();
-                parameter.ParameterName = "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                parameter.ParameterName = Placeholder(i);
                 command.Parameters.Add(parameter);
             }
             commands[sql] = command;

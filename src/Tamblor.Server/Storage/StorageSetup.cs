@@ -9,6 +9,8 @@ namespace Tamblor.Server.Storage;
 
 internal static class StorageSetup
 {
+    private const int AutoPreparedStatements = 128;
+
     /// <summary>Registers the pooled contexts and the writer for the configured provider.</summary>
     public static void AddServerStorage(this IServiceCollection services, string dataFolder, string? postgresConnectionString, StorageSettings settings)
     {
@@ -18,20 +20,22 @@ internal static class StorageSetup
             var connectionString = SqliteConnectionString(file);
             services.AddPooledDbContextFactory<SqliteServerDbContext>(o => o.UseSqlite(connectionString).AddInterceptors(new SqliteTuning()), poolSize: 512);
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<SqliteServerDbContext>>();
-            services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1, file));
+            services.AddSingleton(new StoreInfo(StoreProvider.Sqlite, 1, null, file));
         }
         else
         {
-            services.AddPooledDbContextFactory<PostgresServerDbContext>(o => o.UseNpgsql(postgresConnectionString), poolSize: 512);
+            var connectionString = PostgresConnectionString(postgresConnectionString, settings);
+            services.AddPooledDbContextFactory<PostgresServerDbContext>(o => o.UseNpgsql(connectionString), poolSize: 512);
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<PostgresServerDbContext>>();
-            services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters)));
+            services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters), settings.PostgresReaders));
         }
-        services.AddSingleton<StoreReader>();
+        services.AddSingleton(sp => new StoreReader(sp.GetRequiredService<IServerDbContextFactory>(), sp.GetRequiredService<StoreInfo>().Readers));
         services.AddSingleton(sp => new StoreWriter(
             sp.GetRequiredService<IServerDbContextFactory>(),
             sp.GetRequiredService<StoreInfo>().Writers,
             settings.MaxBatch,
             sp.GetRequiredService<StoreInfo>().Provider == StoreProvider.Sqlite ? SqliteTuning.WriterPragmas : null,
+            pipeline: sp.GetRequiredService<StoreInfo>().Provider == StoreProvider.Postgres,
             sp.GetRequiredService<ILogger<StoreWriter>>()));
     }
 
@@ -82,6 +86,18 @@ internal static class StorageSetup
         logger.StoreReady(info.Provider);
     }
 
+    // The pool is bounded so that a cluster's nodes together stay within the server's max_connections; statements
+    // run thousands of times a second, so the server keeps them prepared unless the connection string says otherwise.
+    private static string PostgresConnectionString(string connectionString, StorageSettings settings)
+    {
+        var builder = new Npgsql.NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = settings.PostgresPoolSize };
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = AutoPreparedStatements;
+        }
+        return builder.ConnectionString;
+    }
+
     private static string SqliteConnectionString(string path) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -91,5 +107,8 @@ internal static class StorageSetup
     }.ToString();
 }
 
-/// <summary>The store in use; <paramref name="SqliteFile"/> is the database file on SQLite.</summary>
-internal sealed record StoreInfo(StoreProvider Provider, int Writers, string? SqliteFile = null);
+/// <summary>
+/// The store in use; <paramref name="Readers"/> bounds the hot reads' open connections (null: no bound, on SQLite),
+/// <paramref name="SqliteFile"/> is the database file on SQLite.
+/// </summary>
+internal sealed record StoreInfo(StoreProvider Provider, int Writers, int? Readers = null, string? SqliteFile = null);

@@ -6,27 +6,50 @@ namespace Tamblor.Server.Storage;
 /// <summary>
 /// Open connections with prepared statements for the hot reads (ticket check on every call, guest lookup,
 /// record read). A read rents one, so the statements are prepared once per connection instead of once per
-/// query; connections beyond the kept number are closed after use.
+/// query; connections beyond the kept number are closed after use. With a bound (PostgreSQL, whose connections
+/// are counted across the cluster) at most that many are open, and further reads wait for one.
 /// </summary>
-internal sealed class StoreReader(IServerDbContextFactory contexts) : IAsyncDisposable
+internal sealed class StoreReader : IAsyncDisposable
 {
-    private const int MaxIdle = 64;
+    private const int UnboundedIdle = 64;
     private readonly ConcurrentBag<ServerDbContext> idle = [];
+    private readonly IServerDbContextFactory contexts;
+    private readonly SemaphoreSlim? open;
+    private readonly int maxIdle;
     private int idleCount;
+
+    /// <param name="maxOpen">Most connections open at once; null for no bound.</param>
+    public StoreReader(IServerDbContextFactory contexts, int? maxOpen)
+    {
+        this.contexts = contexts;
+        open = maxOpen is { } bound ? new SemaphoreSlim(bound, bound) : null;
+        maxIdle = maxOpen ?? UnboundedIdle;
+    }
 
     public async Task<T> ReadAsync<T>(Func<PreparedCommands, CancellationToken, Task<T>> read, CancellationToken cancellationToken = default)
     {
-        var db = await RentAsync(cancellationToken);
+        if (open is not null)
+        {
+            await open.WaitAsync(cancellationToken);
+        }
         try
         {
-            var result = await read(db.Commands, cancellationToken);
-            await ReturnAsync(db);
-            return result;
+            var db = await RentAsync(cancellationToken);
+            try
+            {
+                var result = await read(db.Commands, cancellationToken);
+                await ReturnAsync(db);
+                return result;
+            }
+            catch
+            {
+                await db.DisposeAsync();
+                throw;
+            }
         }
-        catch
+        finally
         {
-            await db.DisposeAsync();
-            throw;
+            open?.Release();
         }
     }
 
@@ -36,6 +59,7 @@ internal sealed class StoreReader(IServerDbContextFactory contexts) : IAsyncDisp
         {
             await db.DisposeAsync();
         }
+        open?.Dispose();
     }
 
     private async Task<ServerDbContext> RentAsync(CancellationToken cancellationToken)
@@ -46,13 +70,21 @@ internal sealed class StoreReader(IServerDbContextFactory contexts) : IAsyncDisp
             return db;
         }
         db = contexts.CreateDbContext();
-        await db.Database.OpenConnectionAsync(cancellationToken);
+        try
+        {
+            await db.Database.OpenConnectionAsync(cancellationToken);
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
         return db;
     }
 
     private async ValueTask ReturnAsync(ServerDbContext db)
     {
-        if (Interlocked.Increment(ref idleCount) <= MaxIdle)
+        if (Interlocked.Increment(ref idleCount) <= maxIdle)
         {
             idle.Add(db);
             return;

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
@@ -9,7 +10,8 @@ namespace Tamblor.Server.Storage;
 /// (group commit): SQLite allows one writer at a time and a commit costs far more than a row, so batching is
 /// what lets thousands of small writes a second through with short waits. A write's task completes only after
 /// its batch has committed. When a batch fails, its writes are run again one by one so that only the faulty
-/// one fails.
+/// one fails. With pipelining (PostgreSQL) the statement writes of a batch (<see cref="StoreStatement"/>) go to the
+/// server in one round trip that also commits them; the other writes of the batch commit in a transaction of their own.
 /// </summary>
 internal sealed class StoreWriter : IAsyncDisposable
 {
@@ -18,12 +20,15 @@ internal sealed class StoreWriter : IAsyncDisposable
     private readonly ILogger<StoreWriter> logger;
     private readonly int maxBatch;
     private readonly string? connectionSetup;
+    private readonly bool pipeline;
     private readonly Task[] loops;
 
     /// <param name="connectionSetup">SQL run once on each writer connection when it opens.</param>
-    public StoreWriter(IServerDbContextFactory contexts, int writers, int maxBatch, string? connectionSetup, ILogger<StoreWriter> logger)
+    /// <param name="pipeline">Whether the provider runs a command batch as one implicit transaction (PostgreSQL does).</param>
+    public StoreWriter(IServerDbContextFactory contexts, int writers, int maxBatch, string? connectionSetup, bool pipeline, ILogger<StoreWriter> logger)
     {
         this.connectionSetup = connectionSetup;
+        this.pipeline = pipeline;
         this.contexts = contexts;
         this.logger = logger;
         this.maxBatch = Math.Max(1, maxBatch);
@@ -39,6 +44,17 @@ internal sealed class StoreWriter : IAsyncDisposable
     public Task<T> WriteAsync<T>(Func<ServerDbContext, CancellationToken, Task<T>> work)
     {
         var pending = new PendingWrite<T>(work);
+        if (!queue.Writer.TryWrite(pending))
+        {
+            throw new InvalidOperationException("The store is shutting down.");
+        }
+        return pending.Task;
+    }
+
+    /// <summary>Runs one statement as a write; answers its value once it is committed.</summary>
+    public Task<object?> WriteAsync(StoreStatement statement)
+    {
+        var pending = new PendingStatement(statement);
         if (!queue.Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("The store is shutting down.");
@@ -70,7 +86,7 @@ internal sealed class StoreWriter : IAsyncDisposable
                 {
                     batch.Add(pending);
                 }
-                if (batch.Count > 0)
+                foreach (var (writes, pipelined) in Split(batch))
                 {
                     try
                     {
@@ -78,11 +94,11 @@ internal sealed class StoreWriter : IAsyncDisposable
                     }
                     catch (Exception ex)
                     {
-                        logger.StoreUnreachable(ex, batch.Count);
-                        batch.ForEach(pending => pending.Fail(ex));
+                        logger.StoreUnreachable(ex, writes.Count);
+                        writes.ForEach(pending => pending.Fail(ex));
                         continue;
                     }
-                    if (!CommitAsync(db, batch).GetAwaiter().GetResult())
+                    if (!CommitAsync(db, writes, pipelined).GetAwaiter().GetResult())
                     {
                         db.Dispose();
                         db = null;
@@ -93,6 +109,29 @@ internal sealed class StoreWriter : IAsyncDisposable
         finally
         {
             db?.Dispose();
+        }
+    }
+
+    // Without pipelining the whole batch is one transaction; with it, the statement writes go apart.
+    private IEnumerable<(List<PendingWrite> Writes, bool Pipelined)> Split(List<PendingWrite> batch)
+    {
+        if (!pipeline)
+        {
+            if (batch.Count > 0)
+            {
+                yield return (batch, false);
+            }
+            yield break;
+        }
+        var others = batch.Where(pending => pending is not PendingStatement).ToList();
+        if (others.Count > 0)
+        {
+            yield return (others, false);
+        }
+        var statements = batch.Where(pending => pending is PendingStatement).ToList();
+        if (statements.Count > 0)
+        {
+            yield return (statements, true);
         }
     }
 
@@ -109,11 +148,18 @@ internal sealed class StoreWriter : IAsyncDisposable
 
     /// <summary>False when something failed, so the context should be replaced.</summary>
     [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the caller awaiting the write.")]
-    private async Task<bool> CommitAsync(ServerDbContext db, List<PendingWrite> batch)
+    private async Task<bool> CommitAsync(ServerDbContext db, List<PendingWrite> batch, bool pipelined)
     {
         try
         {
-            await RunInTransactionAsync(db, batch);
+            if (pipelined)
+            {
+                RunPipelined(db, batch);
+            }
+            else
+            {
+                await RunInTransactionAsync(db, batch);
+            }
             foreach (var pending in batch)
             {
                 pending.Complete();
@@ -163,6 +209,26 @@ internal sealed class StoreWriter : IAsyncDisposable
         await transaction.CommitAsync();
     }
 
+    // Sent without a transaction of its own, the batch runs on PostgreSQL as one implicit transaction that
+    // commits at its end: one round trip carries every statement and the commit, and a failing statement rolls
+    // back the whole batch.
+    [SuppressMessage("Usage", "CA1849:Call async methods when in an async method", Justification = "The loop owns its thread: waiting on the socket directly spares a pool thread's wake-up per batch.")]
+    private static void RunPipelined(ServerDbContext db, List<PendingWrite> batch)
+    {
+        using var command = db.Database.GetDbConnection().CreateBatch();
+        foreach (var pending in batch)
+        {
+            command.BatchCommands.Add(((PendingStatement)pending).ToBatchCommand(command));
+        }
+        using var reader = command.ExecuteReader();
+        foreach (var pending in batch)
+        {
+            ((PendingStatement)pending).Answer(reader.Read() ? reader.GetValue(0) : null);
+            // After the last result this reads on to the end of the batch, past the commit.
+            reader.NextResult();
+        }
+    }
+
     private abstract class PendingWrite
     {
         public abstract Task RunAsync(ServerDbContext db);
@@ -180,6 +246,36 @@ internal sealed class StoreWriter : IAsyncDisposable
         public override async Task RunAsync(ServerDbContext db) => result = await work(db, CancellationToken.None);
 
         public override void Complete() => completion.TrySetResult(result!);
+
+        public override void Fail(Exception error) => completion.TrySetException(error);
+    }
+
+    private sealed class PendingStatement(StoreStatement statement) : PendingWrite
+    {
+        private readonly TaskCompletionSource<object?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private object? result;
+
+        public Task<object?> Task => completion.Task;
+
+        public override async Task RunAsync(ServerDbContext db) => result = await db.Commands.ScalarAsync(statement.Sql, statement.Values, CancellationToken.None);
+
+        public DbBatchCommand ToBatchCommand(DbBatch batch)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = statement.Sql;
+            for (var i = 0; i < statement.Values.Length; i++)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = PreparedCommands.Placeholder(i);
+                parameter.Value = statement.Values[i] ?? DBNull.Value;
+                command.Parameters.Add(parameter);
+            }
+            return command;
+        }
+
+        public void Answer(object? value) => result = value is DBNull ? null : value;
+
+        public override void Complete() => completion.TrySetResult(result);
 
         public override void Fail(Exception error) => completion.TrySetException(error);
     }

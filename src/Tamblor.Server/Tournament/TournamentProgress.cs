@@ -10,28 +10,34 @@ namespace Tamblor.Server.Tournament;
 /// </summary>
 internal static class TournamentProgress
 {
-    private const string EarningsUpdate =
-        "UPDATE tournament_entries SET last_earnings = @p0 WHERE account_id = @p1 AND tournament_id IN " +
-        "(SELECT id FROM tournaments WHERE starts_at <= @p2 AND ends_at > @p2 AND closed_at IS NULL)";
-
-    private const string GamesUpdate =
-        "UPDATE tournament_entries SET last_games = @p0 WHERE account_id = @p1 AND tournament_id IN " +
-        "(SELECT id FROM tournaments WHERE starts_at <= @p2 AND ends_at > @p2 AND closed_at IS NULL)";
-
     public static async Task RecordAsync(ServerDbContext db, string accountId, IReadOnlyCollection<KeyValuePair<string, string>> written, DateTime now, CancellationToken cancellationToken)
+    {
+        foreach (var (column, value) in Changes(written))
+        {
+            await db.Commands.ExecuteAsync(
+                $"UPDATE tournament_entries SET {column} = @p0 WHERE account_id = @p1 AND tournament_id IN ({RunningAt("@p2")})",
+                [value, accountId, now], cancellationToken);
+        }
+    }
+
+    /// <summary>The entry columns a record write changes, with their new values.</summary>
+    public static IEnumerable<(string Column, long Value)> Changes(IReadOnlyCollection<KeyValuePair<string, string>> written)
     {
         foreach (var (key, value) in written)
         {
-            var sql = key switch
+            var column = key switch
             {
-                TournamentRules.EarningsKey => EarningsUpdate,
-                TournamentRules.GamesKey => GamesUpdate,
+                TournamentRules.EarningsKey => "last_earnings",
+                TournamentRules.GamesKey => "last_games",
                 _ => null,
             };
-            if (sql is not null)
+            if (column is not null)
             {
-                await db.Commands.ExecuteAsync(sql, [Standings.Read(value), accountId, now], cancellationToken);
+                yield return (column, Standings.Read(value));
             }
         }
     }
+
+    /// <summary>A query for the ids of the tournaments running at the time in the given placeholder.</summary>
+    public static string RunningAt(string time) => $"SELECT id FROM tournaments WHERE starts_at <= {time} AND ends_at > {time} AND closed_at IS NULL";
 }

@@ -12,7 +12,7 @@ using Tamblor.Server.Tournament;
 namespace Tamblor.Server.Accounts.Data;
 
 /// <summary>The per-player key-value record: readable by every signed-in player, writable by its owner only.</summary>
-internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, DataLimits limits, TimeProvider clock, ServerMetrics metrics)
+internal sealed class UserDataService(IServerDbContextFactory contexts, StoreReader reader, StoreWriter writer, StoreInfo store, DataLimits limits, TimeProvider clock, ServerMetrics metrics)
 {
     /// <summary>The key under which the game keeps the name other players see.</summary>
     public const string PlayerNameKey = "PlayerName";
@@ -58,7 +58,22 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
         }
         var entries = request.Data.ToList();
         var now = clock.GetUtcNow().UtcDateTime;
-        var written = await writer.WriteAsync(async (db, ct) =>
+        var accepted = store.Provider == StoreProvider.Postgres
+            ? Convert.ToInt64(await writer.WriteAsync(RecordWriteStatement.For(accountId, now, limits.MaxKeysPerRecord, entries)), CultureInfo.InvariantCulture) > 0
+            : await WriteInTransactionAsync(accountId, entries, now);
+        if (!accepted)
+        {
+            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded,
+                $"A player record holds at most {limits.MaxKeysPerRecord} keys.");
+        }
+        metrics.RecordWritten();
+        return new UpdateUserDataResponse(entries.Count);
+    }
+
+    // On SQLite, in-process, a statement costs no round trip: the check, the upsert and the tournament entries
+    // run one after the other in the write. False when the record would hold too many keys.
+    private Task<bool> WriteInTransactionAsync(string accountId, List<KeyValuePair<string, string>> entries, DateTime now) =>
+        writer.WriteAsync(async (db, ct) =>
         {
             var stored = await db.Commands.CountAsync("SELECT COUNT(*) FROM user_data WHERE account_id = @p0", [accountId], ct);
             if (stored + entries.Count > limits.MaxKeysPerRecord)
@@ -67,21 +82,13 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
                 var existing = await db.UserData.CountAsync(d => d.AccountId == accountId && keys.Contains(d.Key), ct);
                 if (stored + entries.Count - existing > limits.MaxKeysPerRecord)
                 {
-                    return -1;
+                    return false;
                 }
             }
-            var rows = await db.Commands.ExecuteAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
+            await db.Commands.ExecuteAsync(UpsertSql(entries.Count), UpsertParameters(accountId, now, entries), ct);
             await TournamentProgress.RecordAsync(db, accountId, entries, now, ct);
-            return rows;
+            return true;
         });
-        if (written < 0)
-        {
-            return new Failure(StatusCodes.Status400BadRequest, AccountErrors.DataLimitExceeded,
-                $"A player record holds at most {limits.MaxKeysPerRecord} keys.");
-        }
-        metrics.RecordWritten();
-        return new UpdateUserDataResponse(entries.Count);
-    }
 
     private async Task<bool> AccountExistsAsync(string accountId)
     {

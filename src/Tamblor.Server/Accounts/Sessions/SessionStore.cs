@@ -10,15 +10,21 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
     /// <summary>Issues a ticket inside a write that is already running (the sign-in's own transaction).</summary>
     public async Task<IssuedTicket> IssueAsync(ServerDbContext db, string accountId)
     {
+        var ticket = NewTicket();
+        await db.Commands.ExecuteAsync(
+            "INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES (@p0, @p1, @p2, @p3)",
+            [ticket.Hash, accountId, ticket.CreatedAt, ticket.ExpiresAt], default);
+        await db.Commands.ExecuteAsync("UPDATE accounts SET last_login_at = @p0 WHERE id = @p1 AND last_login_at < @p2",
+            [ticket.CreatedAt, accountId, ticket.LastLoginBefore], default);
+        return ticket.Issued;
+    }
+
+    /// <summary>A new ticket for a statement that stores it itself.</summary>
+    public NewTicket NewTicket()
+    {
         var now = clock.GetUtcNow().UtcDateTime;
         var ticket = SecretTokens.NewToken();
-        var hash = SecretTokens.Hash(ticket);
-        var expires = now + settings.Lifetime;
-        await db.Commands.ExecuteAsync(
-            "INSERT INTO session_tickets (ticket_hash, account_id, created_at, expires_at) VALUES (@p0, @p1, @p2, @p3)", [hash, accountId, now, expires], default);
-        // To the minute: a guest signs in again and again, and an unchanged row costs the commit nothing.
-        await db.Commands.ExecuteAsync("UPDATE accounts SET last_login_at = @p0 WHERE id = @p1 AND last_login_at < @p2", [now, accountId, now.AddMinutes(-1)], default);
-        return new IssuedTicket(ticket, new DateTimeOffset(expires, TimeSpan.Zero));
+        return new NewTicket(ticket, SecretTokens.Hash(ticket), now, now + settings.Lifetime);
     }
 
     public async Task<FoundSession?> FindAsync(string ticket)
@@ -59,5 +65,17 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
 }
 
 internal sealed record IssuedTicket(string Ticket, DateTimeOffset ExpiresAt);
+
+/// <summary>A ticket about to be stored: only its hash goes to the store.</summary>
+internal sealed record NewTicket(string Ticket, byte[] Hash, DateTime CreatedAt, DateTime ExpiresAt)
+{
+    public IssuedTicket Issued => new(Ticket, new DateTimeOffset(ExpiresAt, TimeSpan.Zero));
+
+    /// <summary>
+    /// The sign-in time is stored to the minute: a guest signs in again and again, and an unchanged row costs
+    /// the commit nothing. Only a stored time before this one is replaced.
+    /// </summary>
+    public DateTime LastLoginBefore => CreatedAt.AddMinutes(-1);
+}
 
 internal sealed record FoundSession(string AccountId, byte[] TicketHash, DateTime ExpiresAt, bool Expired);

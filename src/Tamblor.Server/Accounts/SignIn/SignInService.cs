@@ -17,6 +17,7 @@ internal sealed class SignInService(
     IServerDbContextFactory contexts,
     StoreReader reader,
     StoreWriter writer,
+    StoreInfo store,
     SessionStore sessions,
     SocialGraphClient social,
     PasswordLockout lockout,
@@ -28,12 +29,20 @@ internal sealed class SignInService(
     private static readonly Failure InvalidCredentials =
         new(StatusCodes.Status401Unauthorized, AccountErrors.InvalidCredentials, "Invalid email address or password.");
 
-    // Guest sign-in is the hot path: one indexed read and one batched write, no password hash.
+    private static readonly Failure CustomIdNotFound =
+        new(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player account has this custom ID.");
+
+    // Guest sign-in is the hot path, with no password hash: on PostgreSQL one statement in a pipelined batch, on
+    // SQLite (in-process, where a statement costs no round trip) one indexed read and one batched write.
     public async Task<Outcome<LoginResponse>> LoginWithCustomIdAsync(CustomIdLoginRequest request)
     {
         if (!AccountRules.IsValidCustomId(request.CustomId))
         {
             return new Failure(StatusCodes.Status400BadRequest, AccountErrors.InvalidCustomId, AccountRules.InvalidCustomIdMessage);
+        }
+        if (store.Provider == StoreProvider.Postgres)
+        {
+            return await LoginWithCustomIdInOneStatementAsync(request);
         }
         var existing = (await reader.ReadAsync((commands, ct) => commands.QueryAsync(
             "SELECT id FROM accounts WHERE custom_id = @p0", [request.CustomId], row => row.GetString(0), ct))).FirstOrDefault();
@@ -44,7 +53,7 @@ internal sealed class SignInService(
         }
         if (!request.CreateAccount)
         {
-            return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player account has this custom ID.");
+            return CustomIdNotFound;
         }
         var created = await writer.WriteAsync(async (db, ct) =>
         {
@@ -61,6 +70,30 @@ internal sealed class SignInService(
             logger.GuestAccountCreated(created.Id);
         }
         return Login(created.Id, created.Ticket, created.IsNew);
+    }
+
+    private async Task<Outcome<LoginResponse>> LoginWithCustomIdInOneStatementAsync(CustomIdLoginRequest request)
+    {
+        var ticket = sessions.NewTicket();
+        var newId = SecretTokens.NewAccountId();
+        var statement = GuestSignInStatement.For(request.CustomId, newId, request.CreateAccount, ticket);
+        var id = (string?)await writer.WriteAsync(statement);
+        if (id is null && request.CreateAccount)
+        {
+            // Another sign-in made this account at the same moment; it is there for the second run.
+            id = (string?)await writer.WriteAsync(statement)
+                ?? throw new InvalidOperationException("A guest account was neither found nor made.");
+        }
+        if (id is null)
+        {
+            return CustomIdNotFound;
+        }
+        var isNew = id == newId;
+        if (isNew)
+        {
+            logger.GuestAccountCreated(id);
+        }
+        return Login(id, ticket.Issued, isNew);
     }
 
     public async Task<Outcome<LoginResponse>> LoginWithEmailAsync(EmailLoginRequest request)
