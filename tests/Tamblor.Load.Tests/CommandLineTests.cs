@@ -24,6 +24,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("signin --players 0", "--players must be a whole number of at least 1")]
     [InlineData("rooms --server ftp://127.0.0.1/", "--server must be an http:// or https:// address")]
+    [InlineData("rooms --server http://127.0.0.1:5301/,ftp://127.0.0.1/", "--server must be an http:// or https:// address, not \"ftp://127.0.0.1/\"")]
+    [InlineData("rooms --server http://127.0.0.1:5301,http://127.0.0.1:5302 --server http://127.0.0.1:5301/", "--server http://127.0.0.1:5301/ is given twice")]
     [InlineData("lobby --seconds", "--seconds")]
     [InlineData("replay", "replay")]
     public async Task A_bad_argument_is_one_line_and_exit_code_2(string args, string expected)
@@ -51,6 +53,23 @@ public sealed class CommandLineTests
         Assert.Equal("", stdout);
         Assert.Single(stderr.TrimEnd().Split('\n'));
         Assert.StartsWith($"{scenario}: no server answers at {server}", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--server {0} --server {1}")]
+    [InlineData("--server {0},{1}")]
+    public async Task Every_node_of_a_rooms_run_is_checked_before_any_player_starts(string servers)
+    {
+        var live = await ServerProcess.StartAsync();
+        await using var _ = live;
+        var missing = $"http://127.0.0.1:{FreePort()}/";
+        var args = string.Format(System.Globalization.CultureInfo.InvariantCulture, "rooms " + servers + " --seconds 1", live.BaseAddress, missing);
+
+        var (exitCode, stdout, stderr) = await RunAsync(args.Split(' '));
+
+        Assert.Equal(1, exitCode);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"rooms: no server answers at {missing}", stderr, StringComparison.Ordinal);
     }
 
     private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(string[] args)

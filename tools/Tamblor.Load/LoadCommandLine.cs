@@ -53,7 +53,7 @@ internal sealed class LoadCommandLine
 
     private static Command Rooms()
     {
-        var server = ServerOption();
+        var server = ServerListOption();
         var rooms = Count("--rooms", "Rooms, four players each.", 100);
         var rate = Count("--rate", "Events per second per room, in all (a quarter per player).", 20);
         var seconds = Count("--seconds", "Measured duration in seconds.", 30);
@@ -61,7 +61,8 @@ internal sealed class LoadCommandLine
         var flood = Count("--flood", "More guests, each alone in a room of its own, who send 4 KB events as fast as they can while measured, connecting again whenever the server drops them.", 0, allowZero: true);
         var command = new Command("rooms",
             "Players signed in as guests, connected to the rooms hub and seated four to a room, send events at an even pace; " +
-            "reports events sent and received, lost and out of order, relay latency, and the server process's CPU seconds and peak memory.")
+            "reports events sent and received, lost and out of order, relay latency, and the server process's CPU seconds and peak memory. " +
+            "Given several servers (nodes of one cluster), the players of each room use different nodes, and the report shows each node and the total.")
         {
             server, rooms, rate, seconds, warmup, flood,
         };
@@ -155,6 +156,38 @@ internal sealed class LoadCommandLine
             }
         });
         return command;
+    }
+
+    /// <summary>--server repeated, or one comma-separated list: the nodes of one cluster, each given once.</summary>
+    private static Option<Uri[]> ServerListOption()
+    {
+        var option = new Option<Uri[]>("--server")
+        {
+            Description = "Base address of a server (loopback only); repeat it, or give a comma-separated list, to spread the players over several nodes.",
+            HelpName = "URL",
+            Arity = ArgumentArity.OneOrMore,
+            DefaultValueFactory = _ => [new Uri("http://127.0.0.1:5280/")],
+        };
+        option.CustomParser = result =>
+        {
+            var servers = new List<Uri>();
+            foreach (var text in result.Tokens.SelectMany(token => token.Value.Split(',', StringSplitOptions.TrimEntries)))
+            {
+                if (!Uri.TryCreate(text.TrimEnd('/') + "/", UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                {
+                    result.AddError($"--server must be an http:// or https:// address, not \"{text}\".");
+                    return null;
+                }
+                if (servers.Contains(uri))
+                {
+                    result.AddError($"--server {uri} is given twice; each node once.");
+                    return null;
+                }
+                servers.Add(uri);
+            }
+            return [.. servers];
+        };
+        return option;
     }
 
     private static Option<Uri> ServerOption()

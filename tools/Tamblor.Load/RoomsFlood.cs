@@ -8,9 +8,10 @@ namespace Tamblor.Load;
 
 /// <summary>
 /// Flooders beside the measured rooms: each a guest alone in a hidden room of its own, sending 4 KB events as fast
-/// as its socket takes them. A flooder the server drops connects again and goes on, as an attacker would.
+/// as its socket takes them, spread over the servers. A flooder the server drops connects again and goes on, as an
+/// attacker would.
 /// </summary>
-internal sealed class RoomsFlood(Uri server, int flooders)
+internal sealed class RoomsFlood(IReadOnlyList<Uri> servers, int flooders)
 {
     private const int ContentBytes = 4096;
     private static readonly TimeSpan ReconnectDelay = TimeSpan.FromMilliseconds(100);
@@ -26,13 +27,15 @@ internal sealed class RoomsFlood(Uri server, int flooders)
 
     public async Task SignInAsync(string run, CancellationToken cancellationToken)
     {
-        using var http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(60) };
         for (var i = 0; i < flooders; i++)
         {
+            using var http = new HttpClient { BaseAddress = ServerOf(i), Timeout = TimeSpan.FromSeconds(60) };
             var customId = string.Create(CultureInfo.InvariantCulture, $"flood-{run}-{i}");
             tickets.Add((await SetupSignIn.GuestAsync(http, customId, cancellationToken)).SessionTicket);
         }
     }
+
+    private Uri ServerOf(int flooder) => servers[flooder % servers.Count];
 
     public Task RunAsync(string run, long startAt, long stopAt, CancellationToken cancellationToken) =>
         Task.WhenAll(tickets.Select((ticket, i) => Task.Run(() => FloodAsync(run, i, ticket, startAt, stopAt, cancellationToken), CancellationToken.None)));
@@ -50,7 +53,7 @@ internal sealed class RoomsFlood(Uri server, int flooders)
             bool dropped;
             try
             {
-                connection = await HubWireConnection.ConnectAsync(server, RealtimeRoutes.RoomsHub, ticket, (_, _, _) => { }, _ => { }, cancellationToken);
+                connection = await HubWireConnection.ConnectAsync(ServerOf(index), RealtimeRoutes.RoomsHub, ticket, (_, _, _) => { }, _ => { }, cancellationToken);
                 var name = string.Create(CultureInfo.InvariantCulture, $"flood-{run}-{index}-{attempt}");
                 await connection.InvokeAsync(nameof(IRoomsHub.CreateRoom), [name, new RoomOptions { MaxPlayers = 2, IsVisible = false }], cancellationToken);
                 while (connection.IsOpen && Stopwatch.GetTimestamp() < stopAt)

@@ -12,7 +12,8 @@ namespace Tamblor.Load;
 /// its share of the room's events at an even pace, stamped with the send time; the others check the
 /// server's per-sender sequence and measure how long the server took to relay each event. The clients speak the
 /// hub protocol directly (<see cref="HubWireConnection"/>): thousands of full SignalR clients in one process
-/// would measure their own queueing and garbage collection more than the server.
+/// would measure their own queueing and garbage collection more than the server. Given several servers (nodes of
+/// one cluster), the players of each room sign in and connect to different nodes.
 /// </summary>
 internal sealed class RoomsScenario(RoomsOptions options)
 {
@@ -24,9 +25,12 @@ internal sealed class RoomsScenario(RoomsOptions options)
     public async Task<RoomsReport> RunAsync(CancellationToken cancellationToken)
     {
         var run = Guid.NewGuid().ToString("N")[..8];
-        var probe = ServerProcessProbe.Find(options.Server.Port);
-        var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom).Select(i => new RoomsSeat(i)).ToArray();
-        var flood = new RoomsFlood(options.Server, options.Flooders);
+        var nodes = options.Servers.Count;
+        var meters = await Task.WhenAll(options.Servers.Select(server => NodeCpuMeter.FindAsync(server, cancellationToken)));
+        var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom)
+            .Select(i => new RoomsSeat(i) { Node = RoomsOptions.NodeOf(i / RoomsOptions.SeatsPerRoom, i % RoomsOptions.SeatsPerRoom, nodes) })
+            .ToArray();
+        var flood = new RoomsFlood(options.Servers, options.Flooders);
         try
         {
             await PrepareAsync(players, run, cancellationToken);
@@ -35,7 +39,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
         catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or OperationCanceledException or LoadSetupException)
         {
             await DisconnectAllAsync(players);
-            throw new LoadSetupException($"The players could not be made ready against {options.Server}: {ex.Message}", ex);
+            throw new LoadSetupException($"The players could not be made ready against {Servers}: {ex.Message}", ex);
         }
         var startedAt = Stopwatch.GetTimestamp();
         var measureFrom = startedAt + Ticks(TimeSpan.FromSeconds(options.WarmupSeconds));
@@ -46,10 +50,14 @@ internal sealed class RoomsScenario(RoomsOptions options)
         }
         Console.Error.WriteLine($"sending for {options.WarmupSeconds + options.Seconds} s...");
         using var sampling = new CancellationTokenSource();
-        var sampler = ServerProcessProbe.SampleAsync(probe, sampling.Token);
-        var cpuBefore = 0.0;
-        var measuring = Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds), cancellationToken)
-            .ContinueWith(_ => cpuBefore = probe?.CpuSeconds() ?? 0, TaskScheduler.Default);
+        var samplers = meters.Select(meter => ServerProcessProbe.SampleAsync(meter.Probe, sampling.Token)).ToArray();
+        var ownCpuBefore = TimeSpan.Zero;
+        var cpuBefore = Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds), cancellationToken)
+            .ContinueWith(_ =>
+            {
+                ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                return ReadCpuAsync(meters);
+            }, TaskScheduler.Default).Unwrap();
         var interval = TimeSpan.FromSeconds(RoomsOptions.SeatsPerRoom / (double)options.Rate);
         var flooding = flood.RunAsync(run, measureFrom, stopAt, cancellationToken);
         await using (RunProgress.Start("sending", TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds),
@@ -58,20 +66,28 @@ internal sealed class RoomsScenario(RoomsOptions options)
             await Task.WhenAll(players.Select(p => Task.Run(() => SendLoopAsync(p, interval, startedAt, stopAt, cancellationToken), CancellationToken.None)));
             await flooding;
         }
-        var cpuAfter = probe?.CpuSeconds() ?? 0;
-        await measuring;
+        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuAfter = await ReadCpuAsync(meters);
+        var before = await cpuBefore;
+        ownCpu -= ownCpuBefore;
         await Task.Delay(DrainTime, CancellationToken.None);
         await sampling.CancelAsync();
-        await sampler;
+        await Task.WhenAll(samplers);
 
-        var report = Summarise(players, probe, cpuAfter - cpuBefore, flood);
+        var cpu = meters.Select((_, i) => cpuAfter[i] - before[i]).ToArray();
+        var report = Summarise(players, meters, cpu, ownCpu, flood);
         await DisconnectAllAsync(players);
         return report;
     }
 
+    private string Servers => string.Join(", ", options.Servers);
+
+    private static async Task<double?[]> ReadCpuAsync(NodeCpuMeter[] meters) =>
+        await Task.WhenAll(meters.Select(meter => meter.ReadAsync(CancellationToken.None)));
+
     private async Task PrepareAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
     {
-        Console.Error.WriteLine($"signing in and connecting {players.Length} players...");
+        Console.Error.WriteLine($"signing in and connecting {players.Length} players to {options.Servers.Count} server(s)...");
         await SignInAllAsync(players, run, cancellationToken);
         foreach (var room in players.GroupBy(p => p.Room))
         {
@@ -89,63 +105,90 @@ internal sealed class RoomsScenario(RoomsOptions options)
     private static Task DisconnectAllAsync(RoomsSeat[] players) =>
         Task.WhenAll(players.Select(p => p.Connection?.DisposeAsync().AsTask() ?? Task.CompletedTask));
 
-    private RoomsReport Summarise(RoomsSeat[] players, ServerProcessProbe? probe, double cpuSeconds, RoomsFlood flood)
+    private RoomsReport Summarise(RoomsSeat[] players, NodeCpuMeter[] meters, double?[] cpuSeconds, TimeSpan ownCpu, RoomsFlood flood)
     {
-        long sent = 0, received = 0, expected = 0, lost = 0, outOfOrder = 0;
-        foreach (var receiver in players)
+        var total = Tally.Of(players);
+        var nodes = options.Servers.Select((server, node) =>
         {
-            foreach (var track in receiver.Mates)
-            {
-                expected += track.Sender.Sent;
-                received += track.Count;
-                lost += Math.Max(0, track.Sender.Sent - track.Count);
-                outOfOrder += track.OutOfOrder;
-            }
-            sent += receiver.Sent;
-        }
+            var own = players.Where(p => p.Node == node).ToArray();
+            var tally = Tally.Of(own);
+            var cpu = cpuSeconds[node];
+            var probe = meters[node].Probe;
+            return new RoomsNodeReport(
+                server.ToString(),
+                own.Count(p => p.Seat == 0),
+                own.Length,
+                tally.Sent,
+                tally.Received,
+                tally.Expected,
+                tally.Lost,
+                tally.OutOfOrder,
+                OperationFigures.From(own.Select(p => p.Latencies.Milliseconds), options.Seconds),
+                meters[node].Source,
+                cpu is null ? null : Math.Round(cpu.Value, 2),
+                cpu is null ? null : Math.Round(cpu.Value / options.Seconds, 2),
+                cpu is null || tally.SentMeasured == 0 ? null : Math.Round(cpu.Value * 1e6 / tally.SentMeasured, 1),
+                probe?.Pid,
+                probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1));
+        }).ToList();
+        var allCpu = cpuSeconds.All(c => c is not null) ? cpuSeconds.Sum(c => c!.Value) : (double?)null;
+        var allPeak = nodes.All(n => n.PeakMemoryMb is not null) ? nodes.Sum(n => n.PeakMemoryMb!.Value) : (double?)null;
         return new RoomsReport(
             "rooms",
-            options.Server.ToString(),
+            Servers,
             options.Rooms,
             players.Length,
             options.Rate,
             options.Seconds,
             options.WarmupSeconds,
-            sent,
-            received,
-            expected,
-            lost,
-            outOfOrder,
+            total.Sent,
+            total.Received,
+            total.Expected,
+            total.Lost,
+            total.OutOfOrder,
             Interlocked.Read(ref refused),
             OperationFigures.From(players.Select(p => p.Latencies.Milliseconds), options.Seconds),
-            probe?.Pid,
-            probe is null ? null : Math.Round(cpuSeconds, 2),
-            probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1),
+            nodes.Count == 1 ? nodes[0].Pid : null,
+            allCpu is null ? null : Math.Round(allCpu.Value, 2),
+            allPeak,
+            allCpu is null || total.SentMeasured == 0 ? null : Math.Round(allCpu.Value * 1e6 / total.SentMeasured, 1),
+            Math.Round(ownCpu.TotalSeconds, 2),
             errors.Count,
             flood.Sent,
-            flood.Drops);
+            flood.Drops,
+            nodes);
     }
 
     private async Task SignInAllAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallel.Degree, UseProxy = false })
+        var clients = options.Servers.Select(server => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallel.Degree, UseProxy = false })
         {
-            BaseAddress = options.Server,
+            BaseAddress = server,
             Timeout = TimeSpan.FromSeconds(60),
-        };
-        await SetupParallel.ForEachAsync(players, async player =>
+        }).ToArray();
+        try
         {
-            var customId = string.Create(CultureInfo.InvariantCulture, $"rooms-{run}-{player.Index}");
-            var login = await SetupSignIn.GuestAsync(http, customId, cancellationToken);
-            player.AccountId = login.AccountId;
-            player.Ticket = login.SessionTicket;
-        }, cancellationToken);
+            await SetupParallel.ForEachAsync(players, async player =>
+            {
+                var customId = string.Create(CultureInfo.InvariantCulture, $"rooms-{run}-{player.Index}");
+                var login = await SetupSignIn.GuestAsync(clients[player.Node], customId, cancellationToken);
+                player.AccountId = login.AccountId;
+                player.Ticket = login.SessionTicket;
+            }, cancellationToken);
+        }
+        finally
+        {
+            foreach (var client in clients)
+            {
+                client.Dispose();
+            }
+        }
     }
 
     private async Task ConnectAsync(RoomsSeat seat, CancellationToken cancellationToken)
     {
         seat.Connection = await HubWireConnection.ConnectAsync(
-            options.Server,
+            options.Servers[seat.Node],
             RealtimeRoutes.RoomsHub,
             seat.Ticket,
             (target, arguments, receivedAt) => seat.Receive(target, arguments, receivedAt, Refused, errors.Add),
@@ -202,4 +245,26 @@ internal sealed class RoomsScenario(RoomsOptions options)
     }
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+
+    /// <summary>What a set of seats sent, and what their receivers got of their room mates' events.</summary>
+    private readonly record struct Tally(long Sent, long SentMeasured, long Received, long Expected, long Lost, long OutOfOrder)
+    {
+        public static Tally Of(IEnumerable<RoomsSeat> seats)
+        {
+            long sent = 0, measured = 0, received = 0, expected = 0, lost = 0, outOfOrder = 0;
+            foreach (var receiver in seats)
+            {
+                foreach (var track in receiver.Mates)
+                {
+                    expected += track.Sender.Sent;
+                    received += track.Count;
+                    lost += Math.Max(0, track.Sender.Sent - track.Count);
+                    outOfOrder += track.OutOfOrder;
+                }
+                sent += receiver.Sent;
+                measured += receiver.SentMeasured;
+            }
+            return new Tally(sent, measured, received, expected, lost, outOfOrder);
+        }
+    }
 }

@@ -25,6 +25,9 @@ internal sealed class RoomsSeat(int index)
 
     public int Seat => Index % RoomsOptions.SeatsPerRoom;
 
+    /// <summary>Which of the run's servers this seat uses.</summary>
+    public int Node { get; init; }
+
     public string AccountId { get; set; } = "";
 
     public string Ticket { get; set; } = "";
@@ -32,6 +35,9 @@ internal sealed class RoomsSeat(int index)
     public HubWireConnection? Connection { get; set; }
 
     public long Sent { get; set; }
+
+    /// <summary>Events sent at or after <see cref="MeasureFrom"/>.</summary>
+    public long SentMeasured { get; set; }
 
     public long MeasureFrom { get; set; } = long.MaxValue;
 
@@ -46,9 +52,14 @@ internal sealed class RoomsSeat(int index)
     /// <summary>Sends one event stamped with the moment of sending, and counts it once the socket has taken it.</summary>
     public async ValueTask SendStampedAsync(int code, CancellationToken cancellationToken)
     {
-        var length = HubRecords.RaiseEvent(record, code, Stopwatch.GetTimestamp());
+        var now = Stopwatch.GetTimestamp();
+        var length = HubRecords.RaiseEvent(record, code, now);
         await Connection!.SendAsync(record.AsMemory(0, length), cancellationToken);
         Sent++;
+        if (now >= MeasureFrom)
+        {
+            SentMeasured++;
+        }
     }
 
     /// <summary>What the server sends this seat. One connection's records arrive one at a time, so no locks here.</summary>

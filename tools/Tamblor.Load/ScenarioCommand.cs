@@ -8,17 +8,25 @@ namespace Tamblor.Load;
 /// </summary>
 internal static class ScenarioCommand
 {
-    public static async Task<int> RunAsync(string scenario, Uri server, Func<CancellationToken, Task<int>> run)
+    public static Task<int> RunAsync(string scenario, Uri server, Func<CancellationToken, Task<int>> run) => RunAsync(scenario, [server], run);
+
+    public static async Task<int> RunAsync(string scenario, IReadOnlyList<Uri> servers, Func<CancellationToken, Task<int>> run)
     {
-        if (!await LoopbackGuard.IsLoopbackAsync(server))
+        foreach (var server in servers)
         {
-            await Console.Error.WriteLineAsync($"{scenario}: refusing to load {server}: only loopback addresses (127.0.0.0/8, ::1, localhost) are allowed.");
-            return 2;
+            if (!await LoopbackGuard.IsLoopbackAsync(server))
+            {
+                await Console.Error.WriteLineAsync($"{scenario}: refusing to load {server}: only loopback addresses (127.0.0.0/8, ::1, localhost) are allowed.");
+                return 2;
+            }
         }
-        if (await ServerProblemAsync(server) is { } problem)
+        foreach (var server in servers)
         {
-            await Console.Error.WriteLineAsync($"{scenario}: {problem}");
-            return 1;
+            if (await ServerProblemAsync(server) is { } problem)
+            {
+                await Console.Error.WriteLineAsync($"{scenario}: {problem}");
+                return 1;
+            }
         }
         using var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -1,0 +1,24 @@
+using System.Text.Json.Serialization;
+
+namespace Tamblor.Load;
+
+/// <summary>
+/// One node's share of a rooms run: the rooms made there, the players connected there, the events those players
+/// sent (in) and received (out), what they missed, the relay latency they saw, and the node's CPU while measured.
+/// </summary>
+internal sealed record RoomsNodeReport(
+    [property: JsonPropertyName("server")] string Server,
+    [property: JsonPropertyName("rooms")] int Rooms,
+    [property: JsonPropertyName("players")] int Players,
+    [property: JsonPropertyName("eventsIn")] long EventsIn,
+    [property: JsonPropertyName("eventsOut")] long EventsOut,
+    [property: JsonPropertyName("eventsExpected")] long EventsExpected,
+    [property: JsonPropertyName("lost")] long Lost,
+    [property: JsonPropertyName("outOfOrder")] long OutOfOrder,
+    [property: JsonPropertyName("latency")] OperationFigures Latency,
+    [property: JsonPropertyName("cpuSource")] string? CpuSource,
+    [property: JsonPropertyName("cpuSeconds")] double? CpuSeconds,
+    [property: JsonPropertyName("cpuCores")] double? CpuCores,
+    [property: JsonPropertyName("cpuMicrosecondsPerEventIn")] double? CpuMicrosecondsPerEventIn,
+    [property: JsonPropertyName("pid")] int? Pid,
+    [property: JsonPropertyName("peakMemoryMb")] double? PeakMemoryMb);
