@@ -70,10 +70,10 @@ public sealed class GameClient : IDisposable
     /// <summary>Steps the loop until the condition holds; fails the test after <paramref name="seconds"/>.</summary>
     public void WaitUntil(Func<bool> condition, string what, float seconds = Timeout)
     {
-        if (!Host.RunUntil(condition, seconds))
+        if (!Host.RunUntil(condition, Patience.Seconds(seconds)))
         {
             var errors = string.Join("\n", Host.LogLines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message));
-            Assert.Fail($"Timed out after {seconds} s waiting for {what}. Warnings and errors:\n{errors}");
+            Assert.Fail($"Timed out after {Patience.Seconds(seconds)} s waiting for {what}. Warnings and errors:\n{errors}");
         }
     }
 

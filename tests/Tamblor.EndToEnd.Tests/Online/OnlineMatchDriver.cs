@@ -36,7 +36,7 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     /// <summary>Steps and plays every device until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
     public void PlayUntil(Func<bool> done, float seconds, string failure)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var until = Patience.Deadline(seconds);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, failure);

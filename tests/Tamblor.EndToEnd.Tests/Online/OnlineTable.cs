@@ -60,7 +60,7 @@ public static class OnlineTable
     /// <summary>Steps every device (and <paramref name="alongside"/>) once per round until <paramref name="done"/> holds; fails with <paramref name="failure"/> after <paramref name="seconds"/> of wall time.</summary>
     public static void StepUntil(GameClient[] devices, Func<bool> done, float seconds, string failure, Action? alongside = null)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var until = Patience.Deadline(seconds);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, failure);

@@ -43,7 +43,7 @@ public sealed class ProtocolPeer : IMultiplayerCallbacks, IDisposable
             peer.client.AddCallbackTarget(peer);
             peer.client.Connect();
         });
-        Assert.True(peer.host.RunUntil(() => peer.inLobby, GameClient.Timeout), "The peer never reached the lobby.");
+        Assert.True(peer.host.RunUntil(() => peer.inLobby, Patience.Seconds(GameClient.Timeout)), "The peer never reached the lobby.");
         return peer;
     }
 
@@ -51,14 +51,14 @@ public sealed class ProtocolPeer : IMultiplayerCallbacks, IDisposable
     public void JoinRoom(string name)
     {
         host.Run(() => client!.JoinRoom(name));
-        Assert.True(host.RunUntil(() => client!.InRoom, GameClient.Timeout), $"The peer could not join room {name}.");
+        Assert.True(host.RunUntil(() => client!.InRoom, Patience.Seconds(GameClient.Timeout)), $"The peer could not join room {name}.");
     }
 
     /// <summary>Creates a room, becoming its master client, and waits on its own loop until it is in; returns the room's name.</summary>
     public string CreateRoom(RoomOptions options)
     {
         host.Run(() => client!.CreateRoom(null, options));
-        Assert.True(host.RunUntil(() => client!.InRoom, GameClient.Timeout), "The peer could not create its room.");
+        Assert.True(host.RunUntil(() => client!.InRoom, Patience.Seconds(GameClient.Timeout)), "The peer could not create its room.");
         return host.Run(() => client!.CurrentRoom!.Name);
     }
 

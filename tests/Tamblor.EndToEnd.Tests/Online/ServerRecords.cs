@@ -17,7 +17,7 @@ public static class ServerRecords
         using var api = new AccountApi(server);
         var ticket = Ticket(reader);
         var id = owner.PlayFabId;
-        var until = DateTime.UtcNow.AddSeconds(GameClient.Timeout);
+        var until = Patience.Deadline(GameClient.Timeout);
         while (true)
         {
             var data = await api.DataAsync(ticket, id);
