@@ -39,14 +39,11 @@ if (options.ShowHelp)
     return 0;
 }
 
-// The emoji are drawn from this font on every device alike; a game without it would show others' emoji wrongly.
+var log = new Logger("Tamblor");
 if (EmojiFont.Find() is null)
 {
-    Console.Error.WriteLine(EmojiFont.MissingMessage);
-    return 1;
+    log.Warning(EmojiFont.MissingMessage);
 }
-
-var log = new Logger("Tamblor");
 var configFolder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
 var preferencesFolder = options.Profile is { } profile ? Path.Combine(configFolder, "Tamblor", "profiles", profile) : Path.Combine(configFolder, "Tamblor");
 await using var server = ChooseServer();

@@ -29,6 +29,24 @@ public class EmojiArtTests
     }
 
     [Fact]
+    public void Without_the_colour_font_every_emoji_is_still_a_distinct_centred_picture()
+    {
+        var rasters = EmojiRasteriser.RasteriseAll(colourFontPath: null);
+
+        Assert.Equal(EmojiTable.Count, rasters.Length);
+        Assert.Equal(rasters.Length, rasters.Select(r => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(r))).Distinct().Count());
+        foreach (var (raster, i) in rasters.Select((r, i) => (r, i)))
+        {
+            var picture = new Texture(EmojiRasteriser.Size, EmojiRasteriser.Size);
+            raster.CopyTo(picture.Pixels, 0);
+            var (covered, _, centre) = Inspect(picture);
+            Assert.True(covered > 0.05, $"Emoji {i} covers only {covered:P0} of its square.");
+            Assert.InRange(centre.X, EmojiRasteriser.Size * 0.3, EmojiRasteriser.Size * 0.7);
+            Assert.InRange(centre.Y, EmojiRasteriser.Size * 0.3, EmojiRasteriser.Size * 0.7);
+        }
+    }
+
+    [Fact]
     public void Two_game_instances_get_their_own_textures_with_the_same_pixels()
     {
         var first = EmojiPictures.Create();

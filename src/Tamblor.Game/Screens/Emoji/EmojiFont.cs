@@ -4,8 +4,9 @@ using Tamblor.Engine;
 namespace Tamblor.Game.Screens.Emoji;
 
 /// <summary>
-/// Finds Noto Color Emoji, the font the emoji pictures are drawn from. It is required: without it the emoji of a
-/// match would differ from device to device, so its absence is an error that names the package to install.
+/// Finds Noto Color Emoji, the font the emoji pictures are drawn from. Without it the game still runs with emoji
+/// from other fonts, which look different from other players' and are partly plain, so its absence is a warning
+/// that names the package to install.
 /// </summary>
 public static class EmojiFont
 {
@@ -22,7 +23,7 @@ public static class EmojiFont
     ];
 
     public static string MissingMessage =>
-        $"Noto Color Emoji ({FileName}) is not installed; on Debian install it with: apt-get install {DebianPackage}";
+        $"Noto Color Emoji ({FileName}) is not installed, so emoji are drawn from other fonts; on Debian install it with: apt-get install {DebianPackage}";
 
     /// <summary>The font file, or null when neither the usual folders nor fontconfig know it.</summary>
     public static string? Find()
@@ -37,9 +38,6 @@ public static class EmojiFont
         }
         return AskFontconfig();
     }
-
-    /// <summary>The font file; throws with the package to install when it is missing.</summary>
-    public static string Locate() => Find() ?? throw new FileNotFoundException(MissingMessage, FileName);
 
     private static string? AskFontconfig()
     {
