@@ -16,6 +16,7 @@ internal sealed class ServerMetrics : IDisposable
     private readonly Counter<long> recordWrites;
     private readonly UpDownCounter<long> rooms;
     private readonly UpDownCounter<long> players;
+    private readonly UpDownCounter<long> watchers;
     private readonly Counter<long> eventsIn;
     private readonly Counter<long> eventsOut;
     private readonly Counter<long> refusals;
@@ -32,6 +33,7 @@ internal sealed class ServerMetrics : IDisposable
         recordWrites = meter.CreateCounter<long>("tamblor.record.writes", "{write}", "Player record updates stored.");
         rooms = meter.CreateUpDownCounter<long>("tamblor.rooms", "{room}", "Rooms whose authority lives on this node.");
         players = meter.CreateUpDownCounter<long>("tamblor.players", "{player}", "Players seated in the rooms of this node.");
+        watchers = meter.CreateUpDownCounter<long>("tamblor.watchers", "{watcher}", "Friends watching the rooms of this node.");
         eventsIn = meter.CreateCounter<long>("tamblor.events.in", "{event}", "Room events accepted from this node's connections.");
         eventsOut = meter.CreateCounter<long>("tamblor.events.out", "{event}", "Room event deliveries to the other members those events reach.");
         refusals = meter.CreateCounter<long>("tamblor.refusals", "{refusal}", "Realtime calls refused, by reason.");
@@ -53,6 +55,8 @@ internal sealed class ServerMetrics : IDisposable
     public void RoomClosed() => rooms.Add(-1);
 
     public void PlayersChanged(int delta) => players.Add(delta);
+
+    public void WatchersChanged(int delta) => watchers.Add(delta);
 
     /// <summary>One event accepted, reaching <paramref name="recipients"/> other members.</summary>
     public void EventRelayed(int recipients, TimeSpan took)

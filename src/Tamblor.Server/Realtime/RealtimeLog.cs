@@ -32,6 +32,15 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} removed")]
     public static partial void RoomRemoved(this ILogger logger, string room);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match of room {Room} ended: {Participants} players, {Items} log items")]
+    public static partial void MatchEnded(this ILogger logger, string room, int participants, int items);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Account {AccountId} watches room {Room}, where friend {FriendId} plays")]
+    public static partial void WatchStarted(this ILogger logger, string room, string accountId, string friendId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Account {AccountId} stopped watching room {Room}")]
+    public static partial void WatchEnded(this ILogger logger, string room, string accountId);
+
     [LoggerMessage(Level = LogLevel.Debug, Message = "Private message to account {AccountId} from {SenderId} dropped: the recipient blocked the sender")]
     public static partial void BlockedMessageDropped(this ILogger logger, string accountId, string senderId);
 

@@ -1,4 +1,5 @@
 using Tamblor.Server.Realtime.Limits;
+using Tamblor.Server.Realtime.Rooms;
 
 namespace Tamblor.Server.Realtime;
 
@@ -103,6 +104,8 @@ internal sealed class RealtimeSettings
 
     /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
     public int MaxReceiveMessageBytes { get; set; } = 65536;
+
+    public RoomSettings Rooms { get; set; } = new();
 
     public int Budget(SendLimit limit) => limit switch
     {

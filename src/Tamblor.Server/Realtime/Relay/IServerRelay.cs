@@ -18,6 +18,9 @@ internal interface IServerRelay : IGrainObserver
 
     Task DeliverRoomList(RoomListDelta delta);
 
+    /// <summary>These connections of this server watch the room no more, for that reason: they leave its group and are told.</summary>
+    Task EndWatch(string[] connectionIds, string roomName, string error);
+
     Task DeliverChat(string[] connectionIds, ChatNotice notice);
 
     /// <summary>Closes these connections of this server, for the reason given.</summary>

@@ -41,6 +41,7 @@ internal sealed class LocalRelay
                 RoomNoticeKind.PlayerEntered => clients.PlayerEntered(notice.Player!.ToInfo()),
                 RoomNoticeKind.PlayerLeft => clients.PlayerLeft(notice.Player!.ToInfo()),
                 RoomNoticeKind.MasterClientSwitched => clients.MasterClientSwitched(notice.Player!.ToInfo()),
+                RoomNoticeKind.WatchersChanged => clients.WatchersChanged(notice.WatcherCount),
                 _ => clients.RoomFlagsChanged(new RoomFlags(notice.IsOpen, notice.IsVisible)),
             };
         }
@@ -52,6 +53,16 @@ internal sealed class LocalRelay
             rooms.Clients.Clients(connectionIds).EventReceived(roomEvent.ToEvent());
 
         public Task DeliverRoomList(RoomListDelta delta) => rooms.Clients.Group(LobbyGroup).RoomListUpdated(delta.ToUpdate());
+
+        public async Task EndWatch(string[] connectionIds, string roomName, string error)
+        {
+            var group = RoomGroup(roomName);
+            foreach (var id in connectionIds)
+            {
+                await rooms.Groups.RemoveFromGroupAsync(id, group);
+            }
+            await rooms.Clients.Clients(connectionIds).WatchEnded(RoomRules.Describe(error));
+        }
 
         public Task DeliverChat(string[] connectionIds, ChatNotice notice)
         {

@@ -41,6 +41,7 @@ internal enum RoomNoticeKind
     PlayerLeft,
     MasterClientSwitched,
     FlagsChanged,
+    WatchersChanged,
 }
 
 [GenerateSerializer, Immutable]
@@ -48,7 +49,8 @@ internal sealed record RoomNotice(
     [property: Id(0)] RoomNoticeKind Kind,
     [property: Id(1)] PlayerSnapshot? Player,
     [property: Id(2)] bool IsOpen,
-    [property: Id(3)] bool IsVisible);
+    [property: Id(3)] bool IsVisible,
+    [property: Id(4)] int WatcherCount = 0);
 
 [GenerateSerializer, Immutable]
 internal sealed record RelayedEvent([property: Id(0)] byte Code, [property: Id(1)] string Sender, [property: Id(2)] long Seq, [property: Id(3)] WireValue Content)

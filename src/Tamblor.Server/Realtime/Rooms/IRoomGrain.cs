@@ -14,8 +14,17 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task Leave(string connectionId, bool becomeInactive);
 
-    /// <summary>Next sequence number of this connection's events, or not a member.</summary>
-    Task<EventStamp> Stamp(string connectionId);
+    /// <summary>Logs this connection's event and answers its sequence number, or not a member.</summary>
+    Task<EventStamp> Stamp(string connectionId, byte code, WireValue content);
+
+    /// <summary>The room's log from that index on, for a player of the room only; null for anyone else.</summary>
+    Task<LogExcerpt?> ReadLog(string connectionId, long fromIndex);
+
+    /// <summary>Adds a watcher of that player's match and answers the room and its log so far, or the error.</summary>
+    Task<WatchOutcome> Watch(RoomMemberRequest request, string friendId);
+
+    /// <summary>That connection watches no more; <paramref name="replaced"/>: tell it so, since the account watches from elsewhere.</summary>
+    Task Unwatch(string connectionId, bool replaced);
 
     /// <summary>The connected members other than this connection's, each with whether it is on the same server.</summary>
     Task<RoomRecipient[]> Recipients(string connectionId);
@@ -70,9 +79,9 @@ internal sealed record RoomSnapshot(
 internal sealed record RoomJoinOutcome([property: Id(0)] string? Error, [property: Id(1)] RoomSnapshot? Room);
 
 /// <summary>
-/// <see cref="Remote"/>: relays of other servers that hold members of the room, to which the sender's server
-/// passes the event on; empty when every member is on the sender's server. <see cref="Recipients"/>: the
-/// connected members other than the sender, wherever they are.
+/// <see cref="Remote"/>: relays of other servers that hold members or watchers of the room, to which the sender's
+/// server passes the event on; empty when all are on the sender's server. <see cref="Recipients"/>: the
+/// connected members other than the sender and the watchers, wherever they are.
 /// </summary>
 [GenerateSerializer, Immutable]
 internal readonly record struct EventStamp([property: Id(0)] bool Member, [property: Id(1)] long Seq, [property: Id(2)] IServerRelay[] Remote, [property: Id(3)] int Recipients);

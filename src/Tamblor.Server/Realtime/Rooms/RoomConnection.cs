@@ -40,6 +40,25 @@ internal sealed class RoomConnection(AccountBudget budget, FloodWatch flood)
         Room = room;
     }
 
+    /// <summary>The room this connection watches, and the group through which it hears the room.</summary>
+    public string? WatchedRoomName { get; private set; }
+
+    public IRoomGrain? WatchedRoom { get; private set; }
+
+    public string? WatchGroup => WatchedRoomName is { } name ? Relay.LocalRelay.RoomGroup(name) : null;
+
+    public void Watching(string name, IRoomGrain room)
+    {
+        WatchedRoomName = name;
+        WatchedRoom = room;
+    }
+
+    public void StoppedWatching()
+    {
+        WatchedRoomName = null;
+        WatchedRoom = null;
+    }
+
     public void Left()
     {
         RoomName = null;

@@ -4,8 +4,8 @@ using Tamblor.Server.Statistics;
 namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
-/// A server that shuts down hands its rooms over: the activation's state travels to a server that stays, so the
-/// players connected elsewhere play on. Rooms are never stored, so a server that dies takes its rooms with it.
+/// A server that shuts down hands its rooms over: the activation's state, log and watchers included, travels to a
+/// server that stays, so the players connected elsewhere play on. Rooms are never stored, so a server that dies takes its rooms with it.
 /// </summary>
 internal sealed partial class RoomGrain : IGrainMigrationParticipant
 {
@@ -38,7 +38,10 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
             listingVersion,
             members.Select(m => new HandedOverMember(m.ActorNumber, m.AccountId, m.Connection, m.InactiveUntil, m.Seq)).ToArray(),
             [.. watchers],
-            tally));
+            tally,
+            roomLog.HandOver(),
+            matchEnd.HandOver(),
+            spectators.Select(s => new RoomMemberRequest(s.AccountId, s.Connection)).ToArray()));
     }
 
     public void OnRehydrate(IRehydrationContext rehydrationContext)
@@ -65,6 +68,10 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
         }
         watchers.UnionWith(state.Watchers);
         tally = state.Tally;
+        roomLog = RoomLog.TakeOver(state.Log, settings.Rooms.MaxLogItems);
+        matchEnd = MatchEnd.TakeOver(state.Match);
+        spectators.AddRange(state.Spectators.Select(s => new Spectator(s.AccountId, s.Connection)));
+        metrics.WatchersChanged(spectators.Count);
         RefreshRelays();
         metrics.RoomOpened();
         localRooms.Add(Name);
@@ -95,4 +102,7 @@ internal sealed record HandedOverRoom(
     [property: Id(6)] long ListingVersion,
     [property: Id(7)] HandedOverMember[] Members,
     [property: Id(8)] IRoomMemberWatcher[] Watchers,
-    [property: Id(9)] MatchTally? Tally);
+    [property: Id(9)] MatchTally? Tally,
+    [property: Id(10)] HandedOverLog Log,
+    [property: Id(11)] HandedOverMatch Match,
+    [property: Id(12)] RoomMemberRequest[] Spectators);

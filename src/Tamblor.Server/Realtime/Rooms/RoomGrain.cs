@@ -1,4 +1,5 @@
 using Tamblor.Protocol.Realtime;
+using Tamblor.Protocol.Replays;
 using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
@@ -8,13 +9,21 @@ using Tamblor.Server.Statistics;
 namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
-/// A room's state lives in this activation only: rooms end with their players, so nothing is stored. The
-/// activation stays until the room is removed (last player gone), then deactivates. It is placed on the server
+/// A room's state lives in this activation only: rooms end with their players, so only the log of a match seen
+/// to its end is stored, by the match-end listeners. The activation stays until the room is removed (last player
+/// gone), then deactivates. It is placed on the server
 /// of the player who creates it, and moves with its state to another server when that one shuts down.
 /// </summary>
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clock, ServerMetrics metrics, LocalRooms localRooms, MatchResultQueue results) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(
+    ILogger<RoomGrain> log,
+    TimeProvider clock,
+    ServerMetrics metrics,
+    LocalRooms localRooms,
+    RealtimeSettings settings,
+    MatchResultQueue results,
+    IEnumerable<IMatchEndListener> matchEndListeners) : Grain, IRoomGrain
 {
     private readonly List<Member> members = [];
     private readonly Dictionary<string, Member> byConnection = new(StringComparer.Ordinal);
@@ -28,6 +37,8 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
     private long listingVersion;
     private IGrainTimer? expiryTimer;
     private Dictionary<IServerRelay, IServerRelay[]> remoteRelays = [];
+    private RoomLog roomLog = new(1, DateTimeOffset.MinValue);
+    private MatchEnd matchEnd = new();
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -38,6 +49,8 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
             return new RoomJoinOutcome(RealtimeErrors.RoomExists, null);
         }
         setup = roomSetup;
+        roomLog = new RoomLog(settings.Rooms.MaxLogItems, clock.GetUtcNow());
+        matchEnd = new MatchEnd();
         creator = request.AccountId;
         isOpen = roomSetup.IsOpen;
         isVisible = roomSetup.IsVisible;
@@ -70,6 +83,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
             existing.InactiveUntil = null;
             byConnection[request.Connection.ConnectionId] = existing;
             metrics.PlayersChanged(1);
+            roomLog.Player(clock.GetUtcNow(), MatchLogItemKind.PlayerReturned, existing.ActorNumber, existing.AccountId);
             member = existing;
         }
         else if (!isOpen)
@@ -102,15 +116,25 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         }
     }
 
-    public Task<EventStamp> Stamp(string connectionId)
+    public Task<EventStamp> Stamp(string connectionId, byte code, WireValue content)
     {
         if (!byConnection.TryGetValue(connectionId, out var member))
         {
             return Task.FromResult(new EventStamp(false, 0, [], 0));
         }
         var remote = remoteRelays.TryGetValue(member.Connection!.Relay, out var others) ? others : [];
-        return Task.FromResult(new EventStamp(true, ++member.Seq, remote, byConnection.Count - 1));
+        var seq = ++member.Seq;
+        roomLog.Event(clock.GetUtcNow(), member.ActorNumber, member.AccountId, code, seq, content);
+        if (MatchEnd.Matters(code))
+        {
+            matchEnd.Observe(code, content, members.Select(m => m.AccountId));
+            EndMatchIfAllPlaced();
+        }
+        return Task.FromResult(new EventStamp(true, seq, remote, byConnection.Count - 1 + spectators.Count));
     }
+
+    public Task<LogExcerpt?> ReadLog(string connectionId, long fromIndex) =>
+        Task.FromResult(byConnection.ContainsKey(connectionId) ? roomLog.Excerpt(Name, setup!, fromIndex) : null);
 
     public Task<RoomRecipient[]> Recipients(string connectionId)
     {
@@ -121,7 +145,9 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         var relay = sender.Connection!.Relay;
         return Task.FromResult(members
             .Where(m => m.IsActive && m != sender)
-            .Select(m => new RoomRecipient(m.AccountId, m.Connection!, m.Connection!.Relay.Equals(relay)))
+            .Select(m => (m.AccountId, Connection: m.Connection!))
+            .Concat(spectators.Select(s => (s.AccountId, s.Connection)))
+            .Select(r => new RoomRecipient(r.AccountId, r.Connection, r.Connection.Relay.Equals(relay)))
             .ToArray());
     }
 
@@ -129,6 +155,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
     {
         var gone = members.Where(m => m.Connection?.Silo?.Equals(server) == true).ToList();
         log.PlayersOfDeadServer(Name, gone.Count, server);
+        await DropSpectatorsAsync(s => s.Connection.Silo?.Equals(server) == true);
         foreach (var member in gone)
         {
             await DepartAsync(member, becomeInactive: true);
@@ -151,7 +178,7 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         isVisible = visible ?? isVisible;
         if (changed)
         {
-            await NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.FlagsChanged, null, isOpen, isVisible));
+            await NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.FlagsChanged, null, isOpen, isVisible), toSpectators: true);
             await PublishListingAsync();
         }
         return null;
@@ -182,6 +209,9 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         members.Add(member);
         byConnection[request.Connection.ConnectionId] = member;
         metrics.PlayersChanged(1);
+        roomLog.Player(clock.GetUtcNow(), MatchLogItemKind.PlayerEntered, member.ActorNumber, member.AccountId);
+        matchEnd.Seated(member.AccountId);
+        _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Seated(Name);
         RefreshRelays();
         return member;
     }
@@ -207,7 +237,9 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         {
             members.Remove(member);
             TallyDeparture(member.AccountId);
+            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
         }
+        roomLog.Player(clock.GetUtcNow(), keepSeat ? MatchLogItemKind.PlayerInactive : MatchLogItemKind.PlayerLeft, member.ActorNumber, member.AccountId);
         RefreshRelays();
         foreach (var watcher in watchers)
         {
@@ -215,12 +247,13 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         }
         var remaining = members.Where(m => m.IsActive).ToList();
         // The others learn whether the seat waits for the player's return or is free at once.
-        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible));
+        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible), toSpectators: true);
         if (member.ActorNumber == masterActor && remaining.Count > 0)
         {
             masterActor = remaining[0].ActorNumber;
-            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible));
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible), toSpectators: true);
         }
+        EndMatchIfAllPlaced();
         await PublishListingAsync();
     }
 
@@ -247,19 +280,28 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         foreach (var member in expired)
         {
             log.KeptSeatExpired(Name, member.AccountId);
-            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible));
+            roomLog.Player(now, MatchLogItemKind.PlayerLeft, member.ActorNumber, member.AccountId);
+            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible), toSpectators: true);
         }
+        EndMatchIfAllPlaced();
         await PublishListingAsync();
     }
 
     private IEnumerable<Member> OthersThan(Member member) => members.Where(m => m.IsActive && m != member);
 
-    private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice)
+    private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice, bool toSpectators = false)
     {
-        var failed = await RelayFanOut.SendAsync(targets.Select(m => m.Connection!).ToList(), (relay, ids) => relay.DeliverRoomNotice(ids, notice), log);
+        var connections = targets.Select(m => m.Connection!);
+        if (toSpectators)
+        {
+            connections = connections.Concat(spectators.Select(s => s.Connection));
+        }
+        var failed = await RelayFanOut.SendAsync(connections.ToList(), (relay, ids) => relay.DeliverRoomNotice(ids, notice), log);
         foreach (var relay in failed)
         {
             // That server is gone, and with it the connections it held: they leave as if disconnected.
+            await DropSpectatorsAsync(s => s.Connection.Relay.Equals(relay));
             foreach (var member in members.Where(m => m.Connection?.Relay.Equals(relay) == true).ToList())
             {
                 await DepartAsync(member, becomeInactive: true);
@@ -281,6 +323,11 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         await GrainFactory.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).RoomChanged(listing, ++listingVersion);
         if (removed)
         {
+            if (setup is not null && matchEnd.EndsWithRoom)
+            {
+                EndMatch();
+            }
+            await EndAllWatchesAsync();
             if (setup is not null && creator is not null)
             {
                 await GrainFactory.GetGrain<IAccountLimitsGrain>(creator).ReleaseRoom(Name);
@@ -317,10 +364,30 @@ internal sealed partial class RoomGrain(ILogger<RoomGrain> log, TimeProvider clo
         masterActor,
         local.ActorNumber);
 
-    // For each server holding members: the other servers holding members, which its hub passes events on to.
+    private void EndMatchIfAllPlaced()
+    {
+        if (matchEnd.Begun && !matchEnd.Over && matchEnd.AllPlaced(members.ConvertAll(m => m.AccountId)))
+        {
+            EndMatch();
+        }
+    }
+
+    // The one place a match ends: every listener hears of it once.
+    private void EndMatch()
+    {
+        var participants = matchEnd.Finish();
+        var match = new FinishedMatch(Name, clock.GetUtcNow(), roomLog.Excerpt(Name, setup!, 0).ToMatchLog(), participants);
+        log.MatchEnded(Name, participants.Length, roomLog.Count);
+        foreach (var listener in matchEndListeners)
+        {
+            listener.MatchEnded(match);
+        }
+    }
+
+    // For each server holding members or watchers: the other such servers, which its hub passes events on to.
     private void RefreshRelays()
     {
-        var relays = members.Where(m => m.IsActive).Select(m => m.Connection!.Relay).Distinct().ToList();
+        var relays = members.Where(m => m.IsActive).Select(m => m.Connection!.Relay).Concat(spectators.Select(s => s.Connection.Relay)).Distinct().ToList();
         remoteRelays = relays.Count <= 1
             ? []
             : relays.ToDictionary(relay => relay, relay => relays.Where(other => !other.Equals(relay)).ToArray());

@@ -105,6 +105,14 @@ internal sealed class RoomRules(RealtimeSettings settings)
         RealtimeErrors.AlreadyInRoom => new(error, "You are in a room already: leave it first."),
         RealtimeErrors.NotInRoom => new(error, "You are not in a room."),
         RealtimeErrors.NotMasterClient => new(error, "Only the room's master client can change that."),
+        RealtimeErrors.NotFriends => new(error, "You can watch only a friend who has you as a friend too."),
+        RealtimeErrors.CannotWatch => new(error, "You cannot watch this player's match."),
+        RealtimeErrors.NotPlaying => new(error, "That player is not in a match you can watch."),
+        RealtimeErrors.TooManyWatchers => new(error, "This match has as many watchers as it may have."),
+        RealtimeErrors.WatchersCannotSend => new(error, "You are watching: only the players can play and chat."),
+        RealtimeErrors.WatchReplaced => new(error, "You started watching a match elsewhere."),
+        RealtimeErrors.RoomEnded => new(error, "The match you watched has ended."),
+        RealtimeErrors.InvalidUserId => new(error, "That is not a player's account id."),
         _ => new(error, "The room refused the request."),
     };
 

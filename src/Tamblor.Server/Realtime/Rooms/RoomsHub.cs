@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Statistics;
 using Tamblor.Server.Accounts.Blocks;
+using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Connections;
@@ -21,12 +22,13 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// through the room's SignalR group, and passes it to the other servers that hold members.
 /// </summary>
 [Authorize]
-internal sealed class RoomsHub(
+internal sealed partial class RoomsHub(
     IGrainFactory grains,
     LocalRelay relay,
     SessionWatch sessions,
     AccountLimits limits,
     BlockService blocks,
+    FriendService friends,
     RoomRules rules,
     RealtimeSettings settings,
     TimeProvider clock,
@@ -58,6 +60,7 @@ internal sealed class RoomsHub(
             await room.Leave(Context.ConnectionId, becomeInactive: true);
             connection.Left();
         }
+        await StopWatchingAsync(connection);
         limits.Close(connection.Budget);
         await sessions.ClosedAsync(Context, connection.AccountId);
         metrics.ConnectionClosed(HubName);
@@ -81,6 +84,7 @@ internal sealed class RoomsHub(
         {
             throw new HubException("Leave the room before joining the lobby.");
         }
+        await StopWatchingAsync(connection);
         await Groups.AddToGroupAsync(Context.ConnectionId, LocalRelay.LobbyGroup);
         connection.InLobby = true;
         var list = await grains.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).Join(relay.Reference);
@@ -161,12 +165,18 @@ internal sealed class RoomsHub(
             await RefuseEventAsync(code, throttled);
             return;
         }
+        if (connection.Room is null && connection.WatchedRoom is not null)
+        {
+            await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.WatchersCannotSend));
+            return;
+        }
         if (rules.CheckEvent(code, content) is { } refusal)
         {
             await RefuseEventAsync(code, refusal);
             return;
         }
-        var stamp = connection.Room is { } room ? await room.Stamp(Context.ConnectionId) : default;
+        var wire = WireValue.From(content);
+        var stamp = connection.Room is { } room ? await room.Stamp(Context.ConnectionId, (byte)code, wire) : default;
         if (!stamp.Member)
         {
             await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
@@ -197,7 +207,7 @@ internal sealed class RoomsHub(
         var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
         if (stamp.Remote.Length > 0)
         {
-            var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(content));
+            var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, wire);
             var roomName = connection.RoomName!;
             await RelayFanOut.SendToRelaysAsync(stamp.Remote, remote => remote.DeliverRoomEvent(roomName, relayed), log);
         }
@@ -238,12 +248,6 @@ internal sealed class RoomsHub(
         var error = Connection.Room is { } room ? await room.SetFlags(Context.ConnectionId, isOpen, isVisible) : RealtimeErrors.NotInRoom;
         return error is null ? null : RoomRules.Describe(error);
     }
-
-    public Task<RoomLogResult> ReadRoomLog(long fromIndex) => throw new HubException("Room logs are not kept yet.");
-
-    public Task<WatchResult> WatchFriend(string accountId) => throw new HubException("Watching is not offered yet.");
-
-    public Task StopWatching() => Task.CompletedTask;
 
     // Events and flag changes share the account's event budget; a connection that floods on past it is dropped.
     private async ValueTask<Refusal?> CheckEventRateAsync()
@@ -291,6 +295,7 @@ internal sealed class RoomsHub(
         {
             return Refuse(RoomRules.Describe(RealtimeErrors.AlreadyInRoom));
         }
+        await StopWatchingAsync(connection);
         var room = grains.GetGrain<IRoomGrain>(name);
         var outcome = await enter(room, new RoomMemberRequest(connection.AccountId, relay.AddressOf(Context.ConnectionId)));
         if (outcome.Room is not { } snapshot)
@@ -309,9 +314,14 @@ internal sealed class RoomsHub(
 
     private JoinRoomResult Refuse(Refusal refusal)
     {
+        Refused(refusal);
+        return new JoinRoomResult(null, refusal);
+    }
+
+    private void Refused(Refusal refusal)
+    {
         log.Refused(Connection.AccountId, refusal.Error, refusal.Message);
         metrics.Refused(refusal.Error);
-        return new JoinRoomResult(null, refusal);
     }
 
     private Task RefuseEventAsync(int code, Refusal refusal)
