@@ -34,16 +34,17 @@ public sealed class WatchTests(WatchFixture fixture) : IClassFixture<WatchFixtur
             await table.Players[0].RaiseAsync(50, $"{i + 1};0");
         }
 
-        // The players go on sending while the watch is being set up, so some events fall on either side of it.
+        // The players go on sending while the watch is being set up, so some events fall on either side of it;
+        // well below the event budget, so none is refused.
         using var stop = new CancellationTokenSource();
         var sent = 5;
         var playing = Task.Run(async () =>
         {
-            while (!stop.IsCancellationRequested || sent < 40)
+            while (!stop.IsCancellationRequested || sent < 30)
             {
                 await table.Players[sent % 2].RaiseAsync(51, "0;0;" + sent);
                 sent++;
-                await Task.Delay(5);
+                await Task.Delay(30);
             }
         });
         await Task.Delay(50);
