@@ -223,6 +223,7 @@ public sealed class WatchTests(WatchFixture fixture) : IClassFixture<WatchFixtur
         await using var outsider = await fixture.RoomsAsync();
         await staying.CreateAsync(name, RoomCalls.Options(playerTtlSeconds: 60));
         Assert.True((await returning.JoinAsync(name)).Joined);
+        Assert.Null(await staying.SetFlagsAsync(false, null));
         await returning.RaiseAsync(50, "6;1");
         await returning.LeaveAsync(becomeInactive: true);
         await staying.RaiseAsync(50, "2;0");
