@@ -13,10 +13,12 @@ using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Platform.Voice;
+using Tamblor.Game.Replays;
 using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Spectate;
 using Tamblor.Game.Voice;
 using Tamblor.Server;
 
@@ -37,6 +39,21 @@ if (options.ShowHelp)
 {
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
+}
+
+// A replay that will not play is said before any window opens.
+ReplayFile? replay = null;
+if (options.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFiles.Read(replayPath);
+    }
+    catch (ReplayFileException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 1;
+    }
 }
 
 var log = new Logger("Tamblor");
@@ -73,6 +90,10 @@ using (game.Enter())
     InstallServices(server.Address);
     ServerReadiness.Current = StartServerAsync(server.Address);
     VoiceAudioDevices.Current = new OpenAlVoiceDevices(log);
+    if (replay is not null)
+    {
+        PendingReplay.Set(replay);
+    }
 }
 GameScenes.RegisterAll(game);
 game.Scenes.LoadScene(LoginSplashScene.Name);

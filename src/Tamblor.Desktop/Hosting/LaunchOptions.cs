@@ -13,6 +13,7 @@ internal sealed record LaunchOptions
           --profile NAME       keep this player's preferences apart, to run a second player on this machine
           --link URL           the Tamblor link the game was opened with (a friend's invitation):
                                a new account made on this start credits the friend
+          --replay FILE        play the replay saved in FILE once the menu opens
           --frame-stats FILE   write frame timing statistics to FILE when the window closes
           --window-position X,Y
                                open the window with its top-left corner at X,Y on the screen
@@ -23,6 +24,9 @@ internal sealed record LaunchOptions
     public string? FrameStatsPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>A saved replay to play once the menu opens; null when none.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>The deep link the game was opened with; null when none.</summary>
     [SuppressMessage("Design", "CA1056:URI-like properties should not be strings", Justification = "The text as given: the deep-link service checks it and names it when refusing it.")]
@@ -49,6 +53,9 @@ internal sealed record LaunchOptions
             {
                 case "--frame-stats" when i + 1 < args.Count:
                     options = options with { FrameStatsPath = args[++i] };
+                    break;
+                case "--replay" when i + 1 < args.Count:
+                    options = options with { ReplayPath = args[++i] };
                     break;
                 case "--link" when i + 1 < args.Count:
                     options = options with { Link = args[++i] };

@@ -23,6 +23,8 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     /// <summary>How much faster the clock runs while a friend's match is caught up.</summary>
     public const float CatchUpSpeed = 60f;
 
+    public const float NoteSeconds = 3f;
+
     public GameObject? Bar;
     public Text? Status;
     public Image? ProgressFill;
@@ -31,8 +33,9 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     public Image[] SpeedFaces = [];
     public Text? PauseLabel;
     public Button? StepButton;
-    public GameObject? ReplayControls;
-    public Text? SaveNote;
+    public GameObject? Chip;
+    public Image? ChipFace;
+    public Text? ChipTitle;
     public GameObject? CatchingUp;
     public GameObject? WatchAgain;
 
@@ -48,8 +51,10 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private GameGUIController? match;
     private float previousVolume = 1f;
     private bool muted;
+    private float noteUntil;
     private int next;
-    private double position;
+    private double shownAt;
+    private double sinceLast;
     private int speedIndex;
     private bool paused;
     private bool stepping;
@@ -70,12 +75,15 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         get
         {
             var duration = Duration;
-            return duration <= 0 ? (Watched is null || next >= Watched.Items.Count ? 1f : 0f) : (float)Math.Clamp(position / duration, 0d, 1d);
+            return duration <= 0 ? (Watched is null || next >= Watched.Items.Count ? 1f : 0f) : (float)Math.Clamp(Position / duration, 0d, 1d);
         }
     }
 
     /// <summary>Items handed to the board so far.</summary>
     public int Delivered => next;
+
+    // The person the watcher follows, as the chip names them.
+    private string WatchedName => Watched?.Replay.Summary.Players is [var first, ..] ? first.Name : string.Empty;
 
     private double Duration => Watched is { Items.Count: > 0 } watched ? (watched.Items[^1].AtMilliseconds - watched.OriginMilliseconds) / 1000d : 0d;
 
@@ -141,8 +149,16 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
             }
         }
         next = watched.FirstItem;
-        Bar?.SetActive(true);
-        ReplayControls?.SetActive(!watched.Live);
+        Bar?.SetActive(!watched.Live);
+        Chip?.SetActive(true);
+        if (ChipTitle is not null)
+        {
+            ChipTitle.Content = watched.Live ? "LIVE" : "REPLAY";
+        }
+        if (ChipFace is not null)
+        {
+            ChipFace.Color = watched.Live ? SpectatorColours.Live : SpectatorColours.Replay;
+        }
         CatchingUp?.SetActive(watched.Live);
         board.ResultShown += ShowResult;
         if (watched.Live)
@@ -188,7 +204,6 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         stepping = true;
         stepTaken = false;
         stepHanded = false;
-        position = Math.Max(position, TimeOf(watched.Items[next]));
         ApplySpeed();
         ShowControls();
     }
@@ -229,11 +244,14 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         {
             return;
         }
-        position += Time.DeltaTime;
+        sinceLast += Time.DeltaTime;
         var items = watched.Items;
-        while (next < items.Count && (stepping ? !stepTaken : Due(items[next])))
+        while (next < items.Count && TurnCame(items[next]) && (stepping ? !stepTaken : Due(next)))
         {
             var item = items[next++];
+            var at = TimeOf(item);
+            sinceLast = stepping ? 0d : Math.Max(0d, sinceLast - (at - shownAt));
+            shownAt = at;
             if (stepping)
             {
                 stepTaken = true;
@@ -251,10 +269,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         if (stepping && stepHanded && BoardAtRest)
         {
             stepping = false;
-            if (next < items.Count)
-            {
-                position = Math.Min(position, TimeOf(items[next]));
-            }
+            sinceLast = 0d;
             ApplySpeed();
         }
         if (CatchingUpNow && next >= watched.HistoryCount && BoardAtRest)
@@ -276,7 +291,28 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private static bool BoardAtRest => GameManager.Instance.miniGame is not LudoGameController { IsAtRest: false };
 
     // A live item is shown as it comes once caught up; history and replays keep the times they happened at.
-    private bool Due(MatchLogItem item) => (Watched!.Live && CaughtUp) || TimeOf(item) <= position;
+    private bool Due(int index) => (Watched!.Live && CaughtUp) || TimeOf(Watched.Items[index]) - shownAt <= sinceLast;
+
+    // What a seat sent in its turn waits until its turn begins here: the board plays the computer seats itself, at
+    // the pace of its own frames, and may come to the seat later than the players' devices did.
+    private bool TurnCame(MatchLogItem item)
+    {
+        var board = match!;
+        if (item is not { Kind: MatchLogItemKind.Event, Event: { } roomEvent })
+        {
+            return true;
+        }
+        var seat = (EnumPhoton)roomEvent.Code switch
+        {
+            EnumPhoton.NextPlayerTurn or EnumPhoton.FinishedGame => board.GetPlayerPosition(roomEvent.Sender),
+            _ when roomEvent.Code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove => board.GetPlayerPosition(roomEvent.Sender),
+            _ => -1,
+        };
+        return seat < 0 || (board.AllPlayersReady && (seat == board.currentPlayerIndex || !board.IsSeatPlaying(seat)));
+    }
+
+    // The log's time of what is shown now: the last item played and the wait since, up to the next item.
+    private double Position => Watched is { } watched && next < watched.Items.Count ? Math.Min(shownAt + sinceLast, TimeOf(watched.Items[next])) : shownAt;
 
     private double TimeOf(MatchLogItem item) => (item.AtMilliseconds - Watched!.OriginMilliseconds) / 1000d;
 
@@ -342,6 +378,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         Unmute();
         CatchingUp?.SetActive(false);
         Bar?.SetActive(false);
+        Chip?.SetActive(false);
         foreach (var part in PlayerResults)
         {
             part.SetActive(false);
@@ -368,7 +405,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         }
         if (ClockText is not null)
         {
-            ClockText.Content = watched.Live ? "LIVE" : $"{Minutes(position)} / {Minutes(Duration)}";
+            ClockText.Content = watched.Live ? WatchedName : $"{Minutes(Position)} / {Minutes(Duration)}";
         }
         for (var i = 0; i < SpeedFaces.Length; i++)
         {
@@ -382,18 +419,20 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         {
             StepButton.Interactable = next < watched.Items.Count;
         }
-        if (Status is not null && watched.EndedBecause is null)
+        if (Status is not null && watched.EndedBecause is null && Time.UnscaledTime >= noteUntil)
         {
             var seat = GameManager.Instance.currentPlayer;
             Status.Content = !match.AllPlayersReady ? "Waiting for the players..." : seat is null ? string.Empty : $"{seat.name}'s turn";
         }
     }
 
+    // A note stands in the turn line for a moment, on the real clock, so a paused replay still shows it.
     private void Note(string text)
     {
-        if (SaveNote is not null)
+        if (Status is not null)
         {
-            SaveNote.Content = text;
+            Status.Content = text;
+            noteUntil = Time.UnscaledTime + NoteSeconds;
         }
     }
 

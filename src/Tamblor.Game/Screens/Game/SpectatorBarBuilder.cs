@@ -22,7 +22,9 @@ public static class SpectatorBarBuilder
     public const string CatchingUpName = "CatchingUp";
     public const string CatchingUpText = "Catching up...";
 
-    private static readonly Vector2 BarSize = new(1020f, 250f);
+    public const string ChipName = "SpectatorChip";
+
+    private static readonly Vector2 BarSize = new(1040f, 128f);
 
     /// <summary>Called after the rest of the screen is built, so the bar sits on top and the result window's card exists.</summary>
     public static SpectatorBoard Build(GameObject canvas, GameGUIController match)
@@ -32,22 +34,27 @@ public static class SpectatorBarBuilder
         recorder.Watch(match);
         match.onlooker = board;
 
-        var bar = Node(canvas, BarName, new Vector2(540f, 1780f), BarSize);
-        Shape(bar, "Shadow", new Vector2(0f, 12f), BarSize, new Color(0, 0, 0, 110), radius: 40f);
-        var face = Shape(bar, "Face", Vector2.Zero, BarSize, new Color(12, 30, 60, 240), radius: 40f);
+        // The turn line takes the place of the table's fee under the variant; the chip says what is shown.
+        board.Status = canvas.FindDeep("Table")?.GetComponent<Text>();
+        var chip = Node(canvas, ChipName, new Vector2(905f, 85f), new Vector2(290f, 112f));
+        board.ChipFace = Shape(chip, "Face", Vector2.Zero, chip.Size, SpectatorColours.Replay, radius: 30f);
+        board.ChipTitle = Label(chip, "Title", new Vector2(0f, -22f), new Vector2(260f, 48f), "REPLAY", 38f, KitPalette.White, bold: true);
+        board.ClockText = Label(chip, "Clock", new Vector2(0f, 26f), new Vector2(260f, 40f), "", 30f, KitPalette.White);
+        chip.SetActive(false);
+        board.Chip = chip;
+
+        var bar = Node(canvas, BarName, new Vector2(540f, 1852f), BarSize);
+        Shape(bar, "Shadow", new Vector2(0f, 8f), BarSize, new Color(0, 0, 0, 110), radius: 36f);
+        var face = Shape(bar, "Face", Vector2.Zero, BarSize, new Color(12, 30, 60, 240), radius: 36f);
         face.RaycastTarget = true;
-        board.Status = Label(bar, "Status", new Vector2(-150f, -82f), new Vector2(660f, 56f), "", 40f, KitPalette.White, bold: true, align: TextAlign.Left);
-        board.Status.AutoShrink = true;
-        board.ClockText = Label(bar, "Clock", new Vector2(340f, -82f), new Vector2(260f, 50f), "", 34f, new Color(190, 205, 235), align: TextAlign.Right);
-        Shape(bar, "Track", new Vector2(0f, -26f), new Vector2(940f, 20f), new Color(255, 255, 255, 40), radius: 10f);
-        board.ProgressFill = Shape(bar, "Fill", new Vector2(0f, -26f), new Vector2(940f, 20f), SpectatorColours.Chosen, radius: 10f);
+        Shape(bar, "Track", new Vector2(0f, -44f), new Vector2(980f, 14f), new Color(255, 255, 255, 40), radius: 7f);
+        board.ProgressFill = Shape(bar, "Fill", new Vector2(0f, -44f), new Vector2(980f, 14f), SpectatorColours.Chosen, radius: 7f);
         board.ProgressFill.FillMethod = FillMethod.Horizontal;
 
-        var controls = Node(bar, "Controls", new Vector2(0f, 56f), new Vector2(980f, 110f));
-        var pause = KitButtons.Pill(controls, "Pause", new Vector2(-410f, 0f), new Vector2(130f, 96f), "II", GamePalette.Tip, 44f);
+        var pause = KitButtons.Pill(bar, "Pause", new Vector2(-425f, 14f), new Vector2(130f, 78f), "II", GamePalette.Tip, 40f);
         pause.OnClick += board.TogglePause;
         board.PauseLabel = pause.GameObject.Find("Label")!.GetComponent<Text>();
-        var step = KitButtons.Pill(controls, "Step", new Vector2(-265f, 0f), new Vector2(130f, 96f), ">|", GamePalette.Tip, 40f);
+        var step = KitButtons.Pill(bar, "Step", new Vector2(-282f, 14f), new Vector2(130f, 78f), ">|", GamePalette.Tip, 36f);
         step.OnClick += board.Step;
         board.StepButton = step;
         string[] speeds = ["1×", "4×", "16×"];
@@ -56,17 +63,15 @@ public static class SpectatorBarBuilder
         for (var i = 0; i < speeds.Length; i++)
         {
             var index = i;
-            var button = KitButtons.Pill(controls, "Speed" + speeds[i].TrimEnd('×'), new Vector2(-95f + i * 140f, 0f), new Vector2(126f, 96f), speeds[i], SpectatorColours.Unchosen, 40f);
+            var button = KitButtons.Pill(bar, "Speed" + speeds[i].TrimEnd('×'), new Vector2(-112f + i * 136f, 14f), new Vector2(124f, 78f), speeds[i], SpectatorColours.Unchosen, 36f);
             button.OnClick += () => board.SetSpeed(index);
             speedButtons[i] = button;
             speedFaces[i] = button.GameObject.Find("Face")!.GetComponent<Image>()!;
         }
         board.SpeedButtons = speedButtons;
         board.SpeedFaces = speedFaces;
-        var save = KitButtons.Pill(controls, "Save", new Vector2(385f, 0f), new Vector2(190f, 96f), "Save", KitPalette.Link, 40f);
+        var save = KitButtons.Pill(bar, "Save", new Vector2(405f, 14f), new Vector2(170f, 78f), "Save", KitPalette.Link, 36f);
         save.OnClick += board.Save;
-        board.SaveNote = Label(bar, "SaveNote", new Vector2(0f, 146f), new Vector2(980f, 40f), "", 30f, new Color(190, 205, 235));
-        board.ReplayControls = controls;
         bar.SetActive(false);
         board.Bar = bar;
 
@@ -77,6 +82,8 @@ public static class SpectatorBarBuilder
             canvas.Find(SmallMenuBuilder.RootName),
             match.micToggle?.GameObject,
             match.soundToggle?.GameObject,
+            match.firstPrizeObject,
+            match.SecondPrizeObject,
         }.OfType<GameObject>()];
         board.PlayerResults = [.. new[] { match.screenshotShareButton?.GameObject, match.facebookShareButton?.GameObject, match.facebookShareText?.GameObject }.OfType<GameObject>()];
 

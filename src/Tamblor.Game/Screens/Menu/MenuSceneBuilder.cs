@@ -20,6 +20,7 @@ using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Screens.Tournament;
 using Tamblor.Game.Screens.Wheel;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Spectate;
 using Tamblor.Game.Store;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
@@ -96,6 +97,7 @@ public static class MenuSceneBuilder
         FacebookDialog(canvas);
         InvitationDialogBuilder.Build(canvas);
         share.sheet = ShareSheetBuilder.Build(canvas);
+        canvas.AddComponent<PendingReplay>();
     }
 
     /// <summary>Own picture, name and coins, and the settings gear; returns the gear, the coins and the picture, each a button.</summary>
