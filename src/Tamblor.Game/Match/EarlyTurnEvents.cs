@@ -13,6 +13,8 @@ public sealed class EarlyTurnEvents
 
     public bool Holds(int seat) => bySeat.TryGetValue(seat, out var queue) && queue.Count > 0;
 
+    public bool HoldsAny => bySeat.Values.Any(queue => queue.Count > 0);
+
     /// <summary>Keeps <paramref name="delivery"/> for later; false when the seat's share is used up.</summary>
     public bool Hold(int seat, Action delivery)
     {

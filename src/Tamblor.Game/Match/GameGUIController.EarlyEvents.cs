@@ -33,7 +33,9 @@ public sealed partial class GameGUIController
         // The seat on turn waits too while its last roll or move is still being shown: a device that reads the
         // roll, the move and the end of turn in one frame would pass the turn on while the pawn still walks, and
         // the walk's end (or the roll's) would then act for the computer seat that came next.
-        var early = ofTurn && TurnStillToCome(seat);
+        // While anything waits, this device is behind: another seat's turn event belongs to a turn still to come
+        // here, and handed on now it would be dropped as out of turn and that turn would never end.
+        var early = ofTurn && (TurnStillToCome(seat) || (seat != currentPlayerIndex && earlyEvents.HoldsAny));
         if (seat < 0 || !(earlyEvents.Holds(seat) || early || (ofTurn && seat == currentPlayerIndex && !BoardAtRest)))
         {
             return false;

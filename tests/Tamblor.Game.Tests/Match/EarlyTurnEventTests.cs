@@ -56,6 +56,28 @@ public sealed class EarlyTurnEventTests
     }
 
     [Fact]
+    public void While_one_remote_seat_waits_the_next_remote_seats_events_wait_too()
+    {
+        const string first = "zFIRST", second = "zSECOND";
+        using var fixture = new MatchFixture(4, firstPlayer: 1, remotePlayers: [first, second]);
+        fixture.Host.Advance(GameGUIController.ReadinessPoll + 0.05f);
+        var match = fixture.Match;
+        Assert.True(match.playerObjects[1].isBot);
+        Assert.Equal([first, second], fixture.Host.Run(() => new[] { match.playerObjects[2].id, match.playerObjects[3].id }));
+
+        var held = fixture.Host.Run(() =>
+        {
+            match.currentPlayerIndex = 1;
+            return (
+                First: match.HoldIfEarly((byte)EnumGame.DiceRoll, first, "4;2", () => { }),
+                Second: match.HoldIfEarly((byte)EnumGame.DiceRoll, second, "5;3", () => { }));
+        });
+
+        Assert.True(held.First, "the first remote seat's roll was handed on while the computer seat still plays");
+        Assert.True(held.Second, "the second remote seat's roll was handed on (and dropped) before the first remote seat's turn was over");
+    }
+
+    [Fact]
     public void A_seat_keeps_only_a_few_and_loses_them_when_it_leaves()
     {
         using var fixture = Started(firstPlayer: 2);
