@@ -59,17 +59,23 @@ internal sealed class LoadCommandLine
         var seconds = Count("--seconds", "Measured duration in seconds.", 30);
         var warmup = Warmup("Seconds run before measuring, whose latencies are not counted.", RoomsOptions.DefaultWarmupSeconds);
         var flood = Count("--flood", "More guests, each alone in a room of its own, who send 4 KB events as fast as they can while measured, connecting again whenever the server drops them.", 0, allowZero: true);
+        var client = new Option<RoomsClientKind>("--client")
+        {
+            Description = "How the players speak to the hub: lean (the tool's own protocol client) or signalr (the standard SignalR client library, as the game uses it).",
+            HelpName = "lean|signalr",
+            DefaultValueFactory = _ => RoomsClientKind.Lean,
+        };
         var command = new Command("rooms",
             "Players signed in as guests, connected to the rooms hub and seated four to a room, send events at an even pace; " +
             "reports events sent and received, lost and out of order, relay latency, and the server process's CPU seconds and peak memory. " +
             "Given several servers (nodes of one cluster), the players of each room use different nodes, and the report shows each node and the total.")
         {
-            server, rooms, rate, seconds, warmup, flood,
+            server, rooms, rate, seconds, warmup, flood, client,
         };
         command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
             "rooms", result.GetRequiredValue(server), async cancel =>
             {
-                var options = new RoomsOptions(result.GetRequiredValue(server), result.GetValue(rooms), result.GetValue(rate), result.GetValue(seconds), result.GetValue(warmup), result.GetValue(flood));
+                var options = new RoomsOptions(result.GetRequiredValue(server), result.GetValue(rooms), result.GetValue(rate), result.GetValue(seconds), result.GetValue(warmup), result.GetValue(flood), result.GetValue(client));
                 var report = await new RoomsScenario(options).RunAsync(cancel);
                 report.PrintSummary(Console.Out);
                 await Console.Out.WriteLineAsync(report.ToJson());

@@ -1,6 +1,6 @@
 namespace Tamblor.Load;
 
-internal sealed record RoomsOptions(IReadOnlyList<Uri> Servers, int Rooms, int Rate, int Seconds, int WarmupSeconds, int Flooders)
+internal sealed record RoomsOptions(IReadOnlyList<Uri> Servers, int Rooms, int Rate, int Seconds, int WarmupSeconds, int Flooders, RoomsClientKind Client = RoomsClientKind.Lean)
 {
     public const int SeatsPerRoom = 4;
 

@@ -36,7 +36,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
             await PrepareAsync(players, run, cancellationToken);
             await flood.SignInAsync(run, cancellationToken);
         }
-        catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or TimeoutException or OperationCanceledException or LoadSetupException)
+        catch (Exception ex) when (ex is HttpRequestException or WebSocketException or HubCallException or Microsoft.AspNetCore.SignalR.HubException or TimeoutException or OperationCanceledException or LoadSetupException)
         {
             await DisconnectAllAsync(players);
             throw new LoadSetupException($"The players could not be made ready against {Servers}: {ex.Message}", ex);
@@ -187,14 +187,10 @@ internal sealed class RoomsScenario(RoomsOptions options)
 
     private async Task ConnectAsync(RoomsSeat seat, CancellationToken cancellationToken)
     {
-        seat.Connection = await HubWireConnection.ConnectAsync(
-            options.Servers[seat.Node],
-            RealtimeRoutes.RoomsHub,
-            seat.Ticket,
-            (target, arguments, receivedAt) => seat.Receive(target, arguments, receivedAt, Refused, errors.Add),
-            reason => errors.Add($"seat {seat.Index}: {reason}"),
-            cancellationToken);
-        await seat.Connection.InvokeAsync(nameof(IRoomsHub.SetKeepAlive), [300], cancellationToken);
+        seat.Connection = options.Client == RoomsClientKind.SignalR
+            ? await SignalRSeatClient.ConnectAsync(options.Servers[seat.Node], seat, Refused, errors.Add, cancellationToken)
+            : await LeanSeatClient.ConnectAsync(options.Servers[seat.Node], seat, Refused, errors.Add, cancellationToken);
+        await seat.Connection.SetKeepAliveAsync(300, cancellationToken);
     }
 
     private void Refused(string refusal)
@@ -206,12 +202,8 @@ internal sealed class RoomsScenario(RoomsOptions options)
     private async Task EnterAsync(RoomsSeat seat, string run, bool create, CancellationToken cancellationToken)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"load-{run}-{seat.Room}");
-        var result = create
-            ? await seat.Connection!.InvokeAsync(nameof(IRoomsHub.CreateRoom), [name, new RoomOptions { MaxPlayers = RoomsOptions.SeatsPerRoom, IsVisible = false }], cancellationToken)
-            : await seat.Connection!.InvokeAsync(nameof(IRoomsHub.JoinRoom), [name], cancellationToken);
-        if (result.ValueKind != JsonValueKind.Object || !result.TryGetProperty("room", out var room) || room.ValueKind != JsonValueKind.Object)
+        if (await seat.Connection!.EnterAsync(name, create, cancellationToken) is { } refusal)
         {
-            var refusal = result.ValueKind == JsonValueKind.Object && result.TryGetProperty("refusal", out var why) ? why.ToString() : result.ToString();
             throw new LoadSetupException($"Room {name} was not entered: {refusal}");
         }
     }

@@ -1,8 +1,8 @@
 using System.Buffers.Text;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Tamblor.Load.Wire;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Load;
@@ -16,7 +16,6 @@ internal sealed class RoomsSeat(int index)
 {
     private static readonly byte[] EventReceived = Encoding.UTF8.GetBytes(nameof(IRoomsClient.EventReceived));
     private static readonly byte[] EventRefused = Encoding.UTF8.GetBytes(nameof(IRoomsClient.EventRefused));
-    private readonly byte[] record = new byte[128];
     private SenderTrack[] mates = [];
 
     public int Index { get; } = index;
@@ -32,7 +31,7 @@ internal sealed class RoomsSeat(int index)
 
     public string Ticket { get; set; } = "";
 
-    public HubWireConnection? Connection { get; set; }
+    public IRoomsSeatClient? Connection { get; set; }
 
     public long Sent { get; set; }
 
@@ -53,8 +52,7 @@ internal sealed class RoomsSeat(int index)
     public async ValueTask SendStampedAsync(int code, CancellationToken cancellationToken)
     {
         var now = Stopwatch.GetTimestamp();
-        var length = HubRecords.RaiseEvent(record, code, now);
-        await Connection!.SendAsync(record.AsMemory(0, length), cancellationToken);
+        await Connection!.SendStampedAsync(code, now, cancellationToken);
         Sent++;
         if (now >= MeasureFrom)
         {
@@ -115,6 +113,28 @@ internal sealed class RoomsSeat(int index)
             error("an event arrived from a sender outside the room");
             return;
         }
+        Arrived(track, seq, sentAt, receivedAt);
+    }
+
+    /// <summary>An event as the standard client library hands it over.</summary>
+    public void ReceiveEvent(RoomEvent roomEvent, long receivedAt, Action<string> error)
+    {
+        var track = Array.Find(mates, mate => mate.Sender.AccountId == roomEvent.Sender);
+        if (track is null)
+        {
+            error("an event arrived from a sender outside the room");
+            return;
+        }
+        if (!roomEvent.Content.IsText || !long.TryParse(roomEvent.Content.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var sentAt))
+        {
+            error("an event arrived without its send time");
+            return;
+        }
+        Arrived(track, roomEvent.Seq, sentAt, receivedAt);
+    }
+
+    private void Arrived(SenderTrack track, long seq, long sentAt, long receivedAt)
+    {
         track.Arrived(seq);
         if (sentAt >= MeasureFrom)
         {
