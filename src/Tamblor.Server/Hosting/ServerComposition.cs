@@ -23,6 +23,7 @@ using Tamblor.Server.Security;
 using Tamblor.Server.Social;
 using Tamblor.Server.Social.AppRequests;
 using Tamblor.Server.Social.Shares;
+using Tamblor.Server.Replays;
 using Tamblor.Server.Statistics;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Store;
@@ -86,6 +87,7 @@ internal static class ServerComposition
         services.AddSettings<StoreSettings>(configuration, StoreSettings.Section);
         services.AddSettings<AdSettings>(configuration, AdSettings.Section);
         services.AddSettings<WheelSettings>(configuration, WheelSettings.Section);
+        services.AddReplays(configuration);
         var storage = services.AddSettings<StorageSettings>(configuration, StorageSettings.Section);
         var rateLimits = services.AddSettings<RateLimitSettings>(configuration, RateLimitSettings.Section);
         services.AddSettings<TournamentSettings>(configuration, TournamentSettings.Section);
@@ -191,6 +193,7 @@ internal static class ServerComposition
         app.MapAds();
         app.MapWheel();
         app.MapStatistics();
+        app.MapReplays();
         app.MapRealtime();
         app.MapVoice();
         app.MapTournament();

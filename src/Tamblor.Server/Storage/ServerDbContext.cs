@@ -6,6 +6,8 @@ using Tamblor.Server.Ads;
 using Tamblor.Server.Ads.Entities;
 using Tamblor.Server.Links.Entities;
 using Tamblor.Server.Social.Entities;
+using Tamblor.Server.Replays;
+using Tamblor.Server.Replays.Entities;
 using Tamblor.Server.Statistics;
 using Tamblor.Server.Statistics.Entities;
 using Tamblor.Server.Store.Entities;
@@ -44,6 +46,8 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
     public DbSet<PlayerTotals> PlayerTotals => Set<PlayerTotals>();
     public DbSet<PlayerTable> PlayerTables => Set<PlayerTable>();
     public DbSet<PlayerResult> PlayerResults => Set<PlayerResult>();
+    public DbSet<Replay> Replays => Set<Replay>();
+    public DbSet<ReplayParticipant> ReplayParticipants => Set<ReplayParticipant>();
 
     public override void Dispose()
     {
@@ -263,6 +267,7 @@ internal abstract class ServerDbContext(DbContextOptions options) : DbContext(op
         CoinChangeModel.Configure(modelBuilder);
         AdModel.Configure(modelBuilder);
         StatisticsModel.Configure(modelBuilder);
+        ReplaysModel.Configure(modelBuilder);
     }
 
     private void ReleaseCommands()

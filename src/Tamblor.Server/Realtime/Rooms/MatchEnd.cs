@@ -4,7 +4,8 @@ namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
 /// Decides, from a room's events, when its match is over: the match begins with the first start announcement,
-/// and ends when every person still seated has been announced placed, or when the room empties after it began.
+/// and ends when every person still seated has announced being placed, or when the room empties after it began.
+/// A device announces only its own player's place, so a finish counts only from the finisher's own connection.
 /// Participants are those seated when it began and those who sat down later; their places follow the order of
 /// the announcements.
 /// </summary>
@@ -24,7 +25,7 @@ internal sealed class MatchEnd
     /// <summary>Whether an event of that code can begin or end the match; the others cost nothing more.</summary>
     public static bool Matters(byte code) => code is BeginPrivateGame or StartGame or FinishedGame;
 
-    public void Observe(byte code, WireValue content, IEnumerable<string> seated)
+    public void Observe(string sender, byte code, WireValue content, IEnumerable<string> seated)
     {
         if (Over)
         {
@@ -38,9 +39,9 @@ internal sealed class MatchEnd
                 Seated(accountId);
             }
         }
-        else if (code == FinishedGame && Begun && content.Text is { } finisher && participants.Contains(finisher) && !placed.Contains(finisher))
+        else if (code == FinishedGame && Begun && content.Text == sender && participants.Contains(sender) && !placed.Contains(sender))
         {
-            placed.Add(finisher);
+            placed.Add(sender);
         }
     }
 

@@ -127,7 +127,7 @@ internal sealed partial class RoomGrain(
         roomLog.Event(clock.GetUtcNow(), member.ActorNumber, member.AccountId, code, seq, content);
         if (MatchEnd.Matters(code))
         {
-            matchEnd.Observe(code, content, members.Select(m => m.AccountId));
+            matchEnd.Observe(member.AccountId, code, content, members.Select(m => m.AccountId));
             EndMatchIfAllPlaced();
         }
         return Task.FromResult(new EventStamp(true, seq, remote, byConnection.Count - 1 + spectators.Count));

@@ -448,6 +448,78 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.ToTable("short_links", (string)null);
                 });
 
+            modelBuilder.Entity("Tamblor.Server.Replays.Entities.Replay", b =>
+                {
+                    b.Property<string>("Id")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("id");
+
+                    b.Property<DateTime>("FinishedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("finished_at");
+
+                    b.Property<string>("Log")
+                        .IsRequired()
+                        .HasColumnType("TEXT")
+                        .HasColumnName("log");
+
+                    b.Property<int>("SeatCount")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("seat_count");
+
+                    b.Property<string>("Variant")
+                        .IsRequired()
+                        .HasMaxLength(20)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("variant");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("FinishedAt")
+                        .HasDatabaseName("ix_replays_finished_at");
+
+                    b.ToTable("replays", (string)null);
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Replays.Entities.ReplayParticipant", b =>
+                {
+                    b.Property<string>("ReplayId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("replay_id");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("account_id");
+
+                    b.Property<DateTime>("FinishedAt")
+                        .HasColumnType("TEXT")
+                        .HasColumnName("finished_at");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("name");
+
+                    b.Property<int?>("Place")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("place");
+
+                    b.Property<int>("Seat")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("seat");
+
+                    b.HasKey("ReplayId", "AccountId");
+
+                    b.HasIndex("AccountId", "FinishedAt")
+                        .HasDatabaseName("ix_replay_participants_account_id_finished_at");
+
+                    b.ToTable("replay_participants", (string)null);
+                });
+
             modelBuilder.Entity("Tamblor.Server.Social.Entities.SocialAccessToken", b =>
                 {
                     b.Property<byte[]>("TokenHash")
@@ -999,6 +1071,21 @@ namespace Tamblor.Server.Storage.Migrations.Sqlite
                     b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
                         .WithMany()
                         .HasForeignKey("CreatorId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Tamblor.Server.Replays.Entities.ReplayParticipant", b =>
+                {
+                    b.HasOne("Tamblor.Server.Accounts.Entities.Account", null)
+                        .WithMany()
+                        .HasForeignKey("AccountId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Tamblor.Server.Replays.Entities.Replay", null)
+                        .WithMany()
+                        .HasForeignKey("ReplayId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
