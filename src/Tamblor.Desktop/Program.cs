@@ -11,6 +11,7 @@ using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Platform.Statistics;
 using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Platform.Voice;
 using Tamblor.Game.Replays;
@@ -118,6 +119,7 @@ void InstallServices(Uri address)
     PurchaseServices.Install(game, address);
     AdServices.Install(game, address);
     WheelServices.Install(game, address);
+    StatisticsServices.Install(game, address);
     RealtimeConnections.Install(game);
 }
 

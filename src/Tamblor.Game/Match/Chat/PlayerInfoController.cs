@@ -29,6 +29,9 @@ public sealed class PlayerInfoController : Component
     public GameObject? addFriendButton;
     public GameObject? editProfileButton;
 
+    /// <summary>Opens the server's statistics of the account shown; a computer seat has none.</summary>
+    public GameObject? statisticsButton;
+
     /// <summary>The mute and block controls, shown for people only, and the line that says what blocking did.</summary>
     public GameObject? muteButton;
     public Text? muteLabel;
@@ -92,11 +95,12 @@ public sealed class PlayerInfoController : Component
         window?.SetActive(false);
     }
 
-    /// <summary>The mute and block controls as they stand for the seat shown; hidden for a computer seat.</summary>
+    /// <summary>The statistics, mute and block controls as they stand for the seat shown; hidden for a computer seat.</summary>
     public void ShowSilencing(bool person, bool isMuted, BlockState block)
     {
         muteButton?.SetActive(person);
         blockButton?.SetActive(person);
+        statisticsButton?.SetActive(person);
         SetText(muteLabel, isMuted ? "Unmute" : "Mute");
         SetText(blockLabel, block switch
         {

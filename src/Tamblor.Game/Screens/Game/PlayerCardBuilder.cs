@@ -4,14 +4,15 @@ using Tamblor.Engine.UI;
 using Tamblor.Game.Match;
 using Tamblor.Game.Match.Chat;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Screens.Profile;
 using Tamblor.Game.Shell;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Game;
 
 /// <summary>
-/// The player card of another seat: picture and name, seven statistics in two columns, and the add-friend, mute
-/// and block buttons with a line that says what the last of them did.
+/// The player card of another seat: picture and name, seven statistics in two columns, the way to the player's
+/// statistics page, and the add-friend, mute and block buttons with a line that says what the last of them did.
 /// </summary>
 public static class PlayerCardBuilder
 {
@@ -66,24 +67,31 @@ public static class PlayerCardBuilder
             }
         }
 
-        // A row that closes up when a computer seat's card hides the mute and block buttons.
+        // A row that closes up when a computer seat's card hides the statistics, mute and block buttons.
         var buttons = Node(face, "Buttons", new Vector2(0f, top + 1060f), new Vector2(860f, 120f));
         var layout = buttons.AddComponent<RowLayout>();
         layout.Axis = LayoutAxis.Horizontal;
-        layout.Spacing = 24f;
+        layout.Spacing = 18f;
         layout.ChildAlignment = LayoutAlignment.MiddleCenter;
-        var add = PillButton(buttons, "AddFriendButton", Vector2.Zero, new Vector2(300f, 104f), "Add friend", KitPalette.Success, fontSize: 38f);
+        var add = PillButton(buttons, "AddFriendButton", Vector2.Zero, new Vector2(236f, 104f), "Add friend", KitPalette.Success, fontSize: 34f);
         add.ClickSound = KitSounds.Tap;
         add.OnClick += match.AddFriendButtonClick;
         card.addFriendButton = add.GameObject;
 
-        var mute = PillButton(buttons, "MuteButton", Vector2.Zero, new Vector2(250f, 104f), "Mute", GamePalette.Steel, fontSize: 38f);
+        // The page opens over the card, which stays open beneath it.
+        var page = StatisticsPageBuilder.Build(canvas);
+        var statistics = PillButton(buttons, "StatisticsButton", Vector2.Zero, new Vector2(216f, 104f), "Statistics", KitPalette.Link, fontSize: 34f);
+        statistics.ClickSound = KitSounds.Tap;
+        statistics.OnClick += () => page.Show(match.CurrentPlayerID, card.playername.Content);
+        card.statisticsButton = statistics.GameObject;
+
+        var mute = PillButton(buttons, "MuteButton", Vector2.Zero, new Vector2(170f, 104f), "Mute", GamePalette.Steel, fontSize: 34f);
         mute.ClickSound = KitSounds.Tap;
         mute.OnClick += match.MuteButtonClick;
         card.muteButton = mute.GameObject;
         card.muteLabel = mute.GameObject.Find("Label")!.GetComponent<Text>();
 
-        var block = PillButton(buttons, "BlockButton", Vector2.Zero, new Vector2(250f, 104f), "Block", KitPalette.Error, fontSize: 38f);
+        var block = PillButton(buttons, "BlockButton", Vector2.Zero, new Vector2(170f, 104f), "Block", KitPalette.Error, fontSize: 34f);
         block.ClickSound = KitSounds.Tap;
         block.OnClick += match.BlockButtonClick;
         card.blockButton = block.GameObject;

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Profile;
+using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.Menu;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Profile;
 
-/// <summary>The own card the menu picture opens: picture, name, four figures and Edit profile. Built hidden.</summary>
+/// <summary>The own card the menu picture opens: picture, name, four figures, Statistics and Edit profile. Built hidden.</summary>
 public static class OwnCardBuilder
 {
     public const string RootName = "OwnCard";
@@ -32,7 +34,11 @@ public static class OwnCardBuilder
         controller.editProfileWindow = editProfileWindow;
         controller.framePicture = RoundPicture.From;
 
-        var edit = KitButtons.Pill(card, "EditProfileButton", new Vector2(0f, CardHeight / 2f - 120f), new Vector2(520f, 116f), "Edit profile", KitPalette.Link, 46f);
+        // Over the card, which stays open beneath it.
+        var page = StatisticsPageBuilder.Build(parent);
+        var statistics = KitButtons.Pill(card, "StatisticsButton", new Vector2(-212f, CardHeight / 2f - 120f), new Vector2(400f, 116f), "Statistics", ResultsChart.PlaceColours[0], 44f);
+        statistics.OnClick += () => page.Show(PlayFabManager.instance?.PlayFabId ?? "", GameManager.Instance.nameMy);
+        var edit = KitButtons.Pill(card, "EditProfileButton", new Vector2(212f, CardHeight / 2f - 120f), new Vector2(400f, 116f), "Edit profile", KitPalette.Link, 44f);
         edit.OnClick += controller.EditProfile;
         return controller;
     }
