@@ -12,6 +12,7 @@ using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
 using Tamblor.Game.Platform.Realtime;
 using Tamblor.Game.Platform.Statistics;
+using Tamblor.Game.Platform.Replays;
 using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Platform.Voice;
 using Tamblor.Game.Replays;
@@ -120,6 +121,7 @@ void InstallServices(Uri address)
     AdServices.Install(game, address);
     WheelServices.Install(game, address);
     StatisticsServices.Install(game, address);
+    ReplayServices.Install(game, address);
     RealtimeConnections.Install(game);
 }
 

@@ -294,7 +294,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private bool Due(int index) => (Watched!.Live && CaughtUp) || TimeOf(Watched.Items[index]) - shownAt <= sinceLast;
 
     // What a seat sent in its turn waits until its turn begins here: the board plays the computer seats itself, at
-    // the pace of its own frames, and may come to the seat later than the players' devices did.
+    // the pace of its own frames, and may come to the seat later than the players' devices did;
     private bool TurnCame(MatchLogItem item)
     {
         var board = match!;
@@ -308,7 +308,8 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
             _ when roomEvent.Code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove => board.GetPlayerPosition(roomEvent.Sender),
             _ => -1,
         };
-        return seat < 0 || (board.AllPlayersReady && (seat == board.currentPlayerIndex || !board.IsSeatPlaying(seat)));
+        // and only once the board has shown its last roll or move, so the turn's events never pile up behind a walk.
+        return seat < 0 || (board.AllPlayersReady && BoardAtRest && (seat == board.currentPlayerIndex || !board.IsSeatPlaying(seat)));
     }
 
     // The log's time of what is shown now: the last item played and the wait since, up to the next item.

@@ -12,6 +12,7 @@ using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Screens.PassAndPlay;
 using Tamblor.Game.Screens.Login;
 using Tamblor.Game.Screens.Private;
+using Tamblor.Game.Screens.Replays;
 using Tamblor.Game.Screens.Profile;
 using Tamblor.Game.Screens.Settings;
 using Tamblor.Game.Screens.Splash;
@@ -56,6 +57,7 @@ public static class MenuSceneBuilder
         entries.Add("WheelEntry", "Wheel", WheelIcon.Face, WheelIcon.Draw).OnClick += () => FortuneWheelWindowBuilder.Open(canvas);
         var tournamentsEntry = entries.Add("TournamentsEntry", "Tournaments", TournamentArt.Accent, (node, size) => TournamentArt.Cup(node, "Cup", Vector2.Zero, size, KitPalette.White));
         var passAndPlayEntry = entries.Add("PassAndPlayEntry", PassAndPlayScreenBuilder.Title, PassAndPlayIcon.Face, PassAndPlayIcon.Draw);
+        var recentEntry = entries.Add("RecentMatchesEntry", "Recent", RecentMatchesIcon.Face, RecentMatchesIcon.Draw);
         FacebookLink(canvas, menu);
         var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
@@ -97,6 +99,8 @@ public static class MenuSceneBuilder
         FacebookDialog(canvas);
         InvitationDialogBuilder.Build(canvas);
         share.sheet = ShareSheetBuilder.Build(canvas);
+        var recent = RecentMatchesBuilder.Build(canvas);
+        recentEntry.OnClick += recent.Open;
         canvas.AddComponent<PendingReplay>();
     }
 
