@@ -23,6 +23,21 @@ internal sealed class PreparedCommands(DbContext db) : IDisposable
     public async Task<object?> ScalarAsync(string sql, object?[] values, CancellationToken cancellationToken) =>
         await Prepare(sql, values).ExecuteScalarAsync(cancellationToken) is { } value and not DBNull ? value : null;
 
+    /// <summary>Adds one statement to a command batch, its values as parameters.</summary>
+    public static void AddTo(DbBatch batch, string sql, object?[] values)
+    {
+        var command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        for (var i = 0; i < values.Length; i++)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = Placeholder(i);
+            parameter.Value = values[i] ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        batch.BatchCommands.Add(command);
+    }
+
     /// <summary>The name of the placeholder for the value at this index.</summary>
     public static string Placeholder(int index) => "@p" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -5,6 +5,9 @@ internal static partial class StorageLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "A batch of {Count} writes failed; running them one by one")]
     public static partial void BatchFailed(this ILogger logger, Exception error, int count);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A batch of {Count} reads failed; running them one by one")]
+    public static partial void ReadBatchFailed(this ILogger logger, Exception error, int count);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "The store could not be opened for writing; {Count} writes failed")]
     public static partial void StoreUnreachable(this ILogger logger, Exception error, int count);
 

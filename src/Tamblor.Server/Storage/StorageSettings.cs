@@ -18,9 +18,9 @@ internal sealed class StorageSettings : IValidatableObject
     [Range(1, 64)]
     public int PostgresWriters { get; set; } = 4;
 
-    /// <summary>Connections kept open for the hot reads on PostgreSQL; more reads at once wait for one.</summary>
-    [Range(1, 256)]
-    public int PostgresReaders { get; set; } = 12;
+    /// <summary>Reading loops on PostgreSQL, each holding one connection and sending the reads queued meanwhile in one batch.</summary>
+    [Range(1, 64)]
+    public int PostgresReaders { get; set; } = 4;
 
     /// <summary>Most connections a node opens to PostgreSQL (the pool's maximum).</summary>
     [Range(2, 10_000)]

@@ -29,7 +29,11 @@ internal static class StorageSetup
             services.AddSingleton<IServerDbContextFactory, ServerDbContextFactory<PostgresServerDbContext>>();
             services.AddSingleton(new StoreInfo(StoreProvider.Postgres, Math.Max(1, settings.PostgresWriters), settings.PostgresReaders));
         }
-        services.AddSingleton(sp => new StoreReader(sp.GetRequiredService<IServerDbContextFactory>(), sp.GetRequiredService<StoreInfo>().Readers));
+        services.AddSingleton(sp => new StoreReader(
+            sp.GetRequiredService<IServerDbContextFactory>(),
+            sp.GetRequiredService<StoreInfo>().Readers,
+            settings.MaxBatch,
+            sp.GetRequiredService<ILogger<StoreReader>>()));
         services.AddSingleton(sp => new StoreWriter(
             sp.GetRequiredService<IServerDbContextFactory>(),
             sp.GetRequiredService<StoreInfo>().Writers,
@@ -108,7 +112,7 @@ internal static class StorageSetup
 }
 
 /// <summary>
-/// The store in use; <paramref name="Readers"/> bounds the hot reads' open connections (null: no bound, on SQLite),
+/// The store in use; <paramref name="Readers"/> is the number of reading loops on PostgreSQL (null on SQLite),
 /// <paramref name="SqliteFile"/> is the database file on SQLite.
 /// </summary>
 internal sealed record StoreInfo(StoreProvider Provider, int Writers, int? Readers = null, string? SqliteFile = null);

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
@@ -218,7 +217,8 @@ internal sealed class StoreWriter : IAsyncDisposable
         using var command = db.Database.GetDbConnection().CreateBatch();
         foreach (var pending in batch)
         {
-            command.BatchCommands.Add(((PendingStatement)pending).ToBatchCommand(command));
+            var statement = ((PendingStatement)pending).Statement;
+            PreparedCommands.AddTo(command, statement.Sql, statement.Values);
         }
         using var reader = command.ExecuteReader();
         foreach (var pending in batch)
@@ -252,26 +252,14 @@ internal sealed class StoreWriter : IAsyncDisposable
 
     private sealed class PendingStatement(StoreStatement statement) : PendingWrite
     {
+        public StoreStatement Statement => statement;
+
         private readonly TaskCompletionSource<object?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private object? result;
 
         public Task<object?> Task => completion.Task;
 
         public override async Task RunAsync(ServerDbContext db) => result = await db.Commands.ScalarAsync(statement.Sql, statement.Values, CancellationToken.None);
-
-        public DbBatchCommand ToBatchCommand(DbBatch batch)
-        {
-            var command = batch.CreateBatchCommand();
-            command.CommandText = statement.Sql;
-            for (var i = 0; i < statement.Values.Length; i++)
-            {
-                var parameter = command.CreateParameter();
-                parameter.ParameterName = PreparedCommands.Placeholder(i);
-                parameter.Value = statement.Values[i] ?? DBNull.Value;
-                command.Parameters.Add(parameter);
-            }
-            return command;
-        }
 
         public void Answer(object? value) => result = value is DBNull ? null : value;
 

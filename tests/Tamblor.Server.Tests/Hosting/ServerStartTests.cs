@@ -11,7 +11,7 @@ public sealed class ServerStartTests : IDisposable
     {
         { "Storage:MaxBatch", "0", "Storage:MaxBatch must be between 1 and 100000" },
         { "Storage:MaxBatch", "many", "'many' at 'Storage:MaxBatch'" },
-        { "Storage:PostgresPoolSize", "10", "Storage:PostgresPoolSize must be at least 20: Storage:PostgresWriters (4) plus Storage:PostgresReaders (12) plus 4" },
+        { "Storage:PostgresPoolSize", "10", "Storage:PostgresPoolSize must be at least 12: Storage:PostgresWriters (4) plus Storage:PostgresReaders (4) plus 4" },
         { "Mail:Smtp:Port", "70000", "Mail:Smtp:Port must be between 1 and 65535" },
         { "Mail:Smtp:Security", "Fancy", "Mail:Smtp:Security must be one of" },
         { "Mail:From", "nobody at all", "Mail:From must be a mail address" },

@@ -25,11 +25,10 @@ internal sealed class UserDataService(IServerDbContextFactory contexts, StoreRea
         {
             return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");
         }
-        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+        var rows = await reader.QueryAsync(
             "SELECT \"key\", \"value\", updated_at FROM user_data WHERE account_id = @p0",
             [accountId],
-            row => (Key: row.GetString(0), Value: row.GetString(1), UpdatedAt: PreparedCommands.UtcTime(row, 2)),
-            ct));
+            row => (Key: row.GetString(0), Value: row.GetString(1), UpdatedAt: PreparedCommands.UtcTime(row, 2)));
         if (rows.Count == 0 && !await AccountExistsAsync(accountId))
         {
             return new Failure(StatusCodes.Status404NotFound, AccountErrors.AccountNotFound, "No player has this account id.");

@@ -34,22 +34,20 @@ internal sealed class SessionStore(StoreReader reader, StoreWriter writer, Sessi
             return null;
         }
         var hash = SecretTokens.Hash(ticket);
-        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+        var rows = await reader.QueryAsync(
             "SELECT account_id, expires_at FROM session_tickets WHERE ticket_hash = @p0",
             [hash],
-            row => (AccountId: row.GetString(0), ExpiresAt: PreparedCommands.UtcTime(row, 1)),
-            ct));
+            row => (AccountId: row.GetString(0), ExpiresAt: PreparedCommands.UtcTime(row, 1)));
         return rows.Count == 0 ? null : new FoundSession(rows[0].AccountId, hash, rows[0].ExpiresAt, rows[0].ExpiresAt <= clock.GetUtcNow().UtcDateTime);
     }
 
     /// <summary>Whether the ticket with this hash is still stored and unexpired.</summary>
     public async Task<bool> IsLiveAsync(byte[] ticketHash)
     {
-        var rows = await reader.ReadAsync((commands, ct) => commands.QueryAsync(
+        var rows = await reader.QueryAsync(
             "SELECT expires_at FROM session_tickets WHERE ticket_hash = @p0",
             [ticketHash],
-            row => PreparedCommands.UtcTime(row, 0),
-            ct));
+            row => PreparedCommands.UtcTime(row, 0));
         return rows.Count > 0 && rows[0] > clock.GetUtcNow().UtcDateTime;
     }
 

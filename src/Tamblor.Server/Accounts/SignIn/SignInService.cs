@@ -44,8 +44,8 @@ internal sealed class SignInService(
         {
             return await LoginWithCustomIdInOneStatementAsync(request);
         }
-        var existing = (await reader.ReadAsync((commands, ct) => commands.QueryAsync(
-            "SELECT id FROM accounts WHERE custom_id = @p0", [request.CustomId], row => row.GetString(0), ct))).FirstOrDefault();
+        var existing = (await reader.QueryAsync(
+            "SELECT id FROM accounts WHERE custom_id = @p0", [request.CustomId], row => row.GetString(0))).FirstOrDefault();
         if (existing is not null)
         {
             var ticket = await writer.WriteAsync((db, _) => sessions.IssueAsync(db, existing));
