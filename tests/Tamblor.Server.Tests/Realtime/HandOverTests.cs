@@ -31,6 +31,10 @@ public sealed class HandOverTests(ClusterFixture cluster) : IClassFixture<Cluste
         // The sequence goes on from where it was: the same room, not a new one.
         Assert.Equal((2L, 2), Seen(await farther.NextAsync<RoomEvent>()));
         Assert.Equal((1L, 3), Seen(await far.NextAsync<RoomEvent>()));
+        // The room's log came along: what was played before the hand-over is still there.
+        var log = (await far.ReadLogAsync()).Log!;
+        Assert.Equal([1, 2, 3], log.Events().Select(e => e.Content.Integer));
+        Assert.Equal(4, log.Setup.Players.Count);
     }
 
     private static (long Seq, int Content) Seen(RoomEvent received) => (received.Seq, received.Content.Integer);

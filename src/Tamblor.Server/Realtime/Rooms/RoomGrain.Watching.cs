@@ -70,13 +70,18 @@ internal sealed partial class RoomGrain
     // Their server is gone: nothing to tell them, only the players' count changes.
     private async Task DropSpectatorsAsync(Predicate<Spectator> gone)
     {
-        var dropped = spectators.RemoveAll(gone);
-        if (dropped == 0)
+        var dropped = spectators.FindAll(gone);
+        if (dropped.Count == 0)
         {
             return;
         }
+        spectators.RemoveAll(gone);
+        foreach (var spectator in dropped)
+        {
+            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(spectator.AccountId).WatchEnded(spectator.Connection.ConnectionId);
+        }
         RefreshRelays();
-        metrics.WatchersChanged(-dropped);
+        metrics.WatchersChanged(-dropped.Count);
         await NotifyWatcherCountAsync();
     }
 
