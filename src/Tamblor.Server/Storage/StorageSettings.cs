@@ -26,7 +26,7 @@ internal sealed class StorageSettings : IValidatableObject
     [Range(2, 10_000)]
     public int PostgresPoolSize { get; set; } = 24;
 
-    /// <summary>Most writes committed together in one transaction.</summary>
+    /// <summary>Most writes committed together in one transaction; on PostgreSQL also the most reads sent in one batch.</summary>
     [Range(1, 100_000)]
     public int MaxBatch { get; set; } = 256;
 
