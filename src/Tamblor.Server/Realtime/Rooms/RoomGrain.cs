@@ -11,8 +11,8 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// <summary>
 /// A room's state lives in this activation only: rooms end with their players, so only the log of a match seen
 /// to its end is stored, by the match-end listeners. The activation stays until the room is removed (last player
-/// gone), then deactivates. It is placed on the server
-/// of the player who creates it, and moves with its state to another server when that one shuts down.
+/// gone), then deactivates. It is placed on the server of the player who creates it, and moves with its state to
+/// another server when that one shuts down.
 /// </summary>
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
