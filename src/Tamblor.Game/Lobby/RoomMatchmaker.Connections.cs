@@ -126,7 +126,9 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
         client.Subscribe(InvitationsChannel);
     }
 
-    private void ChatSubscribed(ChatClient client) => client.SetOnlineStatus(ChatStatus.Online);
+    // A chat that comes back during an online match says so again, so friends can still watch.
+    private void ChatSubscribed(ChatClient client) =>
+        client.SetOnlineStatus(GameManager.Instance is { offlineMode: false, gameGUIController: { Watching: null } } ? ChatStatus.InMatch : ChatStatus.Online);
 
     private void ChatDisconnected()
     {

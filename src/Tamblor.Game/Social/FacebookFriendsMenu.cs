@@ -7,6 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Pictures;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
+using Tamblor.Game.Spectate;
 
 namespace Tamblor.Game.Social;
 
@@ -19,6 +20,8 @@ public sealed partial class FacebookFriendsMenu : Component
 {
     public const string FriendNameChild = "FriendName";
     public const string InviteButtonChild = "InviteFriendButton";
+    public const string WatchButtonChild = "WatchButton";
+    public const float WatchNoteSeconds = 4f;
     public const string DeleteButtonChild = "DeleteFriend";
     public const string AvatarChild = "Avatar";
     public const string AvatarPath = "Avatar/FriendAvatar";
@@ -42,6 +45,9 @@ public sealed partial class FacebookFriendsMenu : Component
 
     /// <summary>Says why the list is empty, or that it could not be loaded.</summary>
     public Text? emptyText;
+
+    /// <summary>Why a friend's match could not be watched, for a few seconds under the list.</summary>
+    public Text? watchNote;
 
     public BlockedPlayersList? blockedList;
 
@@ -101,6 +107,10 @@ public sealed partial class FacebookFriendsMenu : Component
             var script = row.GetComponent<PlayFabFriendScript>()!;
             script.playfabID = id;
             Bind(row, InviteButtonChild, () => ChallengeFriend(id));
+            script.challengeButton = row.Find(InviteButtonChild);
+            script.watchButton = row.Find(WatchButtonChild);
+            script.watchButton?.SetActive(false);
+            Bind(row, WatchButtonChild, () => WatchFriend(id, row));
             if (row.Find(InviteButtonChild)?.GetComponent<Button>() is { } challenge)
             {
                 challenge.Interactable = canChallenge;
@@ -224,6 +234,18 @@ public sealed partial class FacebookFriendsMenu : Component
         PlayFabManager.instance?.challengeFriend(id, manager.payoutCoins + ";" + manager.privateRoomID);
     }
 
+    /// <summary>Watches the friend's running match; a refusal says why under the list.</summary>
+    public void WatchFriend(string id, GameObject row)
+    {
+        var button = row.Find(WatchButtonChild)?.GetComponent<Button>();
+        SetBusy(button, true);
+        FriendWatch.Start(Game, id, NameOf(row), reason =>
+        {
+            SetBusy(button, false);
+            ShowWatchNote(reason);
+        });
+    }
+
     public void loadImage(string url, Image image) =>
         WebPictures.Load(url, picture =>
         {
@@ -322,6 +344,33 @@ public sealed partial class FacebookFriendsMenu : Component
         {
             text.Content = name;
         }
+    }
+
+    private void ShowWatchNote(string reason)
+    {
+        if (watchNote is null)
+        {
+            return;
+        }
+        watchNote.Content = reason;
+        watchNote.GameObject.SetActive(true);
+        challengeHint?.SetActive(false);
+        CancelInvoke(HideWatchNote);
+        Invoke(HideWatchNote, WatchNoteSeconds);
+    }
+
+    private void HideWatchNote() => watchNote?.GameObject.SetActive(false);
+
+    // The button turns its ring in place of its label while the server answers.
+    private static void SetBusy(Button? button, bool busy)
+    {
+        if (button is not { IsDestroyed: false })
+        {
+            return;
+        }
+        button.Interactable = !busy;
+        button.GameObject.Find("Progress")?.SetActive(busy);
+        button.GameObject.Find("Label")?.SetActive(!busy);
     }
 
     private static void Bind(GameObject row, string child, Action action)

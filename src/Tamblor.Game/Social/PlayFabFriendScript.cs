@@ -9,9 +9,11 @@ public sealed class PlayFabFriendScript : Component
 {
     public const string OnlineText = "Online";
     public const string OfflineText = "Offline";
+    public const string InMatchText = "In a match";
 
     public static readonly Color OnlineColor = new(46, 204, 64);
     public static readonly Color OfflineColor = new(230, 50, 50);
+    public static readonly Color InMatchColor = new(255, 152, 0);
 
     /// <summary>The friend's account id.</summary>
     public string playfabID = "";
@@ -19,19 +21,30 @@ public sealed class PlayFabFriendScript : Component
     public Image? statusIndicator;
     public Text? statusIndicatorText;
 
-    /// <summary>Shows offline (0) or online (2); any other value leaves the row as it was.</summary>
+    /// <summary>Shown while the friend plays an online match, in place of the challenge.</summary>
+    public GameObject? watchButton;
+
+    public GameObject? challengeButton;
+
+    public bool InMatch { get; private set; }
+
+    /// <summary>Shows offline (0), online (2) or in a match (3); any other value leaves the row as it was.</summary>
     public void ShowStatus(int status)
     {
         var (word, color) = status switch
         {
             ChatStatus.Offline => (OfflineText, OfflineColor),
             ChatStatus.Online => (OnlineText, OnlineColor),
+            ChatStatus.InMatch => (InMatchText, InMatchColor),
             _ => ((string?)null, default(Color)),
         };
         if (word is null)
         {
             return;
         }
+        InMatch = status == ChatStatus.InMatch;
+        watchButton?.SetActive(InMatch);
+        challengeButton?.SetActive(!InMatch);
         if (statusIndicator is not null)
         {
             statusIndicator.Color = color;

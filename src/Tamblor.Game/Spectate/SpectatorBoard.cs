@@ -25,6 +25,9 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
 
     public const float NoteSeconds = 3f;
 
+    /// <summary>How fast the clock runs once a friend's match is caught up: as fast as the players' own, normally 1.</summary>
+    public float LiveSpeed = 1f;
+
     public GameObject? Bar;
     public Text? Status;
     public Image? ProgressFill;
@@ -370,7 +373,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
             Time.TimeScale = 1f;
             return;
         }
-        Time.TimeScale = CatchingUpNow ? CatchUpSpeed : Watched is { Live: true } ? 1f : paused && !stepping ? 0f : Speed;
+        Time.TimeScale = CatchingUpNow ? CatchUpSpeed : Watched is { Live: true } ? LiveSpeed : paused && !stepping ? 0f : Speed;
     }
 
     private void ShowResult(GameGUIController board)

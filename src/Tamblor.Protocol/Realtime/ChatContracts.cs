@@ -16,6 +16,9 @@ public static class ChatStatus
 {
     public const int Offline = 0;
     public const int Online = 2;
+
+    /// <summary>Online and playing an online match, which friends may watch.</summary>
+    public const int InMatch = 3;
 }
 
 /// <summary>Channels the server keeps for itself: clients may subscribe to them, never write to them.</summary>

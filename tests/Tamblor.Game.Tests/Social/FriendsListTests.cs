@@ -3,6 +3,7 @@ using Tamblor.Engine.Hosting;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Screens.Friends;
 using Tamblor.Game.Social;
+using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Game.Tests.Social;
 
@@ -46,11 +47,11 @@ public sealed class FriendsListTests : IDisposable
     }
 
     [Fact]
-    public void Only_offline_and_online_change_a_row_and_other_values_keep_what_it_showed()
+    public void Only_offline_online_and_in_a_match_change_a_row_and_other_values_keep_what_it_showed()
     {
         host.Run(() => menu.addPlayFabFriends(["id1", "id2"], ["Ann", "Ben"]));
         var shown = new List<(string Word, Color Color)>();
-        foreach (var status in new[] { 2, 3, 0, 1, 2 })
+        foreach (var status in new[] { 2, 7, 0, 1, 2 })
         {
             host.Run(() => menu.updateFriendStatus(status, "id1"));
             shown.Add(Status(0));
@@ -60,6 +61,24 @@ public sealed class FriendsListTests : IDisposable
         var offline = (PlayFabFriendScript.OfflineText, PlayFabFriendScript.OfflineColor);
         Assert.Equal([online, online, offline, offline, online], shown);
         Assert.Equal(offline, Status(1));
+    }
+
+    [Fact]
+    public void A_friend_in_a_match_can_be_watched_in_place_of_a_challenge_until_the_match_ends()
+    {
+        host.Run(() => menu.addPlayFabFriends(["id1"], ["Ann"]));
+        var row = host.Run(() => menu.friendsObjects[0]);
+        bool Shows(string child) => host.Run(() => row.Find(child)!.ActiveSelf);
+        Assert.False(Shows(FacebookFriendsMenu.WatchButtonChild));
+
+        host.Run(() => menu.updateFriendStatus(ChatStatus.InMatch, "id1"));
+        Assert.Equal((PlayFabFriendScript.InMatchText, PlayFabFriendScript.InMatchColor), Status(0));
+        Assert.True(Shows(FacebookFriendsMenu.WatchButtonChild));
+        Assert.False(Shows(FacebookFriendsMenu.InviteButtonChild));
+
+        host.Run(() => menu.updateFriendStatus(ChatStatus.Online, "id1"));
+        Assert.False(Shows(FacebookFriendsMenu.WatchButtonChild));
+        Assert.True(Shows(FacebookFriendsMenu.InviteButtonChild));
     }
 
     [Theory]

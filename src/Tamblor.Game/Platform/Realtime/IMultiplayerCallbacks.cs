@@ -57,6 +57,11 @@ public interface IMultiplayerCallbacks
     {
     }
 
+    /// <summary>How many watch the room now.</summary>
+    void OnWatchersChanged(int count)
+    {
+    }
+
     void OnRoomFlagsChanged(RoomFlags flags)
     {
     }

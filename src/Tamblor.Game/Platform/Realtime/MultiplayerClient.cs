@@ -10,7 +10,7 @@ namespace Tamblor.Game.Platform.Realtime;
 /// property is read and changed on that loop only. The server names the player by the session's account id
 /// (<see cref="NickName"/>) and stamps that id on every event it relays.
 /// </summary>
-public sealed class MultiplayerClient : IAsyncDisposable
+public sealed partial class MultiplayerClient : IAsyncDisposable
 {
     private readonly HubConnection connection;
     private readonly SynchronizationContext loop;
@@ -42,7 +42,13 @@ public sealed class MultiplayerClient : IAsyncDisposable
             {
                 Notify(target => target.OnEvent(roomEvent));
             }
+            else
+            {
+                watcher?.OnWatchedEvent(roomEvent);
+            }
         }));
+        connection.On<int>(nameof(IRoomsClient.WatchersChanged), count => inbox.Post(() => WatchersChanged(count)));
+        connection.On<Refusal>(nameof(IRoomsClient.WatchEnded), reason => inbox.Post(() => WatchEnded(reason)));
         connection.On<EventRefusal>(nameof(IRoomsClient.EventRefused), refusal => inbox.Post(() =>
         {
             log.Warning($"Event {refusal.Code} was not sent: {refusal.Message}");
@@ -244,6 +250,7 @@ public sealed class MultiplayerClient : IAsyncDisposable
     private void Entered(RoomState room)
     {
         CurrentRoom = room;
+        Watchers = 0;
         MasterActorNumber = room.MasterActorNumber;
         players.Clear();
         players.AddRange(room.Players);
@@ -300,6 +307,7 @@ public sealed class MultiplayerClient : IAsyncDisposable
     {
         if (!InRoom)
         {
+            watcher?.OnWatchedPlayerLeft(player);
             return;
         }
         players.RemoveAll(p => p.ActorNumber == player.ActorNumber);
@@ -341,6 +349,7 @@ public sealed class MultiplayerClient : IAsyncDisposable
         pingTimer?.Dispose();
         pingTimer = null;
         log.Info($"Multiplayer connection ended ({cause})" + (wasUp ? "" : " before it was ready"));
+        EndWatch(new Refusal(RealtimeErrors.RoomEnded, "The connection to the game server was lost."));
         Notify(target => target.OnDisconnected(cause));
     }
 

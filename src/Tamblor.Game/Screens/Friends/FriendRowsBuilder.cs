@@ -26,6 +26,9 @@ public static class FriendRowsBuilder
         script.statusIndicator = dot;
         script.statusIndicatorText = word;
         KitButtons.Pill(row, FacebookFriendsMenu.InviteButtonChild, new Vector2(170f, -4f), new Vector2(220f, 92f), "Challenge", KitPalette.Email, 34f);
+        var watch = KitButtons.Pill(row, FacebookFriendsMenu.WatchButtonChild, new Vector2(170f, -4f), new Vector2(220f, 92f), "Watch", PlayFabFriendScript.InMatchColor, 36f);
+        KitArt.BusyRing(watch);
+        watch.GameObject.SetActive(false);
         RemoveButton(row);
         return row;
     }

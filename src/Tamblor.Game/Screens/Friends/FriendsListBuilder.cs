@@ -39,6 +39,9 @@ public static class FriendsListBuilder
         var friends = ListFrame(friendsPanel, "FriendsList", top + 380f, 1300f);
         var hint = Label(friendsPanel, "ChallengeHint", new Vector2(0f, top + 1720f), new Vector2(820f, 44f), "Create a private room to challenge your friends.", 30f, KitPalette.MutedText, bold: true);
         hint.GameObject.SetActive(false);
+        var watchNote = Label(friendsPanel, "WatchNote", new Vector2(0f, top + 1720f), new Vector2(820f, 44f), "", 30f, KitPalette.Error, bold: true);
+        watchNote.AutoShrink = true;
+        watchNote.GameObject.SetActive(false);
 
         var blockedPanel = Node(card, "BlockedPanel", Vector2.Zero, card.Size);
         Label(blockedPanel, "Hint", new Vector2(0f, top + 290f), new Vector2(820f, 44f), "Blocked players cannot invite you, add you or chat with you.", 30f, KitPalette.MutedText);
@@ -79,6 +82,7 @@ public static class FriendsListBuilder
         menu.confirmDialogButton = confirm.Button;
         menu.blockedList = list;
         menu.challengeHint = hint.GameObject;
+        menu.watchNote = watchNote;
         friendsTab.OnClick += () =>
         {
             if (!friendsPanel.ActiveSelf)

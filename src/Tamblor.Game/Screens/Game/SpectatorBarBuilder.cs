@@ -4,6 +4,7 @@ using Tamblor.Engine.UI;
 using Tamblor.Game.Match;
 using Tamblor.Game.Replays;
 using Tamblor.Game.Screens.Kit;
+using Tamblor.Game.Social;
 using Tamblor.Game.Spectate;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
@@ -12,7 +13,8 @@ namespace Tamblor.Game.Screens.Game;
 /// <summary>
 /// What the board screen adds for watching and replays: the bar under the board (whose turn it is, the progress,
 /// pause, step, 1×/4×/16× and save), the catching-up cover of a friend's match, the result window's "Replay" and
-/// "Watch again", and the recorder that keeps matches against the computer. Hidden on a player's board.
+/// "Watch again", the recorder that keeps matches against the computer; and on a player's board the count of those
+/// watching, and the status that tells friends the player is in a match.
 /// </summary>
 public static class SpectatorBarBuilder
 {
@@ -23,6 +25,7 @@ public static class SpectatorBarBuilder
     public const string CatchingUpText = "Catching up...";
 
     public const string ChipName = "SpectatorChip";
+    public const string WatchersName = "WatchersBadge";
 
     private static readonly Vector2 BarSize = new(1040f, 128f);
 
@@ -87,6 +90,9 @@ public static class SpectatorBarBuilder
         }.OfType<GameObject>()];
         board.PlayerResults = [.. new[] { match.screenshotShareButton?.GameObject, match.facebookShareButton?.GameObject, match.facebookShareText?.GameObject }.OfType<GameObject>()];
 
+        canvas.AddComponent<MatchPresence>().Watch(match);
+        WatchersBadge(canvas, match);
+
         var offer = canvas.AddComponent<ReplayOffer>();
         offer.Recorder = recorder;
         offer.Watch(match);
@@ -102,6 +108,21 @@ public static class SpectatorBarBuilder
             board.WatchAgain = again.GameObject;
         }
         return board;
+    }
+
+    // "N watching" under the top bar of a player's board, between the upper panels' names.
+    private static void WatchersBadge(GameObject canvas, GameGUIController match)
+    {
+        var badge = Node(canvas, WatchersName, new Vector2(540f, 196f), new Vector2(240f, 60f));
+        Shape(badge, "Pill", Vector2.Zero, badge.Size, GamePalette.Badge, radius: 30f);
+        var eye = Shape(badge, "Eye", new Vector2(-82f, 0f), new Vector2(40f, 26f), KitPalette.White, ShapeKind.Circle);
+        Shape(eye.GameObject, "Pupil", Vector2.Zero, new Vector2(14f), GamePalette.Badge, ShapeKind.Circle);
+        var label = Label(badge, "Count", new Vector2(22f, 0f), new Vector2(160f, 44f), "", 30f, KitPalette.White, bold: true);
+        badge.SetActive(false);
+        var watchers = canvas.AddComponent<WatchersBadge>();
+        watchers.Match = match;
+        watchers.Badge = badge;
+        watchers.Label = label;
     }
 
     private static GameObject CatchingUp(GameObject canvas)
