@@ -42,6 +42,7 @@ public sealed partial class GameGUIController
         }
         else if (playerObjects[currentPlayerIndex].isBot)
         {
+            AnnounceComputerPlace(playerObjects[seatIndex], place);
             SendFinishTurn();
         }
         Panel(playerObjects[seatIndex])?.setPositionSprite(place);
@@ -109,6 +110,7 @@ public sealed partial class GameGUIController
             {
                 playersFinished.Add(seat);
                 panel.setPositionSprite(playersFinished.Count);
+                AnnounceComputerPlace(seat, playersFinished.Count);
             }
         }
     }
@@ -179,6 +181,7 @@ public sealed partial class GameGUIController
                 Announce(new FinishedGameEvent(myId));
                 PayLocalPlace(place);
             }
+            AnnounceComputerPlace(seat, place);
             Panel(seat)?.setPositionSprite(place);
         }
         StopAndFinishGame();

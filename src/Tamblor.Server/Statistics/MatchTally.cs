@@ -7,7 +7,8 @@ namespace Tamblor.Server.Statistics;
 /// finishes in the order they came (each from the finisher's own connection), the computer seats' places as the
 /// master client gave them, and who left for good before finishing. The match is over once every player has
 /// finished or left; then every player gets a place: computer seats where the master put them, finishers from
-/// the top in their order, leavers from the bottom, the first to leave last.
+/// the top in their order, leavers from the bottom, the first to leave last. A computer seat the master never
+/// placed leaves its place to the players.
 /// </summary>
 [GenerateSerializer]
 internal sealed class MatchTally
@@ -19,7 +20,13 @@ internal sealed class MatchTally
     [Id(4)] public List<string> Departed { get; init; } = [];
     [Id(5)] public Dictionary<string, int> ComputerPlaces { get; init; } = new(StringComparer.Ordinal);
 
-    public bool IsOver => Players.TrueForAll(p => Finished.Contains(p) || Departed.Contains(p));
+    /// <summary>
+    /// Every player has finished or left, and the master client has placed every computer seat; its word on the
+    /// last of them may come after the players' own finishes, so only an emptied room ends the wait for it.
+    /// </summary>
+    public bool IsOver(bool roomEmpty) =>
+        Players.TrueForAll(p => Finished.Contains(p) || Departed.Contains(p))
+        && (roomEmpty || ComputerPlaces.Count >= Seats - Players.Count);
 
     /// <summary>The match the room's players start now, or null for a table that keeps no results.</summary>
     public static MatchTally? Start(IReadOnlyDictionary<string, WireValue> properties, IReadOnlyList<string> players)

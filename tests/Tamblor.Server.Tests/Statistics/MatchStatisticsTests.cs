@@ -87,7 +87,7 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
     }
 
     [Fact]
-    public async Task Computer_seats_take_the_places_the_master_client_gives_them_and_nobody_else_can()
+    public async Task Computer_seats_take_the_places_the_master_client_gives_them_even_after_the_players_finished_and_nobody_else_can()
     {
         var server = await fixture.ServerAsync(StoreKind.Sqlite);
         var table = await SeatAsync(server, 2, "ClassicFourPlayer500");
@@ -99,8 +99,9 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
         await Relay(other, ComputerSeatPlaced, "Guest_BOT0;4", table);
         await Relay(master, ComputerSeatPlaced, "Guest_BOT1;1", table);
         await Relay(other, FinishedGame, other.Player.AccountId, table);
-        await Relay(master, ComputerSeatPlaced, "Guest_BOT0;3", table);
         await Relay(master, FinishedGame, master.Player.AccountId, table);
+        // The master's device may place a computer seat after the players' own finishes have come in.
+        await Relay(master, ComputerSeatPlaced, "Guest_BOT0;3", table);
 
         var first = await StatisticsAsync(server, other.Player, master.Player, games: 1);
         Assert.Equal((0, 2), (first.Wins, Assert.Single(first.LastResults).Place));

@@ -50,7 +50,7 @@ internal sealed partial class RoomGrain
 
     private void CloseTallyIfOver()
     {
-        if (tally is { IsOver: true } over)
+        if (tally is { } over && over.IsOver(roomEmpty: !members.Exists(m => m.IsActive)))
         {
             results.Add(over.Result(Name, clock.GetUtcNow()));
             tally = null;
