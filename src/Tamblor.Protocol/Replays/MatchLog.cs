@@ -42,7 +42,8 @@ public enum MatchLogItemKind : byte
 }
 
 /// <summary>
-/// One thing that happened in the room. <see cref="Index"/> counts the room's items from 0 with no gap;
+/// One thing that happened in the room. <see cref="Index"/> counts the room's items from 0 (a gap is chat of a
+/// player the reader blocked, left out);
 /// <see cref="AtMilliseconds"/> is the time since the room opened. <see cref="ActorNumber"/> and
 /// <see cref="AccountId"/> name the player the item is about, or the event's sender.
 /// </summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
 using Tamblor.Protocol.Replays;
+using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Data;
 using Tamblor.Server.Hosting;
 using Tamblor.Server.Realtime.Rooms;
@@ -11,7 +12,7 @@ using Tamblor.Server.Storage;
 namespace Tamblor.Server.Replays;
 
 /// <summary>Finished online matches kept for the people who played them: each one's latest, and one whole log.</summary>
-internal sealed class ReplayService(IServerDbContextFactory contexts, StoreWriter writer)
+internal sealed class ReplayService(IServerDbContextFactory contexts, StoreWriter writer, BlockService blocks)
 {
     public const int Listed = 20;
     private const int MaxNameLength = 64;
@@ -89,7 +90,7 @@ internal sealed class ReplayService(IServerDbContextFactory contexts, StoreWrite
         {
             return NotFound();
         }
-        var log = JsonSerializer.Deserialize(replay.Log, ReplaysJson.Default.MatchLog)!;
+        var log = JsonSerializer.Deserialize(replay.Log, ReplaysJson.Default.MatchLog)!.WithoutChatOf(await blocks.BlockedByAsync(accountId));
         return new ReplayResponse(Summary(accountId, replay.Id, replay.FinishedAt, replay.Variant, replay.SeatCount, participants), log);
     }
 

@@ -218,31 +218,41 @@ public sealed class WatchTests(WatchFixture fixture) : IClassFixture<WatchFixtur
         var server = await fixture.ServerAsync();
         var name = RoomCalls.NewName();
         var returningAccount = await server.GuestAsync();
-        await using var staying = await fixture.RoomsAsync();
+        var stayingAccount = await server.GuestAsync();
+        var blockedAccount = await server.GuestAsync();
+        await server.BlockAsync(returningAccount, blockedAccount.AccountId);
+        await using var staying = await fixture.RoomsAsync(stayingAccount);
+        await using var blocked = await fixture.RoomsAsync(blockedAccount);
         await using var returning = await fixture.RoomsAsync(returningAccount);
         await using var outsider = await fixture.RoomsAsync();
         await staying.CreateAsync(name, RoomCalls.Options(playerTtlSeconds: 60));
         Assert.True((await returning.JoinAsync(name)).Joined);
+        Assert.True((await blocked.JoinAsync(name)).Joined);
         Assert.Null(await staying.SetFlagsAsync(false, null));
         await returning.RaiseAsync(50, "6;1");
         await returning.LeaveAsync(becomeInactive: true);
         await staying.RaiseAsync(50, "2;0");
+        // Chat of a player the reader blocked stays out of the log the reader is given, as it does live.
+        await blocked.RaiseAsync(175, "Hi;" + blockedAccount.AccountId);
+        await staying.RaiseAsync(175, "Hey;" + stayingAccount.AccountId);
         await staying.RaiseAsync(172, 0);
+        Assert.Equal(4, await blocked.CountAsync<RoomEvent>());
 
         var away = await returning.ReadLogAsync();
         Assert.True((await returning.JoinAsync(name)).Joined);
         var all = await returning.ReadLogAsync();
-        var tail = await returning.ReadLogAsync(all.Log!.Items.Count - 2);
+        var tail = await returning.ReadLogAsync(all.Log!.Items[^1].Index - 1);
 
         Assert.Equal(RealtimeErrors.NotInRoom, away.Refusal!.Error);
         Assert.Equal(RealtimeErrors.NotInRoom, (await outsider.ReadLogAsync()).Refusal!.Error);
         Assert.Equal(
-            [MatchLogItemKind.PlayerEntered, MatchLogItemKind.PlayerEntered, MatchLogItemKind.Event, MatchLogItemKind.PlayerInactive,
-                MatchLogItemKind.Event, MatchLogItemKind.Event, MatchLogItemKind.PlayerReturned],
+            [MatchLogItemKind.PlayerEntered, MatchLogItemKind.PlayerEntered, MatchLogItemKind.PlayerEntered, MatchLogItemKind.Event,
+                MatchLogItemKind.PlayerInactive, MatchLogItemKind.Event, MatchLogItemKind.Event, MatchLogItemKind.Event, MatchLogItemKind.PlayerReturned],
             all.Log.Items.Select(i => i.Kind));
-        Assert.Equal(["6;1", "2;0", "0"], all.Log.Events().Select(e => e.Content.ToString()));
+        Assert.Equal(["6;1", "2;0", "Hey;" + stayingAccount.AccountId, "0"], all.Log.Events().Select(e => e.Content.ToString()));
+        Assert.Equal(all.Log.Items.Count, all.Log.Items[^1].Index);
         Assert.True(all.Log.Items.Zip(all.Log.Items.Skip(1)).All(pair => pair.First.AtMilliseconds <= pair.Second.AtMilliseconds));
-        Assert.Equal([all.Log.Items.Count - 2L, all.Log.Items.Count - 1L], tail.Log!.Items.Select(i => i.Index));
+        Assert.Equal([all.Log.Items[^1].Index - 1, all.Log.Items[^1].Index], tail.Log!.Items.Select(i => i.Index));
         Assert.Equal("ClassicFourPlayer500", all.Log.Setup.CustomProperties["m"].Text);
     }
 

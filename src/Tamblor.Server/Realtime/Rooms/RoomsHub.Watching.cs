@@ -23,7 +23,7 @@ internal sealed partial class RoomsHub
             Refused(refusal);
             return new RoomLogResult(null, refusal);
         }
-        return new RoomLogResult(excerpt.ToMatchLog(), null);
+        return new RoomLogResult(excerpt.ToMatchLog().WithoutChatOf(await blocks.BlockedByAsync(connection.AccountId)), null);
     }
 
     public async Task<WatchResult> WatchFriend(string accountId)
@@ -52,7 +52,7 @@ internal sealed partial class RoomsHub
                 {
                     await grains.GetGrain<IRoomGrain>(replaced.RoomName).Unwatch(replaced.Connection.ConnectionId, replaced: true);
                 }
-                return new WatchResult(ToState(snapshot), excerpt.ToMatchLog(), null);
+                return new WatchResult(ToState(snapshot), excerpt.ToMatchLog().WithoutChatOf(await blocks.BlockedByAsync(connection.AccountId)), null);
             }
             await Groups.RemoveFromGroupAsync(Context.ConnectionId, group);
             if (outcome.Error == RealtimeErrors.RoomNotFound)
