@@ -20,6 +20,9 @@ public sealed class PlayerStatisticsController : Component
     public Text? title;
     public GameObject? loading;
     public Text? failure;
+
+    /// <summary>Asks again after a failure; shown with its line.</summary>
+    public GameObject? retryButton;
     public GameObject? content;
     public Text? GamesValue;
     public Text? WinsValue;
@@ -34,6 +37,7 @@ public sealed class PlayerStatisticsController : Component
     public Action<IReadOnlyList<MatchResultEntry>>? drawResults;
 
     private int asked;
+    private (string AccountId, string Name) lastAsked;
 
     /// <summary>What the page shows, once it has loaded.</summary>
     public PlayerStatisticsResponse? Shown { get; private set; }
@@ -45,9 +49,11 @@ public sealed class PlayerStatisticsController : Component
         window?.SetActive(true);
         window?.BringToFront();
         Set(title, name);
+        lastAsked = (accountId, name);
         Shown = null;
         content?.SetActive(false);
         failure?.GameObject.SetActive(false);
+        retryButton?.SetActive(false);
         if (StatisticsServices.Current is not { } service)
         {
             Fail("Statistics are kept by the game's server, which is not set up here.");
@@ -72,6 +78,9 @@ public sealed class PlayerStatisticsController : Component
                 }
             });
     }
+
+    /// <summary>The retry control: the last account asked for, once more.</summary>
+    public void Retry() => Show(lastAsked.AccountId, lastAsked.Name);
 
     public void Hide()
     {
@@ -110,6 +119,7 @@ public sealed class PlayerStatisticsController : Component
         loading?.SetActive(false);
         content?.SetActive(false);
         failure?.GameObject.SetActive(true);
+        retryButton?.SetActive(true);
         Set(failure, line);
     }
 

@@ -17,7 +17,7 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
     private const string Page = "MenuCanvas/" + StatisticsPageBuilder.RootName;
 
     [WindowFact]
-    public void The_own_cards_statistics_show_the_tables_the_chart_and_the_last_results()
+    public void The_own_cards_statistics_show_the_tables_the_chart_and_the_last_results_and_a_refusal_says_why()
     {
         (string Table, int Place, int Seats)[] matches =
         [
@@ -60,6 +60,17 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
             Assert.Equal(10, list.Count);
             Assert.Equal("1st", driver.Run(() => list[0].FindPath("Place/Label")!.GetComponent<Text>()!.Content));
             Assert.Equal(10, driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/Chart/Plot")!.Children.Count(c => c.Name.StartsWith("Bar", StringComparison.Ordinal))));
+
+            // An account the server does not know: the page says so in place of the figures.
+            driver.Run(() => page.Show("0000000000000000", "Nobody"));
+            Assert.True(session.FramesUntil(() => !page.IsLoading, 600), "The refused statistics kept loading.");
+            session.Frames(10);
+            session.Capture("statistics-failed");
+            Assert.Equal("Could not load the statistics. No player has this account id.", driver.Run(() => page.failure!.Content));
+            Assert.False(driver.Run(() => page.content!.ActiveSelf));
+            driver.ClickPath(Page + "/Card/RetryButton");
+            Assert.True(session.FramesUntil(() => driver.Run(() => page.failure!.GameObject.ActiveSelf), 600), "Trying again did not answer.");
+            Assert.Equal("Nobody", driver.Run(() => page.title!.Content));
         });
     }
 }

@@ -38,6 +38,11 @@ public static class StatisticsPageBuilder
         page.failure = Label(card, "Failure", new Vector2(0f, 0f), new Vector2(Width - 40f, 220f), "", 36f, KitPalette.Error, bold: true);
         page.failure.Wrap = true;
         page.failure.GameObject.SetActive(false);
+        var retry = PillButton(card, "RetryButton", new Vector2(0f, 190f), new Vector2(400f, 110f), "Try again", KitPalette.Link, fontSize: 42f);
+        retry.ClickSound = KitSounds.Tap;
+        retry.OnClick += page.Retry;
+        page.retryButton = retry.GameObject;
+        retry.GameObject.SetActive(false);
 
         var content = Node(card, "Content", Vector2.Zero, card.Size);
         page.content = content;
