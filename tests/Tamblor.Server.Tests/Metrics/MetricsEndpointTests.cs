@@ -9,14 +9,16 @@ namespace Tamblor.Server.Tests.Metrics;
 public sealed partial class MetricsEndpointTests
 {
     [Fact]
-    public async Task A_scrape_shows_sign_ins_record_traffic_rooms_players_events_refusals_and_runtime_figures()
+    public async Task A_scrape_shows_sign_ins_record_traffic_rooms_players_watchers_events_refusals_and_runtime_figures()
     {
         // Its own process, as a node runs: servers sharing a process would share the exporter's series.
         await using var server = await ServerProcess.StartAsync();
         var before = await ScrapeAsync(server.Http);
 
         var name = RoomCalls.NewName();
-        await using var sender = await RoomsAsync(server);
+        var senderAccount = await server.GuestAsync();
+        var senderTicket = senderAccount.SessionTicket;
+        await using var sender = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, senderAccount.AccountId, senderTicket);
         Assert.True((await sender.CreateAsync(name)).Joined);
         await using var second = await RoomsAsync(server);
         await using var third = await RoomsAsync(server);
@@ -34,6 +36,13 @@ public sealed partial class MetricsEndpointTests
         using var read = await server.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
         write.EnsureSuccessStatusCode();
         read.EnsureSuccessStatusCode();
+        // The record's writer watches the match, as a friend of its first player both ways.
+        using var listed = await server.PostAsync(AccountRoutes.Friends, new AddFriendRequest(sender.AccountId), player.SessionTicket);
+        using var listedBack = await server.PostAsync(AccountRoutes.Friends, new AddFriendRequest(player.AccountId), senderTicket);
+        listed.EnsureSuccessStatusCode();
+        listedBack.EnsureSuccessStatusCode();
+        await using var watcher = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        Assert.True((await watcher.WatchAsync(sender.AccountId)).Watching);
 
         var after = await ScrapeAsync(server.Http);
 
@@ -46,7 +55,8 @@ public sealed partial class MetricsEndpointTests
         Assert.Equal(1, Grew(before, after, "tamblor_refusals_total{reason=\"InvalidEventCode\"}"));
         Assert.Equal(1, Value(after, "tamblor_rooms"));
         Assert.Equal(3, Value(after, "tamblor_players"));
-        Assert.Equal(3, Value(after, "tamblor_connections{hub=\"Rooms\"}"));
+        Assert.Equal(1, Value(after, "tamblor_watchers"));
+        Assert.Equal(4, Value(after, "tamblor_connections{hub=\"Rooms\"}"));
         Assert.Contains(after.Keys, key => key.StartsWith("dotnet_gc_pause_time", StringComparison.Ordinal));
         Assert.Contains(after.Keys, key => key.StartsWith("orleans_", StringComparison.Ordinal));
     }
