@@ -110,6 +110,41 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
     }
 
     [Fact]
+    public async Task A_player_whose_kept_seat_runs_out_is_placed_as_a_leaver_and_one_who_comes_back_finishes_as_usual()
+    {
+        var server = await fixture.ServerAsync(StoreKind.Sqlite);
+        var table = await SeatAsync(server, 3, "MasterFourPlayer500", playerTtlSeconds: 2);
+        var (a, b, c) = (table[0], table[1], table[2]);
+        // A started table is closed, and only a closed room keeps a dropped player's seat.
+        Assert.Null(await a.Hub.SetFlagsAsync(false, false));
+        await Relay(a, StartGame, RealtimeValue.None, table);
+        // B drops and comes back on a new connection to the seat kept for him; C drops for good.
+        await b.Hub.DisposeAsync();
+        await c.Hub.DisposeAsync();
+        var back = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, b.Player.AccountId, b.Player.SessionTicket);
+        Assert.Null((await back.JoinAsync(table[0].Room)).Refusal);
+        var returned = new Seat(b.Player, back, b.Room);
+        await using var _ = new Seated([a, returned]);
+        PlayerInfo left;
+        do
+        {
+            left = await a.Hub.NextAsync<PlayerInfo>("left");
+        }
+        while (left.IsInactive);
+        Assert.Equal(c.Player.AccountId, left.AccountId);
+
+        await Relay(returned, FinishedGame, b.Player.AccountId, [a, returned]);
+        await Relay(a, ComputerSeatPlaced, "Guest_BOT2;2", [a, returned]);
+        await Relay(a, FinishedGame, a.Player.AccountId, [a, returned]);
+
+        foreach (var (seat, place) in new[] { (b, 1), (a, 3), (c, 4) })
+        {
+            var stats = await StatisticsAsync(server, seat.Player, a.Player, games: 1);
+            Assert.Equal(("Master", 4, place), (stats.LastResults[0].Variant, stats.LastResults[0].Seats, stats.LastResults[0].Place));
+        }
+    }
+
+    [Fact]
     public async Task Statistics_need_a_ticket_and_answer_an_unknown_account_with_404_and_a_new_one_with_nothing()
     {
         var server = await fixture.ServerAsync(StoreKind.Sqlite);
@@ -130,7 +165,7 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
         Assert.Empty(fresh.LastResults);
     }
 
-    private sealed record Seat(LoginResponse Player, HubClient Hub);
+    private sealed record Seat(LoginResponse Player, HubClient Hub, string Room);
 
     private sealed class Seated(IReadOnlyList<Seat> seats) : IAsyncDisposable
     {
@@ -143,23 +178,24 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
         }
     }
 
-    private static async Task<Seat[]> SeatAsync(TestServer server, int players, string tableKey)
+    private static async Task<Seat[]> SeatAsync(TestServer server, int players, string tableKey, int playerTtlSeconds = 0)
     {
         var seats = new List<Seat>();
+        var name = RoomCalls.NewName();
         for (var i = 0; i < players; i++)
         {
             var player = await server.GuestAsync();
-            seats.Add(new Seat(player, await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket)));
+            seats.Add(new Seat(player, await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket), name));
         }
-        await EnterAsync(seats, tableKey);
+        await EnterAsync(seats, tableKey, name, playerTtlSeconds);
         return [.. seats];
     }
 
     // The first creates a room of that table and the others join it.
-    private static async Task EnterAsync(IReadOnlyList<Seat> seats, string tableKey)
+    private static async Task EnterAsync(IReadOnlyList<Seat> seats, string tableKey, string? name = null, int playerTtlSeconds = 0)
     {
-        var options = RoomCalls.Options(maxPlayers: seats.Count) with { CustomProperties = new Dictionary<string, RealtimeValue> { ["m"] = tableKey } };
-        var name = RoomCalls.NewName();
+        var options = RoomCalls.Options(maxPlayers: seats.Count, playerTtlSeconds: playerTtlSeconds) with { CustomProperties = new Dictionary<string, RealtimeValue> { ["m"] = tableKey } };
+        name ??= RoomCalls.NewName();
         foreach (var (seat, i) in seats.Select((s, i) => (s, i)))
         {
             var entered = i == 0 ? await seat.Hub.CreateAsync(name, options) : await seat.Hub.JoinAsync(name);
