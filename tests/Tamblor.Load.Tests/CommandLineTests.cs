@@ -12,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData("rooms --help")]
     [InlineData("lobby --help")]
     [InlineData("voice --help")]
+    [InlineData("chaos --help")]
     public async Task Help_shows_the_usage_and_exits_0(string args)
     {
         var (exitCode, stdout, _) = await RunAsync(args.Split(' '));
@@ -43,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("rooms")]
     [InlineData("lobby")]
     [InlineData("voice")]
+    [InlineData("chaos")]
     public async Task No_server_at_the_address_is_one_line_and_exit_code_1(string scenario)
     {
         var server = $"http://127.0.0.1:{FreePort()}/";

@@ -6,13 +6,15 @@ namespace Tamblor.Load;
 /// Counts a scenario's errors from any thread, in all and by kind (an operation's status code, an exception), and
 /// prints the first few, so a broken run does not flood the console.
 /// </summary>
-internal sealed class ErrorTally
+internal sealed class ErrorTally(int printed = 10)
 {
-    private const int Printed = 10;
     private readonly ConcurrentDictionary<string, long> byKind = new();
     private long count;
 
     public long Count => Interlocked.Read(ref count);
+
+    /// <summary>Errors of every kind counted, by kind.</summary>
+    public IReadOnlyDictionary<string, long> AllKinds() => Kinds("");
 
     public void Add(string description) => Add(description, kind: null);
 
@@ -22,7 +24,7 @@ internal sealed class ErrorTally
         {
             byKind.AddOrUpdate(kind, 1, (_, n) => n + 1);
         }
-        if (Interlocked.Increment(ref count) <= Printed)
+        if (Interlocked.Increment(ref count) <= printed)
         {
             RunProgress.WriteLine(description);
         }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tamblor.Load.Chaos;
 
 namespace Tamblor.Load;
 
@@ -17,6 +18,7 @@ internal sealed class LoadCommandLine
             Rooms(),
             Lobby(),
             Voice(),
+            Chaos(),
             Metrics(),
         };
     }
@@ -132,6 +134,32 @@ internal sealed class LoadCommandLine
                 report.PrintSummary(Console.Out);
                 await Console.Out.WriteLineAsync(report.ToJson());
                 return report.Errors == 0 ? 0 : 1;
+            }));
+        return command;
+    }
+
+    private static Command Chaos()
+    {
+        var server = ServerListOption();
+        var rooms = Count("--rooms", "Rooms, four players each, their seats on two nodes.", 300);
+        var rate = Count("--rate", "Events per second per room, in all (a quarter per player).", 20);
+        var seconds = Count("--seconds", "Duration of the run in seconds.", 660);
+        var command = new Command("chaos",
+            "A fault run: rooms of four guests spread over several nodes send events at an even pace for a long time while the nodes are " +
+            "killed and restarted (tools/cluster/chaos.sh does that); a player whose node dies signs in again on a ready node and its room " +
+            "sits down again. Reports events lost between players whose nodes lived and with the dead nodes, out of order, reconnect and " +
+            "re-seating times, and whether every room ended cleanly.")
+        {
+            server, rooms, rate, seconds,
+        };
+        command.SetAction((result, cancellationToken) => ScenarioCommand.RunAsync(
+            "chaos", result.GetRequiredValue(server), async cancel =>
+            {
+                var options = new ChaosOptions(result.GetRequiredValue(server), result.GetValue(rooms), result.GetValue(rate), result.GetValue(seconds));
+                var report = await new ChaosScenario(options).RunAsync(cancel);
+                report.PrintSummary(Console.Out);
+                await Console.Out.WriteLineAsync(report.ToJson());
+                return report.Passed ? 0 : 1;
             }));
         return command;
     }

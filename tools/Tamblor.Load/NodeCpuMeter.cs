@@ -1,56 +1,50 @@
 namespace Tamblor.Load;
 
+/// <summary>One reading of a node's CPU seconds: from its <c>/metrics</c> and from its local process, where each is available.</summary>
+internal readonly record struct CpuReading(double? Metrics, double? Process);
+
 /// <summary>
-/// A node's CPU seconds, read from its own process CPU series on <c>/metrics</c> when it publishes one, else from
-/// the local process that listens on its port. A node that offers neither is reported without CPU.
+/// A node's CPU seconds, from its own process CPU series on <c>/metrics</c> when it publishes one, else (or when a
+/// node too busy to answer its scrape in time) from the local process that listens on its port.
 /// </summary>
 internal sealed class NodeCpuMeter
 {
     // The runtime's own meter (System.Runtime), which the server exports with its runtime figures.
     public const string ProcessCpuSeries = "dotnet_process_cpu_time_seconds_total";
     private readonly Uri server;
-    private readonly ServerProcessProbe? probe;
 
-    private NodeCpuMeter(Uri server, string? source, ServerProcessProbe? probe)
+    private NodeCpuMeter(Uri server, ServerProcessProbe? probe)
     {
         this.server = server;
-        Source = source;
-        this.probe = probe;
+        Probe = probe;
     }
 
-    /// <summary>"metrics", "process" or null: where the figures come from.</summary>
-    public string? Source { get; }
+    public ServerProcessProbe? Probe { get; }
 
-    public ServerProcessProbe? Probe => probe;
+    public static NodeCpuMeter Find(Uri server) => new(server, ServerProcessProbe.Find(server.Port));
 
-    public static async Task<NodeCpuMeter> FindAsync(Uri server, CancellationToken cancellationToken)
+    public async Task<CpuReading> ReadAsync(CancellationToken cancellationToken)
     {
-        var probe = ServerProcessProbe.Find(server.Port);
-        if (await FromMetricsAsync(server, cancellationToken) is not null)
-        {
-            return new NodeCpuMeter(server, "metrics", probe);
-        }
-        return new NodeCpuMeter(server, probe is null ? null : "process", probe);
+        var metrics = await FromMetricsAsync(cancellationToken);
+        return new CpuReading(metrics, Probe?.CpuSeconds());
     }
 
-    /// <summary>CPU seconds used so far, or null when the node no longer answers (killed in a chaos run).</summary>
-    public async Task<double?> ReadAsync(CancellationToken cancellationToken) => Source switch
-    {
-        "metrics" => await FromMetricsAsync(server, cancellationToken),
-        "process" => probe!.CpuSeconds(),
-        _ => null,
-    };
+    /// <summary>CPU seconds between two readings and where they came from ("metrics" or "process"); nothing when neither had both.</summary>
+    public static (double? Seconds, string? Source) Between(CpuReading before, CpuReading after) =>
+        before.Metrics is { } m0 && after.Metrics is { } m1 ? (m1 - m0, "metrics")
+        : before.Process is { } p0 && after.Process is { } p1 ? (p1 - p0, "process")
+        : (null, null);
 
-    private static async Task<double?> FromMetricsAsync(Uri server, CancellationToken cancellationToken)
+    private async Task<double?> FromMetricsAsync(CancellationToken cancellationToken)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         try
         {
             var samples = PrometheusText.Parse(await http.GetStringAsync(new Uri(server, "metrics"), cancellationToken));
             var cpu = samples.Where(s => s.Name == ProcessCpuSeries).ToList();
             return cpu.Count == 0 ? null : cpu.Sum(s => s.Value);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException && !cancellationToken.IsCancellationRequested)
         {
             RunProgress.WriteLine($"no figures from {server}metrics: {ex.Message}");
             return null;

@@ -70,6 +70,30 @@ public sealed class NodeDeathTests
         }
     }
 
+    [ClusterFact]
+    public async Task The_master_leaving_right_after_a_server_died_hands_over_to_a_living_player_and_is_free_to_play_elsewhere()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        var cluster = ClusterArguments(database);
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        await using var owner = await ConnectAsync(staying);
+        await using var near = await ConnectAsync(staying);
+        await using var far = await ConnectAsync(dying);
+        var name = RoomCalls.NewName();
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await near.JoinAsync(name)).Joined);
+        Assert.True((await far.JoinAsync(name)).Joined);
+
+        dying.Kill();
+        // Before the cluster declares the dead server: telling its player of the departure is what finds it gone.
+        var leave = await Record.ExceptionAsync(() => owner.LeaveAsync(becomeInactive: false));
+
+        Assert.True(leave is null, $"{leave?.Message}\nThe staying server wrote:\n{staying.Output}");
+        Assert.Equal(near.AccountId, (await near.NextAsync<PlayerInfo>(DeathNoticed, "master")).AccountId);
+        Assert.True((await owner.CreateAsync(RoomCalls.NewName())).Joined);
+    }
+
     private static string[] ClusterArguments(TestDatabase database) =>
     [
         "--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",

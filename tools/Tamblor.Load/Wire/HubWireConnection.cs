@@ -85,6 +85,11 @@ internal sealed class HubWireConnection : IAsyncDisposable
             await socket.SendAsync(record, WebSocketMessageType.Text, endOfMessage: true, cancellationToken);
             Interlocked.Add(ref bytesSent, record.Length);
         }
+        catch (OperationCanceledException ex) when (!cancellationToken.IsCancellationRequested)
+        {
+            // The socket reports a connection the peer dropped under a send (a broken pipe) as cancelled.
+            throw new WebSocketException(WebSocketError.ConnectionClosedPrematurely, ex);
+        }
         finally
         {
             sending.Release();

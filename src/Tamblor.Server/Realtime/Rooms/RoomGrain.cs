@@ -248,6 +248,8 @@ internal sealed partial class RoomGrain(
         var remaining = members.Where(m => m.IsActive).ToList();
         // The others learn whether the seat waits for the player's return or is free at once.
         await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible), toSpectators: true);
+        // Telling them may have found a dead server, whose players left meanwhile: the master goes to one still here.
+        remaining.RemoveAll(m => !m.IsActive);
         if (member.ActorNumber == masterActor && remaining.Count > 0)
         {
             masterActor = remaining[0].ActorNumber;
@@ -292,7 +294,8 @@ internal sealed partial class RoomGrain(
 
     private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice, bool toSpectators = false)
     {
-        var connections = targets.Select(m => m.Connection!);
+        // A notice that found a dead server has let its players go; those still listed are no longer there.
+        var connections = targets.Where(m => m.IsActive).Select(m => m.Connection!);
         if (toSpectators)
         {
             connections = connections.Concat(spectators.Select(s => s.Connection));

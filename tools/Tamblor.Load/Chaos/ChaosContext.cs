@@ -1,0 +1,41 @@
+namespace Tamblor.Load.Chaos;
+
+/// <summary>What every room of a chaos run shares: the nodes, one HTTP client per node, the readiness checks and the tallies.</summary>
+internal sealed class ChaosContext(ChaosOptions options) : IDisposable
+{
+    private long refused;
+
+    public ChaosOptions Options { get; } = options;
+
+    public IReadOnlyList<Uri> Servers => Options.Servers;
+
+    public HttpClient[] Http { get; } = options.Servers.Select(server => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallel.Degree, UseProxy = false })
+    {
+        BaseAddress = server,
+        Timeout = TimeSpan.FromSeconds(30),
+    }).ToArray();
+
+    public ReadyNodes Ready { get; } = new(options.Servers);
+
+    public ErrorTally Errors { get; } = new();
+
+    /// <summary>Sign-ins and connections that failed on the way to a ready node: expected while a node dies, so not errors.</summary>
+    public ErrorTally ConnectFailures { get; } = new(printed: 0);
+
+    public long RefusedCount => Interlocked.Read(ref refused);
+
+    public void Refused(string refusal)
+    {
+        Interlocked.Increment(ref refused);
+        Errors.Add($"event refused: {refusal}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in Http)
+        {
+            client.Dispose();
+        }
+        Ready.Dispose();
+    }
+}
