@@ -10,6 +10,7 @@ public sealed class EarlyTurnEvents
     public const int PerSeat = 14;
 
     private readonly Dictionary<int, Queue<Action>> bySeat = [];
+    private int latestSeat = -1;
 
     public bool Holds(int seat) => bySeat.TryGetValue(seat, out var queue) && queue.Count > 0;
 
@@ -28,6 +29,21 @@ public sealed class EarlyTurnEvents
             return false;
         }
         queue.Enqueue(delivery);
+        latestSeat = seat;
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps a room notice (a departure) behind the event held last, so that it is played at the point of the
+    /// stream where it came, after the turn events that came before it; false when nothing waits.
+    /// </summary>
+    public bool HoldBehindLatest(Action delivery)
+    {
+        if (!Holds(latestSeat))
+        {
+            return false;
+        }
+        bySeat[latestSeat].Enqueue(delivery);
         return true;
     }
 

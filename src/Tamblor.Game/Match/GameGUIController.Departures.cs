@@ -23,6 +23,18 @@ public sealed partial class GameGUIController
             // The board has not seated anyone yet; its set-up finds the player gone from the room by itself.
             return;
         }
+        // A device that is behind plays the departure where the room had it, after the turn events still waiting:
+        // played at once it would take the seat's pawns off before moves that came first, and a capture could differ.
+        if (earlyEvents.HoldBehindLatest(() => PlayerLeft(nickName)))
+        {
+            Game.Log.Info($"Holding the departure of seat {GetPlayerPosition(nickName)} behind the turn events that came before it.");
+            return;
+        }
+        PlayerLeft(nickName);
+    }
+
+    private void PlayerLeft(string nickName)
+    {
         var index = GetPlayerPosition(nickName);
         if (index >= 0)
         {

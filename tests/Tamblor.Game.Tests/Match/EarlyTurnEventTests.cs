@@ -78,7 +78,27 @@ public sealed class EarlyTurnEventTests
     }
 
     [Fact]
-    public void A_seat_keeps_only_a_few_and_loses_them_when_it_leaves()
+    public void A_departure_that_comes_behind_held_events_is_played_after_them()
+    {
+        const string first = "zFIRST", second = "zSECOND";
+        using var fixture = new MatchFixture(4, firstPlayer: 1, remotePlayers: [first, second]);
+        fixture.Host.Advance(GameGUIController.ReadinessPoll + 0.05f);
+        var match = fixture.Match;
+        var delivered = 0;
+
+        fixture.Host.Run(() =>
+        {
+            Assert.True(match.HoldIfEarly((byte)EnumGame.DiceRoll, first, "4;2", () => delivered++));
+            match.OnPlayerLeftRoom(second);
+        });
+
+        Assert.True(fixture.Host.Run(() => match.IsSeatPlaying(3)), "the departure was played before the roll that came first");
+        Assert.True(fixture.Host.RunUntil(() => !match.IsSeatPlaying(3), 60f), "the departure was never played");
+        Assert.Equal(1, delivered);
+    }
+
+    [Fact]
+    public void A_seat_keeps_only_a_few_and_what_it_sent_before_leaving_is_played_before_it_leaves()
     {
         using var fixture = Started(firstPlayer: 2);
         var match = fixture.Match;
@@ -93,8 +113,9 @@ public sealed class EarlyTurnEventTests
         Assert.Single(fixture.Host.LogLines, line => line.Level == LogLevel.Warning && line.Message.StartsWith("Dropped event 50 of seat 3", StringComparison.Ordinal));
 
         fixture.Host.Run(() => match.OnPlayerLeftRoom(Remote));
-        fixture.Host.Advance(30f);
-        Assert.Equal(0, delivered);
+        Assert.True(fixture.Host.Run(() => match.IsSeatPlaying(3)));
+        Assert.True(fixture.Host.RunUntil(() => !match.IsSeatPlaying(3), 60f), "the departure was never played");
+        Assert.Equal(EarlyTurnEvents.PerSeat, delivered);
     }
 
     private static MatchFixture Started(int firstPlayer)
