@@ -98,7 +98,7 @@ public static class SpectatorBarBuilder
         offer.Watch(match);
         if (match.GameFinishWindow?.Find("Window")?.Find("Card") is { } card)
         {
-            var replay = KitButtons.Pill(card, ReplayButtonName, new Vector2(320f, -520f), new Vector2(220f, 86f), "Replay", SpectatorColours.Chosen, 38f);
+            var replay = KitButtons.Pill(card, ReplayButtonName, new Vector2(350f, -520f), new Vector2(180f, 80f), "Replay", SpectatorColours.Chosen, 34f);
             replay.OnClick += offer.Pressed;
             replay.GameObject.SetActive(false);
             offer.Button = replay.GameObject;
