@@ -99,7 +99,6 @@ internal static class ServerComposition
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = limits.MaxRequestBodyBytes;
         });
-        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = server.InlineSocketScheduling);
         builder.WebHost.UseUrls([.. server.UrlList]);
         if (!options.StopOnConsoleSignals)
         {

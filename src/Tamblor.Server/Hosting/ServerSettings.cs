@@ -17,12 +17,6 @@ internal sealed class ServerSettings : IValidatableObject
     /// <summary>Address players reach the server at, used in e-mailed links; default the first listening address.</summary>
     public string? PublicBaseAddress { get; set; }
 
-    /// <summary>
-    /// Runs socket completions and the code they wake on the thread that saw them complete, instead of handing each
-    /// to Kestrel's I/O queues first: one thread hop less for every message in and out of a hub connection.
-    /// </summary>
-    public bool InlineSocketScheduling { get; set; } = true;
-
     public string FullDataFolder => Path.GetFullPath(string.IsNullOrWhiteSpace(DataFolder) ? DefaultDataFolder() : DataFolder);
 
     public IReadOnlyList<string> UrlList => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
