@@ -33,6 +33,9 @@ public sealed class PlayerStatisticsController : Component
     /// <summary>Each table row's name ("Classic, 4 seats") and figures.</summary>
     public (Text Name, Text Figures)[] tableRows = [];
 
+    /// <summary>Lays out what follows the table for that many rows shown.</summary>
+    public Action<int>? layoutBelowTables;
+
     /// <summary>Draws the last results, oldest first: the chart and the list.</summary>
     public Action<IReadOnlyList<MatchResultEntry>>? drawResults;
 
@@ -111,6 +114,7 @@ public sealed class PlayerStatisticsController : Component
                     $"{table.Games} {(table.Games == 1 ? "game" : "games")}  ·  {table.Wins} {(table.Wins == 1 ? "win" : "wins")}  ·  {WinRate.Text(table.Wins, table.Games)}");
             }
         }
+        layoutBelowTables?.Invoke(Math.Min(statistics.Tables.Count, tableRows.Length));
         drawResults?.Invoke([.. statistics.LastResults.Reverse()]);
     }
 

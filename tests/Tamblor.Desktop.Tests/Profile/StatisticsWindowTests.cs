@@ -56,10 +56,10 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
             Assert.Equal("Classic, 2 seats", Text("Table0/Name"));
             Assert.Equal("4 games  ·  3 wins  ·  75%", Text("Table0/Figures"));
             Assert.False(driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/Table4")!.ActiveSelf));
-            var list = driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/ListFrame/Viewport/Content")!.Children.Where(c => !c.IsDestroyed).ToList());
+            var list = driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/BelowTables/ListFrame/Viewport/Content")!.Children.Where(c => !c.IsDestroyed).ToList());
             Assert.Equal(10, list.Count);
             Assert.Equal("1st", driver.Run(() => list[0].FindPath("Place/Label")!.GetComponent<Text>()!.Content));
-            Assert.Equal(10, driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/Chart/Plot")!.Children.Count(c => c.Name.StartsWith("Bar", StringComparison.Ordinal))));
+            Assert.Equal(10, driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/BelowTables/Chart/Plot")!.Children.Count(c => c.Name.StartsWith("Bar", StringComparison.Ordinal))));
 
             // An account the server does not know: the page says so in place of the figures.
             driver.Run(() => page.Show("0000000000000000", "Nobody"));

@@ -65,7 +65,7 @@ public sealed class MatchStatisticsTests(ServerFixture servers)
         Assert.Equal("1", a.Run(() => page.GamesValue!.Content));
         Assert.Equal(placeOfB == 1 ? "1" : "0", a.Run(() => page.WinsValue!.Content));
         Assert.Equal("Classic, 4 seats", a.Run(() => page.tableRows[0].Name.Content));
-        var rows = a.Run(() => a.Game.FindPath(Page + "/Card/Content/ListFrame/Viewport/Content")!.Children.Where(row => !row.IsDestroyed).ToList());
+        var rows = a.Run(() => a.Game.FindPath(Page + "/Card/Content/BelowTables/ListFrame/Viewport/Content")!.Children.Where(row => !row.IsDestroyed).ToList());
         Assert.Equal(PlayerStatisticsController.PlaceName(placeOfB), a.Run(() => Assert.Single(rows).FindPath("Place/Label")!.GetComponent<Text>()!.Content));
     }
 

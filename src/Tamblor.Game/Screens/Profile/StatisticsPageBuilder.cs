@@ -19,6 +19,9 @@ public static class StatisticsPageBuilder
     private const float PageHeight = 1820f;
     private const float Width = 836f;
     private const float RowHeight = 56f;
+    private const float RowPitch = RowHeight + 6f;
+    private const float ListCentre = 1590f;
+    private const float ListHeight = 400f;
 
     public static PlayerStatisticsController Build(GameObject canvas)
     {
@@ -67,7 +70,7 @@ public static class StatisticsPageBuilder
         var rows = new (Text, Text)[PlayerStatisticsController.TableRows];
         for (var i = 0; i < rows.Length; i++)
         {
-            var row = Shape(content, "Table" + i, new Vector2(0f, top + 470f + i * (RowHeight + 6f)), new Vector2(Width, RowHeight), i % 2 == 0 ? KitPalette.Field : KitPalette.Panel, radius: 14f).GameObject;
+            var row = Shape(content, "Table" + i, new Vector2(0f, top + 470f + i * RowPitch), new Vector2(Width, RowHeight), i % 2 == 0 ? KitPalette.Field : KitPalette.Panel, radius: 14f).GameObject;
             var name = Label(row, "Name", new Vector2(-Width / 4f + 10f, 0f), new Vector2(Width / 2f - 40f, 40f), "", 30f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
             var numbers = Label(row, "Figures", new Vector2(Width / 4f - 10f, 0f), new Vector2(Width / 2f - 20f, 40f), "", 28f, KitPalette.MutedText, bold: true, align: TextAlign.Right);
             rows[i] = (name, numbers);
@@ -77,17 +80,28 @@ public static class StatisticsPageBuilder
             "No online matches yet. Play one and the results show up here.", 32f, KitPalette.MutedText, bold: true);
         page.noGames.Wrap = true;
 
-        Section(content, "Results over time", top + 860f);
-        var chart = Node(content, "Chart", new Vector2(0f, top + 1110f), new Vector2(Width, 440f)).AddComponent<ResultsChart>();
+        // What follows the table moves up over the rows a player's few tables leave empty, and the list grows into it.
+        var below = Node(content, "BelowTables", Vector2.Zero, card.Size);
+        Section(below, "Results over time", top + 860f);
+        var chart = Node(below, "Chart", new Vector2(0f, top + 1110f), new Vector2(Width, 440f)).AddComponent<ResultsChart>();
         Shape(chart.GameObject, "Frame", Vector2.Zero, chart.GameObject.Size, KitPalette.Field, radius: 24f);
 
-        Section(content, "Last 20 results", top + 1365f);
-        var frame = Shape(content, "ListFrame", new Vector2(0f, top + 1590f), new Vector2(Width, 400f), KitPalette.Field, radius: 24f);
-        var (_, list) = ScrollRows.Build(frame.GameObject, new Vector2(Width - 20f, 380f), 6f, new Padding(0f, 8f, 0f, 8f));
+        Section(below, "Last 20 results", top + 1365f);
+        var frame = Shape(below, "ListFrame", new Vector2(0f, top + ListCentre), new Vector2(Width, ListHeight), KitPalette.Field, radius: 24f);
+        var (scroll, list) = ScrollRows.Build(frame.GameObject, new Vector2(Width - 20f, ListHeight - 20f), 6f, new Padding(0f, 8f, 0f, 8f));
         page.drawResults = results =>
         {
             chart.Draw(results);
             FillList(list, results);
+        };
+        page.layoutBelowTables = rows =>
+        {
+            // The line for a player without matches takes two rows.
+            var unused = (PlayerStatisticsController.TableRows - Math.Max(rows, 2)) * RowPitch;
+            below.LocalPosition = new Vector2(0f, -unused);
+            frame.GameObject.Size = new Vector2(Width, ListHeight + unused);
+            frame.GameObject.LocalPosition = new Vector2(0f, top + ListCentre + unused / 2f);
+            scroll.GameObject.Size = new Vector2(Width - 20f, ListHeight - 20f + unused);
         };
         return page;
     }
