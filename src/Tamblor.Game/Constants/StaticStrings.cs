@@ -45,6 +45,9 @@ public static class StaticStrings
     public static readonly float photonDisconnectTimeout = 60.0f;
     public static readonly float photonDisconnectTimeoutLong = 300.0f;
 
+    /// <summary>How long a room keeps the seat of a player who dropped out, for the player's return.</summary>
+    public const int SeatKeptSeconds = 90;
+
     public static readonly int[] bidValues = [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];
     public static readonly string[] bidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M", "5M"];
 

@@ -110,7 +110,9 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
                 [RoomProperties.PrivateFee] = manager.payoutCoins,
             },
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.PrivateFee],
+            PlayerTtlSeconds = seatKeptSeconds,
         };
+        WithSeatKeeping(options.CustomProperties);
         leaveOnArrival = false;
         StopCoroutine(search);
         search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
@@ -136,7 +138,8 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
 
     public void WaitForNewPlayer()
     {
-        if (!IsMasterClient || GameManager.Instance.type == MyGameType.Private)
+        // Once the board is on its way (or a kept seat is being returned to) the table is complete for good.
+        if (!IsMasterClient || GameManager.Instance.type == MyGameType.Private || GameManager.Instance.gameSceneStarted || returning is not null)
         {
             return;
         }
@@ -270,7 +273,8 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
     public bool IsInRoom(string nickName) =>
         Multiplayer?.Players.Any(p => !p.IsInactive && p.AccountId == nickName) == true;
 
-    public void LeaveRoom() => Multiplayer?.LeaveRoom(becomeInactive: true);
+    /// <summary>Leaves the room; where the room keeps seats, a player who leaves on purpose gives the seat up at once.</summary>
+    public void LeaveRoom() => Multiplayer?.LeaveRoom(becomeInactive: ((IMatchRoom)this).SeatKeptSeconds == 0);
 
     string IMatchRoom.Name => Multiplayer?.CurrentRoom?.Name ?? string.Empty;
 
@@ -324,6 +328,11 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
             RulesRandom.Current = new RoomRulesRandom(RoomRulesRandom.SeedOf(room.Name, botMoves.Text), new EngineRulesRandom(Game.Random));
         }
         manager.firstPlayerInGame = room.CustomProperties.TryGetValue(RoomProperties.FirstPlayer, out var first) && first.IsInteger ? first.Integer : 0;
+        if (returning is not null)
+        {
+            WaitForSeat(room);
+            return;
+        }
         if (manager.type == MyGameType.Private && room.CustomProperties.TryGetValue(RoomProperties.TableKey, out var variant)
             && variant.IsText && Enum.TryParse<MyGameMode>(variant.Text, out var mode))
         {
@@ -361,6 +370,15 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
 
     void IMultiplayerCallbacks.OnPlayerEnteredRoom(PlayerInfo player)
     {
+        if (GameManager.Instance.gameGUIController is { } match)
+        {
+            match.OnPlayerBackInRoom(player.AccountId);
+            return;
+        }
+        if (returning is not null)
+        {
+            return;
+        }
         CancelStartGameWithBots();
         if (RoomPlayers >= GameManager.Instance.requiredPlayers)
         {
@@ -393,7 +411,14 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
             }
             return;
         }
-        GameManager.Instance.gameGUIController?.OnPlayerLeftRoom(player.AccountId);
+        if (player.IsInactive)
+        {
+            GameManager.Instance.gameGUIController?.OnPlayerAway(player.AccountId);
+        }
+        else
+        {
+            GameManager.Instance.gameGUIController?.OnPlayerLeftRoom(player.AccountId);
+        }
     }
 
     void IMultiplayerCallbacks.OnMasterClientSwitched(PlayerInfo newMaster)
@@ -427,6 +452,13 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
     void IMultiplayerCallbacks.OnJoinRoomFailed(Refusal refusal)
     {
         Game.Log.Info($"Could not join the room: {refusal.Message}");
+        if (returning is not null)
+        {
+            FailReturn(refusal.Error is RealtimeErrors.RoomNotFound or RealtimeErrors.RoomClosed or RealtimeErrors.RoomFull
+                ? "That match is over, or your seat is no longer kept."
+                : refusal.Message);
+            return;
+        }
         if (GameManager.Instance.type != MyGameType.Private)
         {
             StartRandomGame();
@@ -457,6 +489,9 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
                 break;
             case EnumPhoton.StartWithBots:
                 LoadBots();
+                break;
+            case EnumPhoton.SeatBack:
+                TakeSeatBack(content);
                 break;
         }
     }
@@ -540,7 +575,9 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
                 [RoomProperties.FirstPlayer] = Game.Random.Range(0, manager.requiredPlayers),
             },
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.Visible],
+            PlayerTtlSeconds = seatKeptSeconds,
         };
+        WithSeatKeeping(options.CustomProperties);
         search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(null, options)));
     }
 

@@ -17,4 +17,10 @@ public static class RoomProperties
 
     /// <summary>A private room's entry fee.</summary>
     public const string PrivateFee = "pc";
+
+    /// <summary>
+    /// Seconds the room keeps the seat of a player who drops out, written by the devices that can return to it;
+    /// a room without it takes a dropped player out of play at once.
+    /// </summary>
+    public const string SeatKept = "rj";
 }

@@ -36,6 +36,10 @@ public sealed partial class GameGUIController
     private void PlayerLeft(string nickName)
     {
         var index = GetPlayerPosition(nickName);
+        if (index >= 0 && WaitsToRunOut(index))
+        {
+            return;
+        }
         if (index >= 0)
         {
             setPlayerDisconnected(index);
@@ -121,6 +125,7 @@ public sealed partial class GameGUIController
             return;
         }
         leaving = true;
+        RememberedMatch.Forget(Game);
         var preferences = Game.Preferences;
         preferences.SetInt(GamesPlayedKey, preferences.GetInt(GamesPlayedKey, 1) + 1);
         preferences.Save();

@@ -27,6 +27,8 @@ public sealed partial class GameGUIController
             PawnMoveEvent move => (move.Seat, true),
             NextPlayerTurnEvent turn => (turn.Seat, true),
             FinishedGameEvent => (GetPlayerPosition(sender), true),
+            SeatBackEvent back => (back.Sender, true),
+            SeatOutEvent seatOut => (seatOut.Sender, true),
             PawnRemoveEvent removal => (removal.Seat, false),
             _ => (-1, false),
         };
@@ -58,6 +60,7 @@ public sealed partial class GameGUIController
     // gets no more turns, so what it sent (its placing) is handed on as it stands.
     protected override void Update()
     {
+        TakeOverEmptySeats();
         var seat = LoneSeatInPlay() ?? currentPlayerIndex;
         if (earlyEvents.Holds(seat) && BoardAtRest)
         {

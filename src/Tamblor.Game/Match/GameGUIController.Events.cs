@@ -8,6 +8,7 @@ public sealed partial class GameGUIController
     /// <summary>The match events of the room; the chat phrases and emoji belong to the chat controller.</summary>
     public void OnEvent(byte eventCode, object? content)
     {
+        OnKeptSeatEvent(eventCode, content);
         switch ((EnumPhoton)eventCode)
         {
             case EnumPhoton.NextPlayerTurn:

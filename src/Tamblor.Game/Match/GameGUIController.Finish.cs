@@ -35,6 +35,7 @@ public sealed partial class GameGUIController
         var place = Place(playerObjects[seatIndex], me);
         if (me)
         {
+            RememberedMatch.Forget(Game);
             OnlineConnections.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
             Announce(new FinishedGameEvent(myId));
             SendFinishTurn();
@@ -133,6 +134,7 @@ public sealed partial class GameGUIController
             return;
         }
         FinishWindowActive = true;
+        RememberedMatch.Forget(Game);
         earlyEvents.Clear();
         StopTimers();
         StopBoard();

@@ -15,6 +15,8 @@ public sealed partial class GameGUIController
         var current = playerObjects[currentPlayerIndex];
         DiceOf(current)?.DisableDiceShadow();
         GameManager.Instance.currentPlayer = current;
+        seatOnTurnActed = false;
+        RememberedMatch.Refresh(Game);
         if (passAndPlay is { IsPlaying: true } sharedTable && !current.isBot)
         {
             sharedTable.GiveTurn(current);
@@ -81,6 +83,11 @@ public sealed partial class GameGUIController
 
     public void SetMyTurn()
     {
+        AnnounceKeptSeats();
+        if (FinishWindowActive)
+        {
+            return;
+        }
         var gm = GameManager.Instance;
         gm.isMyTurn = true;
         gm.miniGame?.setMyTurn();

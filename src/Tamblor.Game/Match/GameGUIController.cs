@@ -99,11 +99,17 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
             StartWatching(gm, onlooker);
             return;
         }
+        // A player back in a kept seat was counted ready and paid when the match began.
+        var back = gm.seatComingBack;
+        gm.seatComingBack = null;
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         ShowVoiceSettings();
-        Announce(ReadyToPlayEvent.Instance);
+        if (back is null)
+        {
+            Announce(ReadyToPlayEvent.Instance);
+        }
         ColourBoard(Game.Random.Range(0, BoardOrientation.Count));
-        if (!gm.offlineMode)
+        if (!gm.offlineMode && back is null)
         {
             MatchRecordWrites.ChargeEntryFee(gm.myPlayerData, gm.payoutCoins);
         }
@@ -118,6 +124,13 @@ public sealed partial class GameGUIController : Component, IMatchController, IRo
         gm.playerObjects = playerObjects;
         SetUpPrizes(gm.payoutCoins);
         SetUpVariant(gm);
+        RememberedMatch.Save(Game, gm);
+        if (back is not null)
+        {
+            SetUpVoice(gm);
+            StartCoroutine(ResumeAt(back));
+            return;
+        }
         CountSeatsThatNeverAnnounce(gm);
         CheckPlayersIfShouldFinishGame();
         readinessPoll = new WaitForSeconds(ReadinessPoll);

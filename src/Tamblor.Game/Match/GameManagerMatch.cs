@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tamblor.Game.Match.Chat;
 using Tamblor.Game.Rules;
+using Tamblor.Game.Rules.Events;
 
 namespace Tamblor.Game.Match;
 
@@ -16,6 +17,13 @@ public static class GameManagerMatch
         {
             get => Of(manager).match is { IsDestroyed: false } match ? match : null;
             set => Of(manager).match = value;
+        }
+
+        /// <summary>The hand-back of this player's kept seat, waiting for the board screen that resumes the match from it.</summary>
+        public SeatBackEvent? seatComingBack
+        {
+            get => Of(manager).seatComingBack;
+            set => Of(manager).seatComingBack = value;
         }
 
         /// <summary>The board's small menu; absent outside a match.</summary>
@@ -39,6 +47,7 @@ public static class GameManagerMatch
     {
         public GameGUIController? match;
         public PlayFabAddFriend? smallMenu;
+        public SeatBackEvent? seatComingBack;
         public CheckIfPlayerIsFriend? friendButtonMenu;
     }
 }

@@ -8,10 +8,16 @@ public interface IMatchRoom
     /// <summary>The room's name: the service's for a random table, the code for a private one; empty once left.</summary>
     string Name { get; }
 
+    /// <summary>This player's account id in the room.</summary>
+    string AccountId { get; }
+
+    /// <summary>How long the room keeps the seat of a player who drops out, for their return; 0 in rooms that do not.</summary>
+    int SeatKeptSeconds { get; }
+
     /// <summary>Whether a player with this nick name (account id) is in the room now.</summary>
     bool IsInRoom(string nickName);
 
-    /// <summary>Leaves the room as an inactive player; the others then see this player leave.</summary>
+    /// <summary>Leaves the room; the others then see this player leave (for good where the room keeps seats).</summary>
     void LeaveRoom();
 }
 

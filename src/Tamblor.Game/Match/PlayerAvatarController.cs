@@ -59,6 +59,11 @@ public sealed class PlayerAvatarController : Component
         Position.GameObject.SetActive(true);
     }
 
+    /// <summary>Shown while the seat's player is away and the computer plays the seat for them.</summary>
+    public GameObject? awayObject;
+
+    public void MarkAway(bool away) => awayObject?.SetActive(away);
+
     /// <summary>The seat's player left: the panel shrinks, loses the name and shows the marker.</summary>
     public void MarkLeft()
     {
@@ -75,6 +80,7 @@ public sealed class PlayerAvatarController : Component
         {
             MainObject.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, MainObject.LocalScale.Z);
         }
+        awayObject?.SetActive(false);
         leftRoomObject?.SetActive(true);
     }
 }

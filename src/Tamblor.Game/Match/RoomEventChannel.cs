@@ -19,6 +19,7 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
     private readonly Logger log;
     private readonly List<IRoomEventListener> listeners = [];
     private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
+    private List<(byte Code, string Sender, object? Content)>? held;
 
     public RoomEventChannel(MultiplayerClient client, Logger log)
     {
@@ -49,6 +50,20 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
 
     public void RemoveListener(IRoomEventListener listener) => listeners.Remove(listener);
 
+    /// <summary>Keeps every event that passes the sender rules until <see cref="ReleaseHeld"/>: a board is on its way and must see them all.</summary>
+    public void HoldAll() => held ??= [];
+
+    /// <summary>Hands on what <see cref="HoldAll"/> kept, in the order received, and delivers at once again.</summary>
+    public void ReleaseHeld()
+    {
+        var kept = held;
+        held = null;
+        foreach (var (code, sender, content) in kept ?? [])
+        {
+            Offer(code, sender, content);
+        }
+    }
+
     /// <summary>Stops delivering: the room was left.</summary>
     public void Close()
     {
@@ -74,14 +89,24 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}: {refusal}");
             return;
         }
+        if (held is not null)
+        {
+            held.Add((roomEvent.Code, roomEvent.Sender, content));
+            return;
+        }
+        Offer(roomEvent.Code, roomEvent.Sender, content);
+    }
+
+    private void Offer(byte code, string sender, object? content)
+    {
         void Deliver()
         {
             foreach (var listener in listeners.ToArray())
             {
-                listener.OnEvent(roomEvent.Code, content);
+                listener.OnEvent(code, content);
             }
         }
-        if (GameManager.Instance.gameGUIController?.HoldIfEarly(roomEvent.Code, roomEvent.Sender, content, Deliver) != true)
+        if (GameManager.Instance.gameGUIController?.HoldIfEarly(code, sender, content, Deliver) != true)
         {
             Deliver();
         }

@@ -27,6 +27,9 @@ public static class SenderRules
             SendChatEmojiMessageEvent emoji => OwnName(sender, emoji.Sender),
             AddFriendEvent request => OwnName(sender, request.Sender),
             FinishedGameEvent finish => OwnName(sender, finish.AccountId),
+            SeatOutEvent seatOut => OwnSeat(sender, seatOut.Sender, seats),
+            // The returning device has no seats yet: the board the event carries names the sender's seat.
+            SeatBackEvent back => back.Board.Seats[back.Sender].Id == sender ? null : $"seat {back.Sender} is not the sender's",
             BeginPrivateGameEvent or StartWithBotsEvent or StartGameEvent =>
                 sender == masterClient ? null : "the sender is not the room's master client",
             _ => null,

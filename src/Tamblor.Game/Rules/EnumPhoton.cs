@@ -12,4 +12,6 @@ public enum EnumPhoton : byte
     AddFriend = 177,
     FinishedGame = 178,
     ReadyToPlay = 179,
+    SeatBack = 180,
+    SeatOut = 181,
 }

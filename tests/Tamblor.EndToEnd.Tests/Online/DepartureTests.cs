@@ -57,6 +57,8 @@ public sealed class DepartureTests(ServerFixture servers)
         using var dropped = OnlinePlayer.SignedIn(server.BaseAddress);
         using var d = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [a, leaver, dropped, d];
+        // A room of the older kind, which takes a player who drops out of play at once.
+        a.Run(() => PlayFabManager.instance!.Matchmaker.seatKeptSeconds = 0);
         SitAtOneTable(devices, FourPlayerButton);
         WaitForBoards(devices, timeScale: BusyTableClock);
         WaitForStart(devices);
@@ -107,6 +109,7 @@ public sealed class DepartureTests(ServerFixture servers)
         using var dropped = OnlinePlayer.SignedIn(server.BaseAddress);
         GameClient[] devices = [stayer, dropped];
         var id = dropped.PlayFabId;
+        stayer.Run(() => PlayFabManager.instance!.Matchmaker.seatKeptSeconds = 0);
         SitAtOneTable(devices, TwoPlayerButton);
         WaitForBoards(devices);
         WaitForStart(devices);

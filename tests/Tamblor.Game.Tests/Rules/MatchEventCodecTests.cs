@@ -5,6 +5,11 @@ namespace Tamblor.Game.Tests.Rules;
 
 public sealed class MatchEventCodecTests
 {
+    private static readonly BoardSnapshot Board = new(
+        7,
+        [new SeatSnapshot("A1B2", SeatStanding.Away, 0, true), new SeatSnapshot("C3D4", SeatStanding.Playing, 0, false)],
+        [new(-1, false, false), new(0, false, false), new(5, true, false), new(5, false, true), new(56, false, false), new(-1, false, false), new(-1, false, false), new(-1, false, false)]);
+
     /// <summary>Every code with an event and the content it travels as; the texts are the ones peers already speak.</summary>
     private static readonly (IMatchEvent Event, object? Content)[] Wire =
     [
@@ -20,6 +25,8 @@ public sealed class MatchEventCodecTests
         (new AddFriendEvent("A1B2", "Ann;Lee", "C3D4"), "A1B2;Ann;Lee;C3D4"),
         (new FinishedGameEvent("A1B2"), "A1B2"),
         (ReadyToPlayEvent.Instance, 0),
+        (new SeatBackEvent(1, 0, Board), "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0"),
+        (new SeatOutEvent(1, 0), "1;0"),
     ];
 
     [Fact]
@@ -70,6 +77,16 @@ public sealed class MatchEventCodecTests
     [InlineData(178, "")]
     [InlineData(178, 5)]
     [InlineData(178, null)]
+    [InlineData(180, "1;1;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(180, "1;2;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(180, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0")]
+    [InlineData(180, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,58,0,0,0,0,0,0,0")]
+    [InlineData(180, "1;0;7;A1B2,1,0,1/A1B2,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(180, "1;0;7;A1B2,4,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(180, "1;0;7;A1B2,1,0,1;0,0,1,0,6,1,6,2")]
+    [InlineData(180, "1;0")]
+    [InlineData(181, "1;1")]
+    [InlineData(181, "1")]
     public void A_content_that_does_not_fit_its_code_decodes_to_nothing(int code, object? content) =>
         Assert.Null(MatchEvents.Decode((byte)code, content));
 
@@ -77,7 +94,7 @@ public sealed class MatchEventCodecTests
     public void Codes_that_are_not_the_game_s_have_no_event()
     {
         Assert.False(MatchEvents.IsGameCode(53));
-        Assert.False(MatchEvents.IsGameCode(180));
+        Assert.False(MatchEvents.IsGameCode(182));
         Assert.Null(MatchEvents.Decode(53, "6;0"));
     }
 }

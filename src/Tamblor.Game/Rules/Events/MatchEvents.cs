@@ -20,6 +20,8 @@ public static class MatchEvents
         (byte)EnumPhoton.AddFriend => AddFriendEvent.Decode(content),
         (byte)EnumPhoton.FinishedGame => FinishedGameEvent.Decode(content),
         (byte)EnumPhoton.ReadyToPlay => ReadyToPlayEvent.Decode(content),
+        (byte)EnumPhoton.SeatBack => SeatBackEvent.Decode(content),
+        (byte)EnumPhoton.SeatOut => SeatOutEvent.Decode(content),
         _ => null,
     };
 }

@@ -52,6 +52,14 @@ public static class AvatarPanelBuilder
         panel.leftRoomObject = left;
         panel.PlayerLeftRoomAudio = GameSounds.PlayerLeft;
 
+        var away = Node(main, "Away", Vector2.Zero, new Vector2(AvatarSize));
+        Shape(away, "Dim", Vector2.Zero, new Vector2(AvatarSize), new Color(10, 10, 20, 150), ShapeKind.Circle);
+        Shape(away, "Tag", new Vector2(0f, -4f), new Vector2(136f, 44f), GamePalette.PanelRim, radius: 22f);
+        Label(away, "Caption", new Vector2(0f, -4f), new Vector2(130f, 36f), "Away", 28f, Color.White, bold: true);
+        Label(away, "Note", new Vector2(0f, 46f), new Vector2(140f, 28f), "computer plays", 20f, Color.White);
+        away.SetActive(false);
+        panel.awayObject = away;
+
         var crown = Shape(main, "Crown", new Vector2(-58f, -72f), new Vector2(84f, 63f), Color.White, ShapeKind.Texture);
         crown.Texture = CrownPicture.Texture;
         crown.GameObject.Rotation = 24f;

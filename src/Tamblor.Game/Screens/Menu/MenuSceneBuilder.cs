@@ -98,6 +98,7 @@ public static class MenuSceneBuilder
         FriendsListBuilder.Build(canvas);
         FacebookDialog(canvas);
         InvitationDialogBuilder.Build(canvas);
+        ReturnToMatchDialogBuilder.Build(canvas);
         share.sheet = ShareSheetBuilder.Build(canvas);
         var recent = RecentMatchesBuilder.Build(canvas);
         recentEntry.OnClick += recent.Open;
