@@ -21,7 +21,11 @@ public sealed partial class RoomMatchmaker
     /// <summary>How long rooms made here keep the seat of a player who drops out; the room's property tells every device.</summary>
     public int seatKeptSeconds = StaticStrings.SeatKeptSeconds;
 
+    /// <summary>How long the way back waits in the room for the seat: a round of the table is far shorter.</summary>
+    public const float HandBackWaitSeconds = 90f;
+
     private RememberedMatch? returning;
+    private ScheduledCall? handBackWait;
     private Action<string>? returnFailed;
     private readonly Dictionary<string, (string Name, Texture? Avatar)> returnOpponents = new(StringComparer.Ordinal);
 
@@ -61,6 +65,15 @@ public sealed partial class RoomMatchmaker
         returnFailed = failed;
         returnOpponents.Clear();
         Game.Log.Info($"Returning to the match in room {match.Room}.");
+        handBackWait?.Cancel();
+        handBackWait = Invoke(() =>
+        {
+            if (returning is not null)
+            {
+                LeaveRoom();
+                FailReturn("Nobody at the table handed your seat back; the match goes on without you.");
+            }
+        }, HandBackWaitSeconds);
         Multiplayer?.JoinRoom(match.Room);
     }
 
@@ -68,6 +81,7 @@ public sealed partial class RoomMatchmaker
     public void GiveUpReturn()
     {
         var wasIn = returning is not null && Multiplayer?.InRoom == true;
+        handBackWait?.Cancel();
         returning = null;
         returnFailed = null;
         RememberedMatch.Forget(Game);
@@ -80,6 +94,7 @@ public sealed partial class RoomMatchmaker
     private void FailReturn(string message)
     {
         var failed = returnFailed;
+        handBackWait?.Cancel();
         returning = null;
         returnFailed = null;
         RememberedMatch.Forget(Game);
@@ -133,6 +148,7 @@ public sealed partial class RoomMatchmaker
             return;
         }
         (RoomEvents.Channel as RoomEventChannel)?.HoldAll();
+        handBackWait?.Cancel();
         returning = null;
         returnFailed = null;
         var manager = GameManager.Instance;

@@ -143,7 +143,9 @@ public sealed partial class GameGUIController
             case PawnMoveEvent move when move.Seat == currentPlayerIndex:
                 seatOnTurnActed = true;
                 break;
-            case SeatOutEvent seatOut when awaySeats.Contains(seatOut.Seat) || droppingSeats.Contains(seatOut.Seat):
+            // A player still in the room cannot be put out by another.
+            case SeatOutEvent seatOut when (awaySeats.Contains(seatOut.Seat) || droppingSeats.Contains(seatOut.Seat))
+                && MatchRoom.Current?.IsInRoom(playerObjects[seatOut.Seat].id) != true:
                 RunOut(seatOut.Seat);
                 break;
             case SeatBackEvent back when awaySeats.Contains(back.Seat):

@@ -53,10 +53,9 @@ public static class AvatarPanelBuilder
         panel.PlayerLeftRoomAudio = GameSounds.PlayerLeft;
 
         var away = Node(main, "Away", Vector2.Zero, new Vector2(AvatarSize));
-        Shape(away, "Dim", Vector2.Zero, new Vector2(AvatarSize), new Color(10, 10, 20, 150), ShapeKind.Circle);
-        Shape(away, "Tag", new Vector2(0f, -4f), new Vector2(136f, 44f), GamePalette.PanelRim, radius: 22f);
-        Label(away, "Caption", new Vector2(0f, -4f), new Vector2(130f, 36f), "Away", 28f, Color.White, bold: true);
-        Label(away, "Note", new Vector2(0f, 46f), new Vector2(140f, 28f), "computer plays", 20f, Color.White);
+        Shape(away, "Dim", Vector2.Zero, new Vector2(AvatarSize), new Color(10, 10, 20, 140), ShapeKind.Circle);
+        Shape(away, "Tag", Vector2.Zero, new Vector2(132f, 56f), new Color(255, 152, 0), radius: 28f);
+        Label(away, "Caption", new Vector2(0f, 1f), new Vector2(124f, 48f), "AWAY", 36f, new Color(40, 32, 70), bold: true);
         away.SetActive(false);
         panel.awayObject = away;
 
