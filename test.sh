@@ -46,6 +46,12 @@ if ! pg_lsclusters -h | grep -q online; then
   pg_lsclusters -h | grep -q . || pg_createcluster "$pg_version" main >/dev/null
   pg_ctlcluster "$pg_version" main start
 fi
+# Every test server keeps a bounded pool and a few reader connections open, and the test projects run side by
+# side: the default 100 connections run out.
+if [ "$(su postgres -c "psql -qtAc 'SHOW max_connections'")" -lt 400 ]; then
+  su postgres -c "psql -qc 'ALTER SYSTEM SET max_connections = 400'" >/dev/null
+  pg_ctlcluster "$pg_version" main restart
+fi
 su postgres -c "psql -qtAc \"SELECT 1 FROM pg_roles WHERE rolname='tamblor'\"" | grep -q 1 ||
   su postgres -c "psql -qc \"CREATE ROLE tamblor LOGIN SUPERUSER PASSWORD 'tamblor'\""
 export TAMBLOR_TEST_POSTGRES="Host=127.0.0.1;Port=5432;Username=tamblor;Password=tamblor;Database=postgres"
