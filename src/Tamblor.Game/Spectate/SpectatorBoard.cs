@@ -42,6 +42,9 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     public GameObject? CatchingUp;
     public GameObject? WatchAgain;
 
+    /// <summary>Under a friend's live match: whom the board follows, and that it only watches.</summary>
+    public Text? LiveNote;
+
     /// <summary>What a watcher cannot use: the chat button, the small menu, the voice switches.</summary>
     public GameObject[] PlayerControls = [];
 
@@ -112,16 +115,23 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         return seats;
     }
 
+    // The person the match is watched for (the friend, or the one who kept the replay) sits at the bottom.
     public int ShownFirst(IReadOnlyList<PlayerObject> seats)
     {
-        for (var i = 0; i < seats.Count; i++)
+        var first = Watched?.Replay.Summary.Players is [var person, ..] ? person.AccountId : null;
+        var fallback = 0;
+        for (var i = seats.Count - 1; i >= 0; i--)
         {
-            if (!seats[i].isBot)
+            if (seats[i].id == first)
             {
                 return i;
             }
+            if (!seats[i].isBot)
+            {
+                fallback = i;
+            }
         }
-        return 0;
+        return fallback;
     }
 
     public void Begin(GameGUIController board)
@@ -154,6 +164,11 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         next = watched.FirstItem;
         Bar?.SetActive(!watched.Live);
         Chip?.SetActive(true);
+        if (LiveNote is not null)
+        {
+            LiveNote.Content = $"Watching {WatchedName}: the players see you are here";
+            LiveNote.GameObject.Parent?.SetActive(watched.Live);
+        }
         if (ChipTitle is not null)
         {
             ChipTitle.Content = watched.Live ? "LIVE" : "REPLAY";
@@ -383,6 +398,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         CatchingUp?.SetActive(false);
         Bar?.SetActive(false);
         Chip?.SetActive(false);
+        LiveNote?.GameObject.Parent?.SetActive(false);
         foreach (var part in PlayerResults)
         {
             part.SetActive(false);

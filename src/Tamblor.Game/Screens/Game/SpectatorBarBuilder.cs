@@ -26,6 +26,7 @@ public static class SpectatorBarBuilder
 
     public const string ChipName = "SpectatorChip";
     public const string WatchersName = "WatchersBadge";
+    public const string LiveNoteName = "LiveNote";
 
     private static readonly Vector2 BarSize = new(1040f, 128f);
 
@@ -77,6 +78,11 @@ public static class SpectatorBarBuilder
         save.OnClick += board.Save;
         bar.SetActive(false);
         board.Bar = bar;
+
+        var live = Node(canvas, LiveNoteName, new Vector2(540f, 1852f), new Vector2(900f, 90f));
+        Shape(live, "Pill", Vector2.Zero, live.Size, GamePalette.Badge, radius: 45f);
+        board.LiveNote = Label(live, "Text", Vector2.Zero, new Vector2(840f, 60f), "", 34f, new Color(190, 205, 235), bold: true);
+        live.SetActive(false);
 
         board.CatchingUp = CatchingUp(canvas);
         board.PlayerControls = [.. new[]
