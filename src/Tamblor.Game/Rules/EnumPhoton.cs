@@ -12,6 +12,6 @@ public enum EnumPhoton : byte
     AddFriend = 177,
     FinishedGame = 178,
     ReadyToPlay = 179,
-    SeatBack = 180,
-    SeatOut = 181,
+    SeatBack = 181,
+    SeatOut = 182,
 }

@@ -25,10 +25,10 @@ public sealed class SenderRulesTests
     [InlineData(178, "BBBB", "BBBB", true)]
     [InlineData(178, "BBBB", "AAAA", false)]
     [InlineData(179, "BBBB", null, true)]
-    [InlineData(181, "AAAA", "0;1", true)]
-    [InlineData(181, "BBBB", "0;1", false)]
-    [InlineData(180, "AAAA", "0;1;3;AAAA,0,0,0/BBBB,1,0,0;0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", true)]
-    [InlineData(180, "BBBB", "0;1;3;AAAA,0,0,0/BBBB,1,0,0;0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", false)]
+    [InlineData(182, "AAAA", "0;1", true)]
+    [InlineData(182, "BBBB", "0;1", false)]
+    [InlineData(181, "AAAA", "0;1;3;AAAA,0,0,0/BBBB,1,0,0;0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", true)]
+    [InlineData(181, "BBBB", "0;1;3;AAAA,0,0,0/BBBB,1,0,0;0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", false)]
     public void Text_events_speak_only_for_the_sender_and_the_sender_seat(int code, string sender, string? content, bool accepted) =>
         Assert.Equal(accepted, SenderRules.Refusal((byte)code, sender, content, Seats) is null);
 

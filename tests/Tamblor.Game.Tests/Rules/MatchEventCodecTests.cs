@@ -77,16 +77,16 @@ public sealed class MatchEventCodecTests
     [InlineData(178, "")]
     [InlineData(178, 5)]
     [InlineData(178, null)]
-    [InlineData(180, "1;1;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
-    [InlineData(180, "1;2;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
-    [InlineData(180, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0")]
-    [InlineData(180, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,58,0,0,0,0,0,0,0")]
-    [InlineData(180, "1;0;7;A1B2,1,0,1/A1B2,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
-    [InlineData(180, "1;0;7;A1B2,4,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
-    [InlineData(180, "1;0;7;A1B2,1,0,1;0,0,1,0,6,1,6,2")]
-    [InlineData(180, "1;0")]
-    [InlineData(181, "1;1")]
-    [InlineData(181, "1")]
+    [InlineData(181, "1;1;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(181, "1;2;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,58,0,0,0,0,0,0,0")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/A1B2,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(181, "1;0;7;A1B2,4,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1;0,0,1,0,6,1,6,2")]
+    [InlineData(181, "1;0")]
+    [InlineData(182, "1;1")]
+    [InlineData(182, "1")]
     public void A_content_that_does_not_fit_its_code_decodes_to_nothing(int code, object? content) =>
         Assert.Null(MatchEvents.Decode((byte)code, content));
 
@@ -94,7 +94,9 @@ public sealed class MatchEventCodecTests
     public void Codes_that_are_not_the_game_s_have_no_event()
     {
         Assert.False(MatchEvents.IsGameCode(53));
-        Assert.False(MatchEvents.IsGameCode(182));
+        Assert.False(MatchEvents.IsGameCode(183));
+        // A computer seat's placing, which the server reads, has a code of its own that no match event may take.
+        Assert.False(MatchEvents.IsGameCode(ComputerSeatPlacedEvent.EventCode));
         Assert.Null(MatchEvents.Decode(53, "6;0"));
     }
 }
