@@ -7,6 +7,7 @@ using Microsoft.Extensions.Hosting;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
+using Tamblor.Protocol.Statistics;
 using Tamblor.Server.Maintenance;
 using Tamblor.Server.Storage;
 using Tamblor.Server.Tests.Chat;
@@ -29,6 +30,7 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
 {
     private const byte StartGame = 174;
     private const byte FinishedGame = 178;
+    private const byte ComputerSeatPlaced = 180;
 
     [Theory, OnSqlite, OnPostgres]
     public async Task A_finished_match_is_listed_for_each_of_its_players_with_their_places_and_read_whole_by_them_only(StoreKind store)
@@ -47,6 +49,9 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
         await RelayAsync(a, FinishedGame, second.AccountId, b);
         await RelayAsync(b, FinishedGame, second.AccountId, a);
         await RelayAsync(a, FinishedGame, first.AccountId, b);
+        // The table has four seats: the match is over once the master client placed its two computer seats.
+        await RelayAsync(a, ComputerSeatPlaced, "Guest_BOT2;4", b);
+        await RelayAsync(a, ComputerSeatPlaced, "Guest_BOT3;3", b);
 
         var listed = Assert.Single((await ListAsync(server, first, expected: 1)).Replays);
         var theirs = Assert.Single((await ListAsync(server, second, expected: 1)).Replays);
@@ -59,7 +64,10 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
         var replay = await ReadAsync(read, ReplaysJson.Default.ReplayResponse);
         Assert.Equal(name, replay.Log.Setup.RoomName);
         Assert.Equal(
-            [(StartGame, first.AccountId), (50, first.AccountId), (FinishedGame, first.AccountId), (FinishedGame, second.AccountId), (FinishedGame, first.AccountId)],
+            [
+                (StartGame, first.AccountId), (50, first.AccountId), (FinishedGame, first.AccountId), (FinishedGame, second.AccountId),
+                (FinishedGame, first.AccountId), (ComputerSeatPlaced, first.AccountId), (ComputerSeatPlaced, first.AccountId),
+            ],
             replay.Log.Items.Where(i => i.Event is not null).Select(i => (i.Event!.Code, i.Event.Sender)));
         foreach (var (id, reader) in new[] { (listed.Id, outsider), (Guid.NewGuid().ToString("N"), first), ("..%2F..", first) })
         {
@@ -72,7 +80,7 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
     }
 
     [Fact]
-    public async Task A_room_that_empties_after_its_match_began_keeps_the_places_so_far_and_one_that_never_began_keeps_nothing()
+    public async Task A_room_that_empties_after_its_match_began_places_its_leavers_from_the_bottom_and_one_that_never_began_keeps_nothing()
     {
         var server = await fixture.ServerAsync(StoreKind.Sqlite);
         var (first, second) = (await server.GuestAsync(), await server.GuestAsync());
@@ -90,7 +98,40 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
         }
 
         var replay = Assert.Single((await ListAsync(server, first, expected: 1)).Replays);
-        Assert.Equal([(first.AccountId, (int?)null), (second.AccountId, 1)], replay.Players.Select(p => (p.AccountId, p.Place)));
+        Assert.Equal([(first.AccountId, (int?)4), (second.AccountId, 1)], replay.Players.Select(p => (p.AccountId, p.Place)));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_match_with_a_computer_seat_and_a_leaver_gives_its_replay_the_places_of_the_statistics_and_cannot_be_watched_once_over(StoreKind store)
+    {
+        var server = await fixture.ServerAsync(store);
+        var (first, second, third) = (await server.GuestAsync(), await server.GuestAsync(), await server.GuestAsync());
+        var friend = await server.GuestAsync();
+        await server.BefriendAsync(first, friend);
+        await using var a = await ConnectAsync(server, first);
+        await using var b = await ConnectAsync(server, second);
+        await using var c = await ConnectAsync(server, third);
+        await using var watcher = await ConnectAsync(server, friend);
+        var name = await TableAsync(a, b);
+        Assert.True((await c.JoinAsync(name)).Joined);
+
+        await RelayAsync(a, StartGame, RealtimeValue.None, b, c);
+        Assert.True((await watcher.WatchAsync(first.AccountId)).Watching);
+        await watcher.StopWatchingAsync();
+        await c.LeaveAsync(becomeInactive: false);
+        await RelayAsync(a, ComputerSeatPlaced, "Guest_BOT3;1", b);
+        await RelayAsync(b, FinishedGame, second.AccountId, a);
+        await RelayAsync(a, FinishedGame, first.AccountId, b);
+
+        var replay = Assert.Single((await ListAsync(server, first, expected: 1)).Replays);
+        Assert.Equal([(first.AccountId, (int?)3), (second.AccountId, 2), (third.AccountId, 4)], replay.Players.Select(p => (p.AccountId, p.Place)));
+        foreach (var player in new[] { first, second, third })
+        {
+            var stats = await StatisticsAsync(server, player, first);
+            Assert.Equal(replay.Players.Single(p => p.AccountId == player.AccountId).Place, Assert.Single(stats.LastResults).Place);
+        }
+        // Both players are still seated, but their match is over.
+        Assert.Equal(RealtimeErrors.NotPlaying, (await watcher.WatchAsync(first.AccountId)).Refusal!.Error);
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -138,11 +179,14 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
     }
 
     // Waits for the event to arrive, so the room has taken it before the test goes on.
-    private static async Task RelayAsync(HubClient sender, byte code, RealtimeValue content, HubClient receiver)
+    private static async Task RelayAsync(HubClient sender, byte code, RealtimeValue content, params HubClient[] receivers)
     {
         await sender.RaiseAsync(code, content);
-        var received = await receiver.NextAsync<RoomEvent>();
-        Assert.Equal((code, sender.AccountId), (received.Code, received.Sender));
+        foreach (var receiver in receivers)
+        {
+            var received = await receiver.NextAsync<RoomEvent>();
+            Assert.Equal((code, sender.AccountId), (received.Code, received.Sender));
+        }
     }
 
     private static async Task<T> ReadAsync<T>(HttpResponseMessage response, JsonTypeInfo<T> type)
@@ -150,6 +194,21 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, $"{(int)response.StatusCode}: {text}");
         return JsonSerializer.Deserialize(text, type)!;
+    }
+
+    // Results too are written off the rooms' path.
+    private static async Task<PlayerStatisticsResponse> StatisticsAsync(TestServer server, LoginResponse of, LoginResponse reader)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            using var response = await server.GetAsync(StatisticsRoutes.For(of.AccountId), reader.SessionTicket);
+            var stats = await ReadAsync(response, StatisticsJson.Default.PlayerStatisticsResponse);
+            if (stats.Games > 0 || attempt == 100)
+            {
+                return stats;
+            }
+            await Task.Delay(50);
+        }
     }
 
     // Replays are written off the rooms' path: the list catches up within moments.

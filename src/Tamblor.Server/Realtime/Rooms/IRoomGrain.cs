@@ -14,7 +14,10 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task Leave(string connectionId, bool becomeInactive);
 
-    /// <summary>Logs this connection's event and answers its sequence number, or not a member.</summary>
+    /// <summary>
+    /// Logs this connection's event, reads the match's start, finishes and computer seats' places from it, and
+    /// answers its sequence number, or not a member.
+    /// </summary>
     Task<EventStamp> Stamp(string connectionId, byte code, WireValue content);
 
     /// <summary>The room's log from that index on, for a player of the room only; null for anyone else.</summary>
@@ -28,9 +31,6 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The connected members other than this connection's, each with whether it is on the same server.</summary>
     Task<RoomRecipient[]> Recipients(string connectionId);
-
-    /// <summary>A match event the room keeps results from (start, finishes, computer seats' places), from this connection.</summary>
-    Task MatchEvent(string connectionId, int code, string? text);
 
     /// <summary>That server is dead: the members it held leave, as if their connections had dropped.</summary>
     Task ServerGone(SiloAddress server);

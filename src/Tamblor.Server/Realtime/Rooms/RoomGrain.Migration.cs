@@ -39,8 +39,8 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
             members.Select(m => new HandedOverMember(m.ActorNumber, m.AccountId, m.Connection, m.InactiveUntil, m.Seq)).ToArray(),
             [.. watchers],
             tally,
+            matchOver,
             roomLog.HandOver(),
-            matchEnd.HandOver(),
             spectators.Select(s => new RoomMemberRequest(s.AccountId, s.Connection)).ToArray()));
     }
 
@@ -68,8 +68,8 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
         }
         watchers.UnionWith(state.Watchers);
         tally = state.Tally;
+        matchOver = state.MatchOver;
         roomLog = RoomLog.TakeOver(state.Log, settings.Rooms.MaxLogItems);
-        matchEnd = MatchEnd.TakeOver(state.Match);
         spectators.AddRange(state.Spectators.Select(s => new Spectator(s.AccountId, s.Connection)));
         metrics.WatchersChanged(spectators.Count);
         RefreshRelays();
@@ -103,6 +103,6 @@ internal sealed record HandedOverRoom(
     [property: Id(7)] HandedOverMember[] Members,
     [property: Id(8)] IRoomMemberWatcher[] Watchers,
     [property: Id(9)] MatchTally? Tally,
-    [property: Id(10)] HandedOverLog Log,
-    [property: Id(11)] HandedOverMatch Match,
+    [property: Id(10)] bool MatchOver,
+    [property: Id(11)] HandedOverLog Log,
     [property: Id(12)] RoomMemberRequest[] Spectators);

@@ -19,7 +19,7 @@ internal sealed partial class RoomGrain
             DeactivateOnIdle();
             return new WatchOutcome(RealtimeErrors.RoomNotFound, null, null);
         }
-        if (matchEnd.Over || !members.Exists(m => m.AccountId == friendId))
+        if (matchOver || !members.Exists(m => m.AccountId == friendId))
         {
             return new WatchOutcome(RealtimeErrors.NotPlaying, null, null);
         }

@@ -1,5 +1,6 @@
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
+using Tamblor.Protocol.Statistics;
 using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
@@ -38,7 +39,6 @@ internal sealed partial class RoomGrain(
     private IGrainTimer? expiryTimer;
     private Dictionary<IServerRelay, IServerRelay[]> remoteRelays = [];
     private RoomLog roomLog = new(1, DateTimeOffset.MinValue);
-    private MatchEnd matchEnd = new();
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -50,7 +50,6 @@ internal sealed partial class RoomGrain(
         }
         setup = roomSetup;
         roomLog = new RoomLog(settings.Rooms.MaxLogItems, clock.GetUtcNow());
-        matchEnd = new MatchEnd();
         creator = request.AccountId;
         isOpen = roomSetup.IsOpen;
         isVisible = roomSetup.IsVisible;
@@ -125,10 +124,9 @@ internal sealed partial class RoomGrain(
         var remote = remoteRelays.TryGetValue(member.Connection!.Relay, out var others) ? others : [];
         var seq = ++member.Seq;
         roomLog.Event(clock.GetUtcNow(), member.ActorNumber, member.AccountId, code, seq, content);
-        if (MatchEnd.Matters(code))
+        if (MatchResultEvents.IsRead(code))
         {
-            matchEnd.Observe(member.AccountId, code, content, members.Select(m => m.AccountId));
-            EndMatchIfAllPlaced();
+            TallyEvent(member, code, content.Text);
         }
         return Task.FromResult(new EventStamp(true, seq, remote, byConnection.Count - 1 + spectators.Count));
     }
@@ -210,7 +208,6 @@ internal sealed partial class RoomGrain(
         byConnection[request.Connection.ConnectionId] = member;
         metrics.PlayersChanged(1);
         roomLog.Player(clock.GetUtcNow(), MatchLogItemKind.PlayerEntered, member.ActorNumber, member.AccountId);
-        matchEnd.Seated(member.AccountId);
         _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Seated(Name);
         RefreshRelays();
         return member;
@@ -236,10 +233,14 @@ internal sealed partial class RoomGrain(
         else
         {
             members.Remove(member);
-            TallyDeparture(member.AccountId);
             _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
         }
         roomLog.Player(clock.GetUtcNow(), keepSeat ? MatchLogItemKind.PlayerInactive : MatchLogItemKind.PlayerLeft, member.ActorNumber, member.AccountId);
+        if (!keepSeat)
+        {
+            TallyDeparture(member.AccountId);
+            CloseTallyIfOver();
+        }
         RefreshRelays();
         foreach (var watcher in watchers)
         {
@@ -255,7 +256,6 @@ internal sealed partial class RoomGrain(
             masterActor = remaining[0].ActorNumber;
             await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible), toSpectators: true);
         }
-        EndMatchIfAllPlaced();
         await PublishListingAsync();
     }
 
@@ -264,10 +264,6 @@ internal sealed partial class RoomGrain(
         var now = clock.GetUtcNow();
         var expired = members.Where(m => m.InactiveUntil is { } until && until <= now).ToList();
         members.RemoveAll(expired.Contains);
-        foreach (var gone in expired.OrderBy(m => m.InactiveUntil))
-        {
-            TallyDeparture(gone.AccountId);
-        }
         if (!members.Any(m => m.InactiveUntil is not null))
         {
             expiryTimer?.Dispose();
@@ -277,16 +273,22 @@ internal sealed partial class RoomGrain(
         {
             return;
         }
-        // The seat is free now: the players still there hear that this player is gone for good.
-        var remaining = members.Where(m => m.IsActive).ToList();
+        // The first seat to run out leaves first, so takes the lower place.
+        expired = [.. expired.OrderBy(m => m.InactiveUntil)];
         foreach (var member in expired)
         {
             log.KeptSeatExpired(Name, member.AccountId);
             roomLog.Player(now, MatchLogItemKind.PlayerLeft, member.ActorNumber, member.AccountId);
+            TallyDeparture(member.AccountId);
+        }
+        CloseTallyIfOver();
+        // The seat is free now: the players still there hear that this player is gone for good.
+        var remaining = members.Where(m => m.IsActive).ToList();
+        foreach (var member in expired)
+        {
             _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
             await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible), toSpectators: true);
         }
-        EndMatchIfAllPlaced();
         await PublishListingAsync();
     }
 
@@ -326,10 +328,6 @@ internal sealed partial class RoomGrain(
         await GrainFactory.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).RoomChanged(listing, ++listingVersion);
         if (removed)
         {
-            if (setup is not null && matchEnd.EndsWithRoom)
-            {
-                EndMatch();
-            }
             await EndAllWatchesAsync();
             if (setup is not null && creator is not null)
             {
@@ -366,26 +364,6 @@ internal sealed partial class RoomGrain(
         members.Select(m => m.ToSnapshot()).ToArray(),
         masterActor,
         local.ActorNumber);
-
-    private void EndMatchIfAllPlaced()
-    {
-        if (matchEnd.Begun && !matchEnd.Over && matchEnd.AllPlaced(members.ConvertAll(m => m.AccountId)))
-        {
-            EndMatch();
-        }
-    }
-
-    // The one place a match ends: every listener hears of it once.
-    private void EndMatch()
-    {
-        var participants = matchEnd.Finish();
-        var match = new FinishedMatch(Name, clock.GetUtcNow(), roomLog.Excerpt(Name, setup!, 0).ToMatchLog(), participants);
-        log.MatchEnded(Name, participants.Length, roomLog.Count);
-        foreach (var listener in matchEndListeners)
-        {
-            listener.MatchEnded(match);
-        }
-    }
 
     // For each server holding members or watchers: the other such servers, which its hub passes events on to.
     private void RefreshRelays()

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
-using Tamblor.Protocol.Statistics;
 using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
@@ -181,10 +180,6 @@ internal sealed partial class RoomsHub(
         {
             await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
             return;
-        }
-        if (MatchResultEvents.IsRead(code))
-        {
-            await connection.Room!.MatchEvent(Context.ConnectionId, code, content.IsText ? content.Text : null);
         }
         if (code == FriendRequestEvent.Code && FriendRequestEvent.Addressee(content) is { } addressee)
         {
