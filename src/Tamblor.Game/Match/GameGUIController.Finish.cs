@@ -134,7 +134,10 @@ public sealed partial class GameGUIController
             return;
         }
         FinishWindowActive = true;
-        RememberedMatch.Forget(Game);
+        if (Watching is null)
+        {
+            RememberedMatch.Forget(Game);
+        }
         earlyEvents.Clear();
         StopTimers();
         StopBoard();

@@ -27,7 +27,7 @@ public sealed partial class GameGUIController
     public void OnPlayerAway(string nickName)
     {
         var index = GetPlayerPosition(nickName);
-        if (!RoomKeepsSeats || !AllPlayersReady || index < 0 || index == myIndex)
+        if (!RoomKeepsSeats || !AllPlayersReady || index < 0 || (index == myIndex && Watching is null))
         {
             // Before the first turn nobody has played yet: the seat leaves play as after any departure.
             OnPlayerLeftRoom(nickName);

@@ -66,9 +66,12 @@ public sealed class FriendWatch : IWatchCallbacks
         watched.Add(new MatchLogItem(nextIndex++, Now(), MatchLogItemKind.Event, 0, roomEvent.Sender, roomEvent));
     }
 
-    // Every player's device takes a departed seat out of play, kept seat or not, and so does the watcher's.
+    // A player back in a kept seat, or one who joined: the board hears of it as the players' boards do.
+    public void OnWatchedPlayerEntered(PlayerInfo player) =>
+        watched?.Add(new MatchLogItem(nextIndex++, Now(), MatchLogItemKind.PlayerReturned, player.ActorNumber, player.AccountId, null));
+
     public void OnWatchedPlayerLeft(PlayerInfo player) =>
-        watched?.Add(new MatchLogItem(nextIndex++, Now(), MatchLogItemKind.PlayerLeft, player.ActorNumber, player.AccountId, null));
+        watched?.Add(new MatchLogItem(nextIndex++, Now(), player.IsInactive ? MatchLogItemKind.PlayerInactive : MatchLogItemKind.PlayerLeft, player.ActorNumber, player.AccountId, null));
 
     public void OnWatchersChanged(int count)
     {

@@ -54,6 +54,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
     private SpectatorChannel? channel;
     private IRulesRandom? random;
+    private WatchedRoom? room;
     private GameGUIController? match;
     private float previousVolume = 1f;
     private bool muted;
@@ -100,6 +101,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         Watched = manager.TakeWatchedMatch();
         channel = RoomEvents.Channel as SpectatorChannel;
         random = RulesRandom.Current;
+        room = MatchRoom.Current as WatchedRoom;
         if (Watched is not null && channel is null)
         {
             Game.Log.Error("A watched match opened without its channel; the board plays it from a seat instead.");
@@ -338,6 +340,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private void Play(MatchLogItem item, Action delivered)
     {
         var board = match!;
+        room?.Follow(item);
         switch (item.Kind)
         {
             case MatchLogItemKind.Event when item.Event is { } roomEvent:
@@ -345,6 +348,12 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
                 return;
             case MatchLogItemKind.PlayerLeft:
                 board.OnPlayerLeftRoom(item.AccountId);
+                break;
+            case MatchLogItemKind.PlayerInactive:
+                board.OnPlayerAway(item.AccountId);
+                break;
+            case MatchLogItemKind.PlayerReturned:
+                board.OnPlayerBackInRoom(item.AccountId);
                 break;
         }
         delivered();
@@ -473,6 +482,10 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         if (channel is not null && RoomEvents.Channel == channel)
         {
             RoomEvents.Channel = new NoRoomEventChannel();
+        }
+        if (room is not null && MatchRoom.Current == room)
+        {
+            MatchRoom.Current = null;
         }
         if (Watched is not null && RulesRandom.Current == random)
         {

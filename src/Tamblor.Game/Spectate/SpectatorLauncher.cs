@@ -1,5 +1,6 @@
 using Tamblor.Engine;
 using Tamblor.Game.Lobby;
+using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 
@@ -33,6 +34,7 @@ public static class SpectatorLauncher
         }
         manager.watchedMatch = watched;
         RoomEvents.Channel = new SpectatorChannel(game.Log);
+        MatchRoom.Current = new WatchedRoom(watched);
         RulesRandom.Current = new RoomRulesRandom(RoomRulesRandom.SeedOf(replay.Log.Setup.RoomName, botMoves), new EngineRulesRandom(game.Random));
         manager.GameScene = GameSceneName;
         game.Scenes.LoadScene(GameSceneName);

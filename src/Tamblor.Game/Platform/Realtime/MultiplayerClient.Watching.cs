@@ -69,6 +69,9 @@ public interface IWatchCallbacks
 {
     void OnWatchedEvent(RoomEvent roomEvent);
 
+    void OnWatchedPlayerEntered(PlayerInfo player);
+
+    /// <summary>A player left the room, for good or (<see cref="PlayerInfo.IsInactive"/>) with the seat kept.</summary>
     void OnWatchedPlayerLeft(PlayerInfo player);
 
     void OnWatchersChanged(int count);

@@ -295,6 +295,7 @@ public sealed partial class MultiplayerClient : IAsyncDisposable
     {
         if (!InRoom)
         {
+            watcher?.OnWatchedPlayerEntered(player);
             return;
         }
         players.RemoveAll(p => p.ActorNumber == player.ActorNumber);
