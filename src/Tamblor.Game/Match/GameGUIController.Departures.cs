@@ -120,9 +120,23 @@ public sealed partial class GameGUIController
             AdsManager.instance?.ShowInterstitial();
             return;
         }
-        if (leaving)
+        if (!LeaveMatch())
         {
             return;
+        }
+        Invoke(() => Game.Scenes.LoadScene(PlayFabManager.MenuScene), MenuDelay);
+        AdsManager.instance?.ShowInterstitial();
+    }
+
+    /// <summary>
+    /// Gives the match up on this device, once: the local count of matches left, the long keep-alive, the room
+    /// left. False when it was left already.
+    /// </summary>
+    public bool LeaveMatch()
+    {
+        if (leaving)
+        {
+            return false;
         }
         leaving = true;
         RememberedMatch.Forget(Game);
@@ -134,7 +148,6 @@ public sealed partial class GameGUIController
         var gm = GameManager.Instance;
         gm.roomOwner = false;
         gm.resetAllData();
-        Invoke(() => Game.Scenes.LoadScene(PlayFabManager.MenuScene), MenuDelay);
-        AdsManager.instance?.ShowInterstitial();
+        return true;
     }
 }

@@ -128,7 +128,8 @@ public sealed class MatchRecorder : Component
         return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, new MatchLog(setup, [.. items], false));
     }
 
-    private static string PictureOf(PlayerObject seat)
+    /// <summary>How a kept match names a seat's picture: a built-in one's number, the player's own downloaded one's address, or nothing.</summary>
+    public static string PictureOf(PlayerObject seat)
     {
         var table = StaticGameVariablesController.instance?.avatars ?? [];
         var index = seat.avatar is null ? -1 : Array.IndexOf(table, seat.avatar);

@@ -7,6 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Ads;
 using Tamblor.Game.Platform.DeepLinks;
 using Tamblor.Game.Platform.Purchasing;
+using Tamblor.Game.Platform.Replays;
 using Tamblor.Game.Platform.Statistics;
 using Tamblor.Game.Platform.Wheel;
 using Tamblor.Game.Platform.Facebook;
@@ -57,6 +58,7 @@ public sealed class GameClient : IDisposable
             PurchaseServices.Install(host.Game, server);
             WheelServices.Install(host.Game, server);
             StatisticsServices.Install(host.Game, server);
+            ReplayServices.Install(host.Game, server);
             installed?.Invoke(host.Game);
             GameScenes.RegisterAll(host.Game);
             host.Game.Scenes.LoadScene(LoginSceneBuilder.SceneName);

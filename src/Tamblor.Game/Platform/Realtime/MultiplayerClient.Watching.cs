@@ -4,7 +4,7 @@ using Tamblor.Protocol.Realtime;
 namespace Tamblor.Game.Platform.Realtime;
 
 /// <summary>
-/// Watching a friend's match from this connection, which then sits in no room and no lobby: the room's events and
+/// Reading the room's log, and watching a friend's match from this connection, which then sits in no room and no lobby: the room's events and
 /// departures go to the one watcher, and the count of watchers reaches every callback target (a player's board
 /// shows it). The answer comes before anything the room sent after it, since the inbox holds those back.
 /// </summary>
@@ -30,6 +30,11 @@ public sealed partial class MultiplayerClient
             answer(result);
         });
     }
+
+    /// <summary>The current room's log from <paramref name="fromIndex"/> on, or why not; a failed call answers with its reason too.</summary>
+    public void ReadRoomLog(long fromIndex, Action<RoomLogResult> answer) =>
+        Call(() => connection.InvokeAsync<RoomLogResult>(nameof(IRoomsHub.ReadRoomLog), fromIndex), answer,
+            failure => answer(new RoomLogResult(null, new Refusal(string.Empty, HubConnections.Cause(failure)))));
 
     /// <summary>Stops watching; the events of the watched room stop at once, whatever the server still sends.</summary>
     public void StopWatching()

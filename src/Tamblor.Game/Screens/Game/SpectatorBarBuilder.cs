@@ -105,6 +105,7 @@ public static class SpectatorBarBuilder
         if (match.GameFinishWindow?.Find("Window")?.Find("Card") is { } card)
         {
             var replay = KitButtons.Pill(card, ReplayButtonName, new Vector2(350f, -520f), new Vector2(180f, 80f), "Replay", SpectatorColours.Chosen, 34f);
+            KitArt.BusyRing(replay);
             replay.OnClick += offer.Pressed;
             replay.GameObject.SetActive(false);
             offer.Button = replay.GameObject;
