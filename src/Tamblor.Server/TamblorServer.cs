@@ -32,7 +32,15 @@ public static class TamblorServer
             // What did start (the silo, background services) stops in order before the host goes away.
             if (starting)
             {
-                await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+                try
+                {
+                    await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+                }
+                catch (InvalidOperationException stopError)
+                {
+                    // The silo refuses to stop when it never got to run; the start's own failure is what the caller needs.
+                    app.Logger.StopAfterFailedStartFailed(stopError.Message);
+                }
             }
             await app.DisposeAsync().ConfigureAwait(false);
             if (taken is not null)
@@ -47,10 +55,11 @@ public static class TamblorServer
     }
 
     // Kestrel reports a taken port at bind as an IOException around AddressInUseException, at listen as the bare
-    // socket error.
+    // socket error. A bare AddressInUseException is the silo's own port, which is no web address.
     private static bool IsAddressInUse(Exception ex) => ex switch
     {
-        AddressInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } => true,
+        SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } => true,
+        IOException { InnerException: AddressInUseException } => true,
         IOException { InnerException: { } inner } => IsAddressInUse(inner),
         _ => false,
     };

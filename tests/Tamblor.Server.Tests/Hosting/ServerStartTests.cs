@@ -75,6 +75,24 @@ public sealed class ServerStartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_taken_silo_port_fails_the_start_with_that_error_and_not_as_a_taken_web_address()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var settings = new Dictionary<string, string?>
+        {
+            ["Server:Urls"] = "http://127.0.0.1:0",
+            ["Realtime:Cluster:SiloPort"] = ((IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+
+        var refused = await Assert.ThrowsAnyAsync<Exception>(() => TamblorServer.StartAsync(Options(settings)));
+
+        Assert.IsNotType<ServerAddressInUseException>(refused);
+        Assert.IsNotType<InvalidOperationException>(refused);
+        Assert.Contains("in use", refused.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public async Task The_standard_urls_switch_names_the_listening_address()
     {
         var url = $"http://127.0.0.1:{ServerProcess.FreePort()}";

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using Orleans.Configuration;
 using StackExchange.Redis;
 
@@ -41,11 +42,27 @@ internal static class SiloSetup
         });
     }
 
-    // A free loopback port at the time of asking; the silo binds it moments later.
+    // Below the system's range for outgoing connections (32768 and up on Linux), where a port found free is not taken
+    // by the next client connection before the silo binds it moments later.
+    private const int FirstPort = 20000;
+    private const int PortCount = 12000;
+
+    /// <summary>A loopback port free at the time of asking.</summary>
     private static int FreePort()
     {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = FirstPort + RandomNumberGenerator.GetInt32(PortCount);
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
+                return port;
+            }
+            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.AddressAlreadyInUse && attempt < 100)
+            {
+                // Taken: draw another.
+            }
+        }
     }
 }

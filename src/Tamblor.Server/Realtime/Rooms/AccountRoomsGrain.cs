@@ -1,3 +1,5 @@
+using Tamblor.Server.Realtime.Cluster;
+
 namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
@@ -52,7 +54,7 @@ internal sealed class AccountRoomsGrain : Grain, IAccountRoomsGrain, IGrainMigra
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
-        if (reason.ReasonCode == DeactivationReasonCode.ShuttingDown && (rooms.Count > 0 || watch is not null))
+        if (reason.ReasonCode == DeactivationReasonCode.ShuttingDown && (rooms.Count > 0 || watch is not null) && ServiceProvider.GetRequiredService<ClusterPeers>().AnyOtherActive)
         {
             MigrateOnIdle();
         }

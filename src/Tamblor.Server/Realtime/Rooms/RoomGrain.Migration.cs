@@ -1,3 +1,4 @@
+using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Relay;
 using Tamblor.Server.Statistics;
 
@@ -14,7 +15,8 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         localRooms.Remove(Name);
-        if (reason.ReasonCode == DeactivationReasonCode.ShuttingDown && setup is not null)
+        // A server alone has nowhere to hand its rooms: they close with it, as its players' connections do.
+        if (reason.ReasonCode == DeactivationReasonCode.ShuttingDown && setup is not null && ServiceProvider.GetRequiredService<ClusterPeers>().AnyOtherActive)
         {
             log.RoomHandedOver(Name);
             MigrateOnIdle();
