@@ -30,7 +30,8 @@ public sealed class SignInScenarioTests(TightSignInLimits tight, OpenLimits open
     {
         var server = await tight.ServerAsync(StoreKind.Sqlite);
 
-        var report = await new SignInScenario(new LoadOptions(server.BaseAddress, Players: 2, Seconds: 2, WarmupSeconds: 0)).RunAsync(CancellationToken.None);
+        // Long enough for the permitted sign-ins to finish on a busy machine; the rest of the run meets the limit.
+        var report = await new SignInScenario(new LoadOptions(server.BaseAddress, Players: 2, Seconds: 6, WarmupSeconds: 0)).RunAsync(CancellationToken.None);
 
         Assert.InRange(report.Operations["signin"].Count, 1, TightSignInLimits.SignIns);
         Assert.True(report.ErrorsByStatus["signin"]["429"] > 0);
