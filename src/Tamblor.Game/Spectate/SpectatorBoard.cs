@@ -59,6 +59,11 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     private float previousVolume = 1f;
     private bool muted;
     private float noteUntil;
+    private bool noteShown;
+    private int shownSecond = int.MinValue;
+    private PlayerObject? shownTurn;
+    private bool turnShown;
+    private bool ready;
     private int next;
     private double shownAt;
     private double sinceLast;
@@ -432,8 +437,11 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         {
             ProgressFill.FillAmount = watched.Live ? 1f : Progress;
         }
-        if (ClockText is not null)
+        // Texts change only when what they say does, so a running replay's frames make no new strings.
+        var second = watched.Live ? -1 : (int)Position;
+        if (ClockText is not null && second != shownSecond)
         {
+            shownSecond = second;
             ClockText.Content = watched.Live ? WatchedName : $"{Minutes(Position)} / {Minutes(Duration)}";
         }
         for (var i = 0; i < SpeedFaces.Length; i++)
@@ -450,8 +458,15 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         }
         if (Status is not null && watched.EndedBecause is null && Time.UnscaledTime >= noteUntil)
         {
-            var seat = GameManager.Instance.currentPlayer;
-            Status.Content = !match.AllPlayersReady ? "Waiting for the players..." : seat is null ? string.Empty : $"{seat.name}'s turn";
+            var seat = match.AllPlayersReady ? GameManager.Instance.currentPlayer : null;
+            if (!turnShown || seat != shownTurn || ready != match.AllPlayersReady || noteShown)
+            {
+                turnShown = true;
+                shownTurn = seat;
+                ready = match.AllPlayersReady;
+                noteShown = false;
+                Status.Content = !match.AllPlayersReady ? "Waiting for the players..." : seat is null ? string.Empty : $"{seat.name}'s turn";
+            }
         }
     }
 
@@ -461,6 +476,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         if (Status is not null)
         {
             Status.Content = text;
+            noteShown = true;
             noteUntil = Time.UnscaledTime + NoteSeconds;
         }
     }

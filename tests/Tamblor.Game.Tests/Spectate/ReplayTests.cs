@@ -53,6 +53,56 @@ public sealed class ReplayTests
         }
     }
 
+    [Fact]
+    public void A_paused_replay_shows_nothing_new_a_step_shows_one_item_to_its_end_and_save_writes_a_replay_that_reads_back()
+    {
+        var (kept, _, _) = PlayAndKeep(2, MyGameMode.Quick);
+        using var replay = new ReplayFixture();
+        replay.Open(kept);
+        var board = replay.Board;
+        Assert.True(replay.Host.RunUntil(() => board.Delivered >= 4, 600f), "The replay did not start.");
+
+        replay.Host.Run(board.TogglePause);
+        var paused = replay.Host.Run(() => (board.Delivered, Squares: string.Join(" | ", ReplayFixture.Squares(replay.Match))));
+        replay.Host.StepFrames(300);
+        Assert.Equal(paused, replay.Host.Run(() => (board.Delivered, Squares: string.Join(" | ", ReplayFixture.Squares(replay.Match)))));
+        Assert.Equal(0f, replay.Host.Run(() => replay.Host.Game.Time.TimeScale));
+
+        replay.Host.Run(board.Step);
+        Assert.True(replay.Host.RunUntil(() => board.Delivered == paused.Delivered + 1 && replay.Host.Game.Time.TimeScale == 0f, 600f), "The step did not end paused.");
+        replay.Host.StepFrames(300);
+        Assert.Equal(paused.Delivered + 1, replay.Host.Run(() => board.Delivered));
+        Assert.True(replay.Host.Run(() => board.Paused));
+
+        replay.Host.Run(board.Save);
+        var saved = replay.Host.Run(() => Directory.GetFiles(LocalReplays.Of(replay.Host.Game).SavedFolder));
+        Assert.Equal(kept.Log.Items.Count, ReplayFiles.Read(Assert.Single(saved)).Log.Items.Count);
+        Assert.StartsWith("Saved as ", replay.Host.Run(() => board.Status!.Content), StringComparison.Ordinal);
+
+        replay.Host.Run(board.TogglePause);
+        Assert.True(replay.PlayToTheEnd());
+    }
+
+    [Theory]
+    [InlineData("{\"version\":2}", "replay version 2")]
+    [InlineData("[1,2]", "not a Tamblor replay")]
+    [InlineData("{\"version\":1}", "lacks its summary")]
+    public void A_file_that_is_not_a_replay_is_refused_with_its_reason(string content, string reason)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tamblor-bad-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, content);
+        try
+        {
+            var refused = Assert.Throws<ReplayFileException>(() => ReplayFiles.Read(path));
+            Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+            Assert.StartsWith(path, refused.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static (ReplayFile Kept, List<string> Placings, List<string> Squares) PlayAndKeep(int seats, MyGameMode mode)
     {
         using var played = new MatchFixture(seats, mode, timeScale: 8f);
