@@ -34,7 +34,8 @@ public sealed class FriendsListTests(ServerFixture servers, ITestOutputHelper ou
 
             OpenList(ann);
             ann.WaitUntil(() => RowStatus(0) == PlayFabFriendScript.OnlineText, "Ben online in Ann's list");
-            Assert.StartsWith("Guest", ann.Run(() => RowName(0)));
+            // The name comes with Ben's record, which may be read after his status arrived.
+            ann.WaitUntil(() => RowName(0).StartsWith("Guest", StringComparison.Ordinal), "Ben's name in Ann's list");
 
             var quit = Stopwatch.StartNew();
             ben.Run(() => OnlineConnections.Current!.Disconnect());
