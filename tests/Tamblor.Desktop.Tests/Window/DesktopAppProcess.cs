@@ -35,6 +35,9 @@ internal sealed class DesktopAppProcess : IDisposable
     public static DesktopAppProcess StartWithOwnServer(IReadOnlyDictionary<string, string> environment) =>
         Launch(["--profile", "own-server"], environment);
 
+    /// <summary>Starts Tamblor.dll with just these arguments, for what it says and does before any window opens.</summary>
+    public static DesktopAppProcess StartWith(params string[] appArguments) => Launch(appArguments, new Dictionary<string, string>());
+
     private static DesktopAppProcess Launch(string[] appArguments, IReadOnlyDictionary<string, string> environment)
     {
         var home = Directory.CreateTempSubdirectory("tamblor-second-window-").FullName;
