@@ -40,12 +40,13 @@ public sealed partial class RoomMatchmaker
             : 0;
 
     // Rooms made with seat keeping off are of the older kind: no property, and a dropped player leaves play at once.
-    private void WithSeatKeeping(IReadOnlyDictionary<string, RealtimeValue> properties)
+    private Dictionary<string, RealtimeValue> WithSeatKeeping(Dictionary<string, RealtimeValue> properties)
     {
         if (seatKeptSeconds > 0)
         {
-            ((Dictionary<string, RealtimeValue>)properties)[RoomProperties.SeatKept] = seatKeptSeconds;
+            properties[RoomProperties.SeatKept] = seatKeptSeconds;
         }
+        return properties;
     }
 
     /// <summary>Joins the remembered match's room again; <paramref name="failed"/> says why when the seat cannot be had.</summary>

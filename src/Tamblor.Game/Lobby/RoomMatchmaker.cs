@@ -104,15 +104,14 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         var options = new RoomOptions
         {
             MaxPlayers = 4,
-            CustomProperties = new Dictionary<string, RealtimeValue>
+            CustomProperties = WithSeatKeeping(new Dictionary<string, RealtimeValue>
             {
                 [RoomProperties.TableKey] = manager.mode.ToString(),
                 [RoomProperties.PrivateFee] = manager.payoutCoins,
-            },
+            }),
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.PrivateFee],
             PlayerTtlSeconds = seatKeptSeconds,
         };
-        WithSeatKeeping(options.CustomProperties);
         leaveOnArrival = false;
         StopCoroutine(search);
         search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(code, options)));
@@ -568,16 +567,15 @@ public sealed partial class RoomMatchmaker : Component, IRoomMatchmaking, IMatch
         var options = new RoomOptions
         {
             MaxPlayers = manager.requiredPlayers,
-            CustomProperties = new Dictionary<string, RealtimeValue>
+            CustomProperties = WithSeatKeeping(new Dictionary<string, RealtimeValue>
             {
                 [RoomProperties.TableKey] = TableKey(manager),
                 [RoomProperties.BotMoves] = BotMoveList.Generate(new EngineRulesRandom(Game.Random), manager.playerTime),
                 [RoomProperties.FirstPlayer] = Game.Random.Range(0, manager.requiredPlayers),
-            },
+            }),
             LobbyProperties = [RoomProperties.TableKey, RoomProperties.Visible],
             PlayerTtlSeconds = seatKeptSeconds,
         };
-        WithSeatKeeping(options.CustomProperties);
         search = StartCoroutine(WhenInLobby(() => Multiplayer?.CreateRoom(null, options)));
     }
 
