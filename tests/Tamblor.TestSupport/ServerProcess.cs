@@ -6,53 +6,87 @@ namespace Tamblor.TestSupport;
 
 /// <summary>
 /// The stand-alone server in a process of its own, as a node runs, on a free loopback port with a fresh SQLite
-/// store; for what a process has only once (its metrics exporter). Killed and its folder removed on dispose.
+/// store unless its settings name another; for what a process has only once (its metrics exporter), and for a node
+/// that is killed outright and started again. Killed and its folder removed on dispose.
 /// </summary>
 public sealed class ServerProcess : ServerClient, IAsyncDisposable
 {
     private const int KeptLines = 300;
 
-    private readonly Process process;
     private readonly string dataFolder;
+    private readonly string[] settings;
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> output = new();
+    private Process process;
 
-    private ServerProcess(Process process, Uri baseAddress, string dataFolder) : base(baseAddress)
+    private ServerProcess(Uri baseAddress, string dataFolder, string[] settings) : base(baseAddress)
     {
-        this.process = process;
         this.dataFolder = dataFolder;
+        this.settings = settings;
+        process = Launch();
     }
 
-    public static async Task<ServerProcess> StartAsync(params string[] settings)
+    public static Task<ServerProcess> StartAsync(params string[] settings) =>
+        StartAtAsync(new Uri($"http://127.0.0.1:{FreePort()}/"), settings);
+
+    /// <summary>Starts the server listening at <paramref name="address"/>, for a node that a balancer or a restart names by its address.</summary>
+    public static async Task<ServerProcess> StartAtAsync(Uri address, params string[] settings)
     {
-        var folder = Directory.CreateTempSubdirectory("tamblor-process-tests-").FullName;
-        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var server = new ServerProcess(address, Directory.CreateTempSubdirectory("tamblor-process-tests-").FullName, settings);
+        await server.WaitReadyAsync();
+        return server;
+    }
+
+    /// <summary>A free loopback port at the time of asking.</summary>
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>Starts the node again after it ended, as its supervisor would: same address, settings and data folder.</summary>
+    public async Task RestartAsync()
+    {
+        Assert.True(process.HasExited, "The server process still runs, so it cannot be started again.");
+        process.Dispose();
+        Keep("--- restarted ---");
+        process = Launch();
+        await WaitReadyAsync();
+    }
+
+    private Process Launch()
+    {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tamblor.Server.exe" : "Tamblor.Server"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])["--urls", address.ToString().TrimEnd('/'), $"--Server:DataFolder={folder}", "--Logging:LogLevel:Default=Warning", .. settings])
+        foreach (var arg in (string[])["--urls", BaseAddress.ToString().TrimEnd('/'), $"--Server:DataFolder={dataFolder}", "--Logging:LogLevel:Default=Warning", .. settings])
         {
             start.ArgumentList.Add(arg);
         }
-        var process = Process.Start(start)!;
-        var server = new ServerProcess(process, address, folder);
+        var started = Process.Start(start)!;
         // Read as it comes, so a chatty server never blocks on a full pipe; the last lines are kept for failures.
-        process.OutputDataReceived += (_, line) => server.Keep(line.Data);
-        process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        started.OutputDataReceived += (_, line) => Keep(line.Data);
+        started.ErrorDataReceived += (_, line) => Keep(line.Data);
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        return started;
+    }
+
+    private async Task WaitReadyAsync()
+    {
         using var wait = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         while (true)
         {
-            Assert.False(process.HasExited, $"The server process ended with exit code {(process.HasExited ? process.ExitCode : 0)} before it was ready.");
+            Assert.False(process.HasExited, $"The server process ended with exit code {(process.HasExited ? process.ExitCode : 0)} before it was ready.\n{Output}");
             try
             {
-                using var ready = await server.Http.GetAsync("/ready", wait.Token);
+                using var ready = await Http.GetAsync("/ready", wait.Token);
                 if (ready.IsSuccessStatusCode)
                 {
-                    return server;
+                    return;
                 }
             }
             catch (HttpRequestException)
@@ -95,12 +129,5 @@ public sealed class ServerProcess : ServerClient, IAsyncDisposable
         while (output.Count > KeptLines && output.TryDequeue(out _))
         {
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

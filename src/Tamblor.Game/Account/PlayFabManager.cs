@@ -57,34 +57,23 @@ public sealed partial class PlayFabManager : Component
     /// <summary>Reloads the signed-in player's whole record, then opens the menu.</summary>
     public void getPlayerDataRequest()
     {
-        var service = Service();
-        if (service is null)
-        {
-            return;
-        }
         var accountId = PlayFabId;
-        service.GetUserData(
+        ReadOwnRecord(
             accountId,
             map =>
             {
                 PublishOwnRecord(map);
                 loadSceneMenu();
             },
-            error => Game.Log.Error($"Loading the player record of {accountId} failed: {error}"));
+            $"Loading the player record of {accountId} failed");
     }
 
     /// <summary>
     /// An existing account signing in: an account this game initialised is opened at once (a Facebook one is also
     /// set back to the Facebook picture); one it never initialised gets the initial values first.
     /// </summary>
-    public void CheckIfFirstTitleLogin(string playFabId, bool fb)
-    {
-        var service = Service();
-        if (service is null)
-        {
-            return;
-        }
-        service.GetUserData(
+    public void CheckIfFirstTitleLogin(string playFabId, bool fb) =>
+        ReadOwnRecord(
             playFabId,
             map =>
             {
@@ -107,8 +96,7 @@ public sealed partial class PlayFabManager : Component
                 PublishOwnRecord(map);
                 loadSceneMenu();
             },
-            error => Game.Log.Error($"Reading the player record of {playFabId} failed: {error}"));
-    }
+            $"Reading the player record of {playFabId} failed");
 
     /// <summary>The signed-in player's record arrived: it replaces the old one, and its name and picture become the player's own.</summary>
     private static void PublishOwnRecord(IReadOnlyDictionary<string, UserDataRecord> map)

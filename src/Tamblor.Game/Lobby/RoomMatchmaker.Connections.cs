@@ -15,8 +15,12 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
 {
     public const string InvitationsChannel = ChatChannels.Invitations;
 
-    private ChatReconnectDelay? chatReconnect;
+    private ReconnectDelay? chatReconnect;
     private ScheduledCall? pendingChatConnect;
+
+    // Sign-ins again after the rooms service was lost: the first at once, later ones back off until one connects.
+    private ReconnectDelay? roomsReconnect;
+    private ScheduledCall? pendingSignInAgain;
 
     /// <summary>Seconds the rooms service holds the connection while the game is in the background.</summary>
     public float KeepAliveInBackground { get; private set; } = StaticStrings.photonDisconnectTimeoutLong;
@@ -51,6 +55,8 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
             Game.Log.Info($"Signed in as {accountId}; no online connections are configured.");
             return;
         }
+        pendingSignInAgain?.Cancel();
+        pendingSignInAgain = null;
         RoomMatchmaking.Current = this;
         online.Connect(accountId, this);
     }
@@ -66,7 +72,7 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
         {
             return;
         }
-        chatReconnect ??= new ChatReconnectDelay(() => Game.Random.Range(0f, 1f));
+        chatReconnect ??= new ReconnectDelay(() => Game.Random.Range(0f, 1f));
         var listener = new ChatListener(this);
         var client = connections.NewChat(listener);
         listener.Client = client;
@@ -76,6 +82,7 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
 
     void IMultiplayerCallbacks.OnConnectedToMaster()
     {
+        roomsReconnect?.Connected();
         isInMaster = true;
         var multiplayer = Multiplayer!;
         if (multiplayer.NickName != PlayFabId)
@@ -96,9 +103,22 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
 
     void IMultiplayerCallbacks.OnDisconnected(string cause)
     {
-        Game.Log.Warning($"Lost the rooms service ({cause}); signing in again.");
         CloseConnections();
-        PlayFabManager.instance?.switchUser();
+        // A service that keeps refusing (a server of it just failed) would otherwise be asked again in a tight loop,
+        // which spends the account's call budget and leaves the sign-in refused.
+        var delay = (roomsReconnect ??= new ReconnectDelay(() => Game.Random.Range(0f, 1f))).Next();
+        if (delay == 0f)
+        {
+            Game.Log.Warning($"Lost the rooms service ({cause}); signing in again.");
+            PlayFabManager.instance?.switchUser();
+            return;
+        }
+        Game.Log.Warning($"Lost the rooms service again ({cause}); signing in again in {delay:0.0} s.");
+        pendingSignInAgain = Invoke(() =>
+        {
+            pendingSignInAgain = null;
+            PlayFabManager.instance?.switchUser();
+        }, delay);
     }
 
     protected override void Update() => chatClient?.Service();
@@ -108,6 +128,8 @@ public sealed partial class RoomMatchmaker : IRealtimeOwner, IOnlineSession
     {
         pendingChatConnect?.Cancel();
         pendingChatConnect = null;
+        pendingSignInAgain?.Cancel();
+        pendingSignInAgain = null;
         chatClient = null;
         isInMaster = false;
         isInLobby = false;

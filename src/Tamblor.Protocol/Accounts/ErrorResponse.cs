@@ -34,4 +34,5 @@ public static class AccountErrors
     public const string MailUnavailable = "MailUnavailable";
     public const string NotFound = "NotFound";
     public const string ServerError = "ServerError";
+    public const string ServiceUnavailable = "ServiceUnavailable";
 }

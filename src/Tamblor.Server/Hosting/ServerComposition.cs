@@ -169,6 +169,7 @@ internal static class ServerComposition
         // The middleware logs the exception; the caller gets the same JSON shape as every other refusal.
         app.UseExceptionHandler(failed => failed.Run(context => ApiError.WriteAsync(
             context, StatusCodes.Status500InternalServerError, AccountErrors.ServerError, "Something went wrong on the server. Please try again later.")));
+        app.UseMiddleware<Realtime.Cluster.UnreachableNodeAnswers>();
         
         app.UseRequestGuards();
         app.UseRouting();

@@ -85,4 +85,7 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} lets {Count} players of the dead server {Server} go")]
     public static partial void PlayersOfDeadServer(this ILogger logger, string room, int count, SiloAddress server);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A request answered 503: a server of the cluster is unreachable ({Kind}: {Reason})")]
+    public static partial void NodeUnreachableForRequest(this ILogger logger, string kind, string reason);
 }

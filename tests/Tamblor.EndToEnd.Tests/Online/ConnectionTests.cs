@@ -85,11 +85,11 @@ public sealed class ConnectionTests(ServerFixture servers)
     [InlineData(1f)]
     public void Chat_reconnects_at_once_then_waits_longer_up_to_30_s_and_starts_over_after_a_connection(float draw)
     {
-        var delay = new ChatReconnectDelay(() => draw);
+        var delay = new ReconnectDelay(() => draw);
         var waits = Enumerable.Range(0, 12).Select(_ => delay.Next()).ToList();
 
         Assert.Equal(0f, waits[0]);
-        Assert.All(waits.Skip(1), w => Assert.InRange(w, ChatReconnectDelay.FirstDelaySeconds * 0.5f, ChatReconnectDelay.MaxDelaySeconds));
+        Assert.All(waits.Skip(1), w => Assert.InRange(w, ReconnectDelay.FirstDelaySeconds * 0.5f, ReconnectDelay.MaxDelaySeconds));
         Assert.Equal(draw == 1f ? 30f : 15f, waits[^1]);
         for (var i = 2; i < waits.Count; i++)
         {

@@ -91,7 +91,7 @@ public sealed class DepartureTests(ServerFixture servers)
         driver.PlayUntil(() => dropped.ActiveScene == PlayFabManager.StartScene, GameClient.Timeout, "The device that lost its connection did not return to the start scene.");
 
         GameClient[] last = [a, d];
-        driver.PlayUntil(() => last.All(p => p.Run(() => OnlineMatchDriver.Match(p)?.FinishWindowActive == true)) && AtMenuOnline(dropped),
+        driver.PlayUntil(() => last.All(p => p.Run(() => OnlineMatchDriver.Match(p)?.FinishWindowActive == true)) && OnlinePlayer.AtMenuOnline(dropped),
             120f, "The last two did not finish, or the dropped device did not sign in again.");
         driver.AssertBoardsAgree(atLeast: 20);
         var placings = a.Run(() => OnlineMatchDriver.Match(a)!.playersFinished.Select(s => s.id).ToList());
@@ -121,7 +121,7 @@ public sealed class DepartureTests(ServerFixture servers)
         dropped.Run(lost.Disconnect);
 
         driver.PlayUntil(() => dropped.ActiveScene == PlayFabManager.StartScene, GameClient.Timeout, "The device did not return to the start scene.");
-        driver.PlayUntil(() => stayer.Run(() => OnlineMatchDriver.Match(stayer)!.FinishWindowActive) && AtMenuOnline(dropped),
+        driver.PlayUntil(() => stayer.Run(() => OnlineMatchDriver.Match(stayer)!.FinishWindowActive) && OnlinePlayer.AtMenuOnline(dropped),
             GameClient.Timeout, "The other player did not win, or the device did not sign in again.");
         Assert.Equal([stayer.PlayFabId], stayer.Run(() => OnlineMatchDriver.Match(stayer)!.playersFinished.Select(s => s.id).ToList()));
         Assert.Equal(id, dropped.PlayFabId);
@@ -253,10 +253,6 @@ public sealed class DepartureTests(ServerFixture servers)
 
     private static List<int> PawnSquares(GameClient device, int seatIndex) =>
         [.. OnlineMatchDriver.Match(device)!.playerObjects[seatIndex].pawns.Select(p => p.GetComponent<LudoPawnController>()!.currentPosition)];
-
-    private static bool AtMenuOnline(GameClient device) => device.Run(() =>
-        device.Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded
-        && PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true);
 
     /// <summary>A pawn of the local seat, on turn, is still on its way along the track, several squares from where it goes.</summary>
     private static bool IsWalking(GameGUIController match)

@@ -78,12 +78,44 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
     public void AssertBoardsAgree(int atLeast = 1, string? passingAtOnce = null)
     {
         var records = devices.ToDictionary(d => d, d => boards[d].Where(b => passingAtOnce is null || !b.StartsWith($"turn {passingAtOnce}:", StringComparison.Ordinal)).ToList());
+        AssertRecordsAgree(records, atLeast);
+    }
+
+    /// <summary>
+    /// As <see cref="AssertBoardsAgree"/>, for the seats that stay once <paramref name="gone"/> have left without a
+    /// word (their connections died): their turns and their pawns are left out, since each device passes their turn
+    /// and puts their pawns back in the pocket at the moment it learns of the departure.
+    /// </summary>
+    public void AssertStayingBoardsAgree(int atLeast, IReadOnlyCollection<string> gone)
+    {
+        var records = devices.ToDictionary(d => d, d => boards[d]
+            .Where(b => !gone.Any(id => b.StartsWith($"turn {id}:", StringComparison.Ordinal)))
+            .Select(b => Without(b, gone))
+            .Aggregate(new List<string>(), (kept, b) =>
+            {
+                if (kept.Count == 0 || kept[^1] != b)
+                {
+                    kept.Add(b);
+                }
+                return kept;
+            }));
+        AssertRecordsAgree(records, atLeast);
+    }
+
+    private void AssertRecordsAgree(Dictionary<GameClient, List<string>> records, int atLeast)
+    {
         var reference = records.Values.MaxBy(b => b.Count)!;
         Assert.True(reference.Count >= atLeast, $"only {reference.Count} boards were recorded");
         foreach (var device in devices)
         {
             Assert.Equal(reference.Take(records[device].Count), records[device]);
         }
+    }
+
+    private static string Without(string board, IReadOnlyCollection<string> seats)
+    {
+        var squares = board.IndexOf(": ", StringComparison.Ordinal) + 2;
+        return board[..squares] + string.Join(" | ", board[squares..].Split(" | ").Where(seat => !seats.Any(id => seat.StartsWith(id + " ", StringComparison.Ordinal))));
     }
 
     private void Drive(GameClient device)

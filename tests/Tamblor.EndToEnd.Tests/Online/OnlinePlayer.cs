@@ -2,6 +2,7 @@ using Tamblor.EndToEnd.Tests.Infrastructure;
 using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform.Realtime;
+using Tamblor.Game.Rules;
 
 namespace Tamblor.EndToEnd.Tests.Online;
 
@@ -27,4 +28,9 @@ public static class OnlinePlayer
 
     public static void WaitOnline(GameClient client) =>
         client.WaitUntil(() => PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true, "the lobby and the chat");
+
+    /// <summary>The menu shows the loaded record and the lobby and the chat are up: the state a sign-in ends in.</summary>
+    public static bool AtMenuOnline(GameClient device) => device.Run(() =>
+        device.Game.Scenes.ActiveScene == PlayFabManager.MenuScene && GameManager.Instance.myPlayerData.IsLoaded
+        && PlayFabManager.instance is { } online && online.isInMaster && online.isInLobby && online.chatClient?.CanChat == true);
 }

@@ -8,7 +8,6 @@ namespace Tamblor.Server.Tests.Realtime;
 /// </summary>
 public sealed class ClusterFixture : IAsyncLifetime
 {
-    public const string RedisVariable = "TAMBLOR_TEST_REDIS";
     private readonly List<string> folders = [];
     private TestDatabase? database;
 
@@ -16,7 +15,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public TestServer Second { get; private set; } = null!;
 
-    public static string? Redis => Environment.GetEnvironmentVariable(RedisVariable) is { Length: > 0 } value ? value : null;
+    public static string? Redis => ClusterEnvironment.Redis;
 
     public async Task InitializeAsync()
     {
@@ -67,17 +66,5 @@ public sealed class ClusterFixture : IAsyncLifetime
             },
         });
         return new TestServer(server, folder, StoreKind.Postgres);
-    }
-}
-
-/// <summary>Needs Redis and PostgreSQL: skipped without them locally, run (and failing) without them in CI.</summary>
-public sealed class ClusterFactAttribute : FactAttribute
-{
-    public ClusterFactAttribute()
-    {
-        if ((ClusterFixture.Redis is null || PostgresEnvironment.ConnectionString is null) && !PostgresEnvironment.IsCi)
-        {
-            Skip = $"{ClusterFixture.RedisVariable} and {PostgresEnvironment.Variable} are needed for the cluster (test.sh sets both).";
-        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Realtime;
 
 namespace Tamblor.Server.Tests.Realtime;
@@ -92,6 +94,43 @@ public sealed class NodeDeathTests
         Assert.True(leave is null, $"{leave?.Message}\nThe staying server wrote:\n{staying.Output}");
         Assert.Equal(near.AccountId, (await near.NextAsync<PlayerInfo>(DeathNoticed, "master")).AccountId);
         Assert.True((await owner.CreateAsync(RoomCalls.NewName())).Joined);
+    }
+
+    [ClusterFact]
+    public async Task Calls_that_need_a_killed_server_are_told_to_try_again_shortly_and_the_log_carries_no_stack_trace()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        // The usual probes: the cluster takes seconds to declare the killed server dead, the window this is about.
+        string[] cluster = [.. ClusterArguments(database), "--Realtime:Cluster:ProbeTimeoutSeconds=5", "--Realtime:Cluster:MissedProbesLimit=3", "--RateLimits:SignIn:PermitLimit=100000"];
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        var players = new List<LoginResponse>();
+        for (var i = 0; i < 16; i++)
+        {
+            var player = await dying.GuestAsync();
+            // The account's call limits now live in a grain placed by this call.
+            using var read = await dying.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
+            Assert.True(read.IsSuccessStatusCode, $"{(int)read.StatusCode}");
+            players.Add(player);
+        }
+
+        dying.Kill();
+
+        var answers = await Task.WhenAll(players.Select(p => staying.GetAsync(AccountRoutes.UserData(p.AccountId), p.SessionTicket)));
+        var unavailable = answers.Where(a => a.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.All(answers, a => Assert.True(a.StatusCode is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, $"{(int)a.StatusCode}\n{staying.Output}"));
+        Assert.NotEmpty(unavailable);
+        foreach (var answer in unavailable)
+        {
+            Assert.NotNull(answer.Headers.RetryAfter?.Delta);
+            Assert.Equal(AccountErrors.ServiceUnavailable, (await ServerClient.ReadError(answer, HttpStatusCode.ServiceUnavailable)).Error);
+        }
+        Assert.DoesNotContain("ExceptionHandlerMiddleware", staying.Output, StringComparison.Ordinal);
+        Assert.Contains("answered 503", staying.Output, StringComparison.Ordinal);
+        foreach (var answer in answers)
+        {
+            answer.Dispose();
+        }
     }
 
     private static string[] ClusterArguments(TestDatabase database) =>

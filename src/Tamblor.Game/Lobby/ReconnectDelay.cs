@@ -1,11 +1,12 @@
 namespace Tamblor.Game.Lobby;
 
 /// <summary>
-/// How long to wait before the next chat connection attempt: the first retry after a loss leaves at once, then
+/// How long to wait before the next attempt to connect (the chat, or the rooms service's sign-in again): the first
+/// retry after a loss leaves at once, then
 /// the wait doubles up to a cap, each wait spread by jitter so that many clients refused together do not come
 /// back together. A connection that succeeds starts the count again.
 /// </summary>
-public sealed class ChatReconnectDelay
+public sealed class ReconnectDelay
 {
     public const float FirstDelaySeconds = 0.5f;
     public const float MaxDelaySeconds = 30f;
@@ -14,7 +15,7 @@ public sealed class ChatReconnectDelay
     private int failures;
 
     /// <param name="unitRandom">Draws uniformly from [0, 1].</param>
-    public ChatReconnectDelay(Func<float> unitRandom) => this.unitRandom = unitRandom;
+    public ReconnectDelay(Func<float> unitRandom) => this.unitRandom = unitRandom;
 
     /// <summary>Seconds to wait before the attempt that follows a loss or a refused attempt.</summary>
     public float Next()
