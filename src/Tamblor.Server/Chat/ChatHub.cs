@@ -34,7 +34,7 @@ internal sealed class ChatHub(
 
     private ChatConnection Connection => ChatConnection.Of(Context);
 
-    private ConnectionAddress Address => new(Context.ConnectionId, relay.Reference);
+    private ConnectionAddress Address => relay.AddressOf(Context.ConnectionId);
 
     public override async Task OnConnectedAsync()
     {

@@ -18,6 +18,9 @@ internal interface IPresenceGrain : IGrainWithStringKey
 
     Task Unwatch(string watcherConnectionId);
 
+    /// <summary>A server of the cluster died: its connections and watches are gone; the account goes offline when it had no other.</summary>
+    Task ServerGone(SiloAddress server);
+
     Task SetStatus(int status, string? message);
 
     /// <summary>The account's friends list changed: watchers it now lists get its status, those it no longer lists see it offline.</summary>

@@ -12,10 +12,11 @@ namespace Tamblor.Server.Chat;
 /// blocked the other: whoever watches without that sees nothing at all, not even offline. Private messages from
 /// accounts it blocked are dropped here, answered as if delivered. The lists are read when first needed and again
 /// at every review, which the account service asks for after each change of them; calls run one at a time, so a
-/// change cannot slip past a watch or a message.
+/// change cannot slip past a watch or a message. The connections and watches a dead server held go with it, so an
+/// account whose only connection was there goes offline.
 /// </summary>
 [KeepAlive]
-internal sealed class PresenceGrain(FriendService friends, BlockService blocks, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
+internal sealed class PresenceGrain(FriendService friends, BlockService blocks, LocalPresences local, ILogger<PresenceGrain> log) : Grain, IPresenceGrain
 {
     private readonly Dictionary<string, ConnectionAddress> connections = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Watcher> watchers = new(StringComparer.Ordinal);
@@ -30,6 +31,18 @@ internal sealed class PresenceGrain(FriendService friends, BlockService blocks, 
 
     private string AccountId => this.GetPrimaryKeyString();
 
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        local.Add(AccountId);
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        local.Remove(AccountId);
+        return Task.CompletedTask;
+    }
+
     public Task Connect(ConnectionAddress connection)
     {
         connections[connection.ConnectionId] = connection;
@@ -39,6 +52,24 @@ internal sealed class PresenceGrain(FriendService friends, BlockService blocks, 
     public async Task Disconnect(string connectionId)
     {
         if (connections.Remove(connectionId) && connections.Count == 0)
+        {
+            await ChangeStatusAsync(ChatStatus.Offline, null);
+        }
+        DeactivateWhenUnused();
+    }
+
+    public async Task ServerGone(SiloAddress server)
+    {
+        foreach (var id in watchers.Where(pair => server.Equals(pair.Value.Address.Silo)).Select(pair => pair.Key).ToList())
+        {
+            watchers.Remove(id);
+        }
+        var gone = connections.Where(pair => server.Equals(pair.Value.Silo)).Select(pair => pair.Key).ToList();
+        foreach (var id in gone)
+        {
+            connections.Remove(id);
+        }
+        if (gone.Count > 0 && connections.Count == 0)
         {
             await ChangeStatusAsync(ChatStatus.Offline, null);
         }

@@ -83,6 +83,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room} could not be told of a dead server")]
     public static partial void RoomNotTold(this ILogger logger, string room, Exception error);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The presence of {Account} could not be told of a dead server")]
+    public static partial void PresenceNotTold(this ILogger logger, string account, Exception error);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} lets {Count} players of the dead server {Server} go")]
     public static partial void PlayersOfDeadServer(this ILogger logger, string room, int count, SiloAddress server);
 

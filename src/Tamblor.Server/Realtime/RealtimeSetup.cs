@@ -31,6 +31,7 @@ internal static class RealtimeSetup
         services.AddSingleton<NodeDrain>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<ClusterPeers>();
+        services.AddSingleton<Chat.LocalPresences>();
         services.AddHostedService<ServerDeathWatch>();
         services.AddHostedService(sp => sp.GetRequiredService<NodeDrain>());
         // The host gives all its services one span to stop in (30 s unless told otherwise); the drain's waits come

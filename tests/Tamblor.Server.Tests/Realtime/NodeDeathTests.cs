@@ -97,6 +97,47 @@ public sealed class NodeDeathTests
     }
 
     [ClusterFact]
+    public async Task When_a_server_is_killed_the_friends_whose_only_chat_it_held_go_offline_for_their_watchers_elsewhere()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        var cluster = ClusterArguments(database);
+        await using var staying = await ServerProcess.StartAsync([.. cluster, "--RateLimits:SignIn:PermitLimit=100000"]);
+        await using var dying = await ServerProcess.StartAsync([.. cluster, "--RateLimits:SignIn:PermitLimit=100000"]);
+        await using var watcher = await ConnectAsync(staying, RealtimeRoutes.ChatHub);
+        var friends = new List<LoginResponse>();
+        for (var i = 0; i < 6; i++)
+        {
+            var friend = await dying.GuestAsync();
+            using var listed = await dying.PostAsync(AccountRoutes.Friends, new AddFriendRequest(watcher.AccountId), friend.SessionTicket);
+            Assert.True(listed.IsSuccessStatusCode, $"{(int)listed.StatusCode}");
+            friends.Add(friend);
+        }
+        // Watched from the staying server first, so the friends' presences are held there.
+        Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)friends.Select(f => f.AccountId).ToArray()));
+        foreach (var _ in friends)
+        {
+            Assert.Equal(ChatStatus.Offline, (await watcher.NextAsync<StatusUpdate>()).Status);
+        }
+        var chats = new List<HubClient>();
+        foreach (var friend in friends)
+        {
+            var chat = await HubClient.ConnectAsync(dying.BaseAddress, RealtimeRoutes.ChatHub, friend.AccountId, friend.SessionTicket);
+            await chat.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null);
+            Assert.Equal(new StatusUpdate(friend.AccountId, ChatStatus.Online, null), await watcher.NextAsync<StatusUpdate>());
+            chats.Add(chat);
+        }
+
+        dying.Kill();
+
+        var offline = await Record.ExceptionAsync(async () => Assert.Equal(ChatStatus.Offline, (await watcher.NextAsync<StatusUpdate>(DeathNoticed)).Status));
+        Assert.True(offline is null, $"{offline?.Message}\nThe staying server wrote:\n{staying.Output}");
+        foreach (var chat in chats)
+        {
+            await chat.DisposeAsync();
+        }
+    }
+
+    [ClusterFact]
     public async Task Calls_that_need_a_killed_server_are_told_to_try_again_shortly_and_the_log_carries_no_stack_trace()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");
@@ -141,9 +182,9 @@ public sealed class NodeDeathTests
 
     private static (string Sender, int Content) Seen(RoomEvent received) => (received.Sender, received.Content.Integer);
 
-    private static async Task<HubClient> ConnectAsync(ServerProcess server)
+    private static async Task<HubClient> ConnectAsync(ServerProcess server, string hub = RealtimeRoutes.RoomsHub)
     {
         var player = await server.GuestAsync();
-        return await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+        return await HubClient.ConnectAsync(server.BaseAddress, hub, player.AccountId, player.SessionTicket);
     }
 }
