@@ -69,7 +69,8 @@ public sealed class NodeFailureTests
         Assert.True(toSecond.OpenTo(third.BaseAddress) > 0, "The players of the killed server are not connected to the one standing by.");
         driver.AssertStayingBoardsAgree(20, gone);
         var placings = a.Run(() => OnlineMatchDriver.Match(a)!.playersFinished.Select(s => s.id).ToList());
-        Assert.Equal(staying.Select(p => p.PlayFabId).Order(StringComparer.Ordinal), placings.Order(StringComparer.Ordinal));
+        // The killed server's seats may be played on for a while in case their players come back, and placed too.
+        Assert.All(staying, p => Assert.Contains(p.PlayFabId, placings));
         Assert.Equal(placings, c.Run(() => OnlineMatchDriver.Match(c)!.playersFinished.Select(s => s.id).ToList()));
         foreach (var device in moving)
         {
@@ -105,10 +106,10 @@ public sealed class NodeFailureTests
 
             // Every account's stored record, read from the server that never stopped.
             int[] prizes = [3 * fee, fee];
-            for (var place = 0; place < 2; place++)
+            foreach (var device in staying)
             {
-                var device = staying.Single(p => p.PlayFabId == placings[place]);
-                await ServerRecords.WaitForMatchAsync(first.BaseAddress, a, device, before[device], fee, prizes[place], place == 0 ? MyGameType.FourPlayer : null);
+                var place = placings.IndexOf(device.PlayFabId);
+                await ServerRecords.WaitForMatchAsync(first.BaseAddress, a, device, before[device], fee, place < prizes.Length ? prizes[place] : 0, place == 0 ? MyGameType.FourPlayer : null);
             }
             var newFee = b.Run(() => GameManager.Instance.payoutCoins);
             await ServerRecords.WaitForMatchAsync(first.BaseAddress, a, b, before[b] with { Coins = before[b].Coins - fee, GamesPlayed = before[b].GamesPlayed + 1 }, newFee, 0);
