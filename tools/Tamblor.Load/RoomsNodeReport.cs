@@ -4,7 +4,9 @@ namespace Tamblor.Load;
 
 /// <summary>
 /// One node's share of a rooms run: the rooms made there, the players connected there, the events those players
-/// sent (in) and received (out), what they missed, the relay latency they saw, and the node's CPU while measured.
+/// sent (in) and received (out), what they missed, the relay latency they saw, the node's CPU while measured and
+/// what its runtime says of where the time went: GC pauses (in % of the time), allocation, lock contention, and its
+/// thread pool (threads and queued work items) at the end.
 /// </summary>
 internal sealed record RoomsNodeReport(
     [property: JsonPropertyName("server")] string Server,
@@ -21,4 +23,10 @@ internal sealed record RoomsNodeReport(
     [property: JsonPropertyName("cpuCores")] double? CpuCores,
     [property: JsonPropertyName("cpuMicrosecondsPerEventIn")] double? CpuMicrosecondsPerEventIn,
     [property: JsonPropertyName("pid")] int? Pid,
-    [property: JsonPropertyName("peakMemoryMb")] double? PeakMemoryMb);
+    [property: JsonPropertyName("peakMemoryMb")] double? PeakMemoryMb,
+    [property: JsonPropertyName("gcPausePercent")] double? GcPausePercent,
+    [property: JsonPropertyName("gcCollections")] double? GcCollections,
+    [property: JsonPropertyName("allocatedMbPerSecond")] double? AllocatedMbPerSecond,
+    [property: JsonPropertyName("lockContentionsPerSecond")] double? LockContentionsPerSecond,
+    [property: JsonPropertyName("threadPoolThreads")] double? ThreadPoolThreads,
+    [property: JsonPropertyName("threadPoolQueue")] double? ThreadPoolQueue);

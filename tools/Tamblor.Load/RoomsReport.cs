@@ -62,9 +62,9 @@ internal sealed record RoomsReport(
     {
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
         // A file or pipe would get the default 80 columns, too narrow for this table.
-        console.Profile.Width = Math.Max(console.Profile.Width, 140);
+        console.Profile.Width = Math.Max(console.Profile.Width, 180);
         var table = new Table().AddColumn("node");
-        foreach (var heading in (string[])["rooms", "players", "events in", "events out", "lost", "out of order", "p50 ms", "p99 ms", "CPU cores", "CPU µs/event in"])
+        foreach (var heading in (string[])["rooms", "players", "events in", "events out", "lost", "out of order", "p50 ms", "p99 ms", "CPU cores", "CPU µs/event in", "GC pause %", "alloc MB/s", "pool threads"])
         {
             table.AddColumn(new TableColumn(heading).RightAligned());
         }
@@ -73,11 +73,12 @@ internal sealed record RoomsReport(
         {
             table.AddRow(new Uri(node.Server).Authority, Number(node.Rooms, "#,0"), Number(node.Players, "#,0"), Number(node.EventsIn, "#,0"), Number(node.EventsOut, "#,0"),
                 Number(node.Lost, "#,0"), Number(node.OutOfOrder, "#,0"), Number(node.Latency.P50Ms, "F2"), Number(node.Latency.P99Ms, "F2"),
-                Number(node.CpuCores, "F2"), Number(node.CpuMicrosecondsPerEventIn, "F0"));
+                Number(node.CpuCores, "F2"), Number(node.CpuMicrosecondsPerEventIn, "F0"), Number(node.GcPausePercent, "F1"),
+                Number(node.AllocatedMbPerSecond, "F0"), Number(node.ThreadPoolThreads, "F0"));
         }
         table.AddRow("total", Number(Rooms, "#,0"), Number(Clients, "#,0"), Number(EventsSent, "#,0"), Number(EventsReceived, "#,0"),
             Number(Lost, "#,0"), Number(OutOfOrder, "#,0"), Number(Latency.P50Ms, "F2"), Number(Latency.P99Ms, "F2"),
-            Number(ServerCpuSeconds / Seconds, "F2"), Number(ServerCpuMicrosecondsPerEventIn, "F0"));
+            Number(ServerCpuSeconds / Seconds, "F2"), Number(ServerCpuMicrosecondsPerEventIn, "F0"), "", "", "");
         console.Write(table);
     }
 }

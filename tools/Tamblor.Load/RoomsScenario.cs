@@ -26,7 +26,7 @@ internal sealed class RoomsScenario(RoomsOptions options)
     {
         var run = Guid.NewGuid().ToString("N")[..8];
         var nodes = options.Servers.Count;
-        var meters = options.Servers.Select(NodeCpuMeter.Find).ToArray();
+        var meters = options.Servers.Select(NodeMeter.Find).ToArray();
         var players = Enumerable.Range(0, options.Rooms * RoomsOptions.SeatsPerRoom)
             .Select(i => new RoomsSeat(i) { Node = RoomsOptions.NodeOf(i / RoomsOptions.SeatsPerRoom, i % RoomsOptions.SeatsPerRoom, nodes) })
             .ToArray();
@@ -74,15 +74,15 @@ internal sealed class RoomsScenario(RoomsOptions options)
         await sampling.CancelAsync();
         await Task.WhenAll(samplers);
 
-        var cpu = meters.Select((_, i) => NodeCpuMeter.Between(before[i], cpuAfter[i])).ToArray();
-        var report = Summarise(players, meters, cpu, ownCpu, flood);
+        var usage = meters.Select((_, i) => NodeMeter.Between(before[i], cpuAfter[i])).ToArray();
+        var report = Summarise(players, meters, usage, ownCpu, flood);
         await DisconnectAllAsync(players);
         return report;
     }
 
     private string Servers => string.Join(", ", options.Servers);
 
-    private static async Task<CpuReading[]> ReadCpuAsync(NodeCpuMeter[] meters) =>
+    private static async Task<NodeReading[]> ReadCpuAsync(NodeMeter[] meters) =>
         await Task.WhenAll(meters.Select(meter => meter.ReadAsync(CancellationToken.None)));
 
     private async Task PrepareAsync(RoomsSeat[] players, string run, CancellationToken cancellationToken)
@@ -105,14 +105,15 @@ internal sealed class RoomsScenario(RoomsOptions options)
     private static Task DisconnectAllAsync(RoomsSeat[] players) =>
         Task.WhenAll(players.Select(p => p.Connection?.DisposeAsync().AsTask() ?? Task.CompletedTask));
 
-    private RoomsReport Summarise(RoomsSeat[] players, NodeCpuMeter[] meters, (double? Seconds, string? Source)[] cpuSeconds, TimeSpan ownCpu, RoomsFlood flood)
+    private RoomsReport Summarise(RoomsSeat[] players, NodeMeter[] meters, NodeUsage[] usage, TimeSpan ownCpu, RoomsFlood flood)
     {
         var total = Tally.Of(players);
         var nodes = options.Servers.Select((server, node) =>
         {
             var own = players.Where(p => p.Node == node).ToArray();
             var tally = Tally.Of(own);
-            var (cpu, source) = cpuSeconds[node];
+            var used = usage[node];
+            var cpu = used.CpuSeconds;
             var probe = meters[node].Probe;
             return new RoomsNodeReport(
                 server.ToString(),
@@ -124,14 +125,20 @@ internal sealed class RoomsScenario(RoomsOptions options)
                 tally.Lost,
                 tally.OutOfOrder,
                 OperationFigures.From(own.Select(p => p.Latencies.Milliseconds), options.Seconds),
-                source,
+                used.CpuSource,
                 cpu is null ? null : Math.Round(cpu.Value, 2),
                 cpu is null ? null : Math.Round(cpu.Value / options.Seconds, 2),
                 cpu is null || tally.SentMeasured == 0 ? null : Math.Round(cpu.Value * 1e6 / tally.SentMeasured, 1),
                 probe?.Pid,
-                probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1));
+                probe is null ? null : Math.Round(probe.PeakResidentKb / 1024.0, 1),
+                Round(used.GcPauseSeconds / options.Seconds * 100),
+                Round(used.GcCollections),
+                Round(used.AllocatedMb / options.Seconds),
+                Round(used.LockContentions / options.Seconds),
+                Round(used.ThreadPoolThreads),
+                Round(used.ThreadPoolQueue));
         }).ToList();
-        var allCpu = cpuSeconds.All(c => c.Seconds is not null) ? cpuSeconds.Sum(c => c.Seconds!.Value) : (double?)null;
+        var allCpu = usage.All(u => u.CpuSeconds is not null) ? usage.Sum(u => u.CpuSeconds!.Value) : (double?)null;
         var allPeak = nodes.All(n => n.PeakMemoryMb is not null) ? nodes.Sum(n => n.PeakMemoryMb!.Value) : (double?)null;
         return new RoomsReport(
             "rooms",
@@ -235,6 +242,8 @@ internal sealed class RoomsScenario(RoomsOptions options)
             next += Ticks(interval);
         }
     }
+
+    private static double? Round(double? value) => value is { } v ? Math.Round(v, 2) : null;
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 

@@ -58,6 +58,7 @@ fi
 mkdir -p "$state/redis"
 : > "$state/timeline.log"
 trap cleanup EXIT
+trap 'exit 130' INT TERM
 dotnet build "$root/tools/Tamblor.Load" -c Release -v q -nologo >/dev/null
 start_redis
 say "redis ready on $redis_port"
@@ -74,7 +75,8 @@ say "load running: $rooms rooms for $seconds s"
 
 # Faults, one at a time, each node killed twice or more over the run, Redis restarted once in the middle.
 started=$SECONDS
-at() { local wait=$(( $1 - (SECONDS - started) )); [ "$wait" -gt 0 ] && sleep "$wait"; return 0; }
+# Sleeps in the background, so a signal ends the wait at once.
+at() { local wait=$(( $1 - (SECONDS - started) )); if [ "$wait" -gt 0 ]; then sleep "$wait" & wait $!; fi; }
 step=0
 for node in 1 2 3 1 2 3 1 2 3; do
   kill_at=$(( 60 + step * 100 ))

@@ -22,6 +22,9 @@ internal sealed class ChaosContext(ChaosOptions options) : IDisposable
     /// <summary>Sign-ins and connections that failed on the way to a ready node: expected while a node dies, so not errors.</summary>
     public ErrorTally ConnectFailures { get; } = new(printed: 0);
 
+    /// <summary>Events lost between players whose nodes lived: each room's account printed with its time, which the fault timeline explains.</summary>
+    public ErrorTally Losses { get; } = new(printed: 100);
+
     public long RefusedCount => Interlocked.Read(ref refused);
 
     public void Refused(string refusal)

@@ -18,6 +18,7 @@ internal sealed record ChaosReport(
     [property: JsonPropertyName("lostBetweenSurvivorsAuthorityKept")] long LostBetweenSurvivorsAuthorityKept,
     [property: JsonPropertyName("lostBetweenSurvivorsAuthorityLost")] long LostBetweenSurvivorsAuthorityLost,
     [property: JsonPropertyName("lostWithDroppedPlayers")] long LostWithDroppedPlayers,
+    [property: JsonPropertyName("sittingsMissingEvents")] IReadOnlyDictionary<string, long> SittingsMissingEvents,
     [property: JsonPropertyName("outOfOrder")] long OutOfOrder,
     [property: JsonPropertyName("refused")] long Refused,
     [property: JsonPropertyName("playersDropped")] long PlayersDropped,
@@ -45,6 +46,7 @@ internal sealed record ChaosReport(
         totals.LostBetweenSurvivors(SittingKind.AuthorityKept),
         totals.LostBetweenSurvivors(SittingKind.AuthorityLost),
         totals.LostWithDroppedPlayers,
+        context.Losses.AllKinds(),
         totals.OutOfOrder,
         context.RefusedCount,
         totals.Drops,
@@ -58,8 +60,12 @@ internal sealed record ChaosReport(
         context.Errors.Count,
         context.Errors.AllKinds());
 
-    /// <summary>The goal of a fault run: nothing lost or reordered between players whose nodes lived, and every room still whole at the end ended cleanly.</summary>
-    public bool Passed => LostInUntouchedRooms == 0 && LostBetweenSurvivorsAuthorityKept == 0 && OutOfOrder == 0 && Errors == 0 &&
+    /// <summary>
+    /// The goal of a fault run: nothing lost or reordered between players whose nodes lived, and every room still
+    /// whole at the end ended cleanly. Errors (refusals, failed leaves) are shown beside it: a room whose node died
+    /// refuses its survivors' events by design.
+    /// </summary>
+    public bool Passed => LostInUntouchedRooms == 0 && LostBetweenSurvivorsAuthorityKept == 0 && OutOfOrder == 0 &&
         !RoomsNotEndedCleanly.Keys.Any(problem => problem.StartsWith("a leave at the end failed", StringComparison.Ordinal));
 
     public string ToJson() => JsonSerializer.Serialize(this, ChaosJson.Default.ChaosReport);
@@ -70,7 +76,8 @@ internal sealed record ChaosReport(
         output.WriteLine(F($"chaos: {Rooms} rooms, {RatePerRoom} events/s per room, {Seconds:F0} s over {string.Join(", ", Servers)}"));
         output.WriteLine(F($"  sittings: {Sittings[nameof(SittingKind.Untouched)]} untouched, {Sittings[nameof(SittingKind.AuthorityKept)]} lost players but kept their authority's node, {Sittings[nameof(SittingKind.AuthorityLost)]} lost it"));
         output.WriteLine(F($"  events sent {EventsSent}, received {EventsReceived} of {EventsExpected}; out of order {OutOfOrder}, refused {Refused}"));
-        output.WriteLine(F($"  lost: {LostInUntouchedRooms} in untouched rooms, {LostBetweenSurvivorsAuthorityKept} between survivors whose room's node lived, {LostBetweenSurvivorsAuthorityLost} between survivors whose room's node died, {LostWithDroppedPlayers} to or from dropped players"));
+        output.WriteLine(F($"  lost: {LostInUntouchedRooms} in untouched rooms, {LostBetweenSurvivorsAuthorityKept} between survivors whose room's node lived, {LostBetweenSurvivorsAuthorityLost} between survivors whose room's node died, {LostWithDroppedPlayers} to or from dropped players") +
+            string.Concat(SittingsMissingEvents.Select(pair => F($"; sittings missing events between connected players, {pair.Key}: {pair.Value}"))));
         output.WriteLine(F($"  {PlayersDropped} players dropped; reconnected on a ready node in p50 {Reconnect.P50Ms:F0} ms, p99 {Reconnect.P99Ms:F0} ms, max {Reconnect.MaxMs:F0} ms ({Reconnect.Count} reconnections)"));
         output.WriteLine(F($"  after a fault, the server had handled what the survivors sent in p50 {SurvivorsFlushed.P50Ms:F0} ms, p99 {SurvivorsFlushed.P99Ms:F0} ms, max {SurvivorsFlushed.MaxMs:F0} ms"));
         output.WriteLine(F($"  rooms seated again {SeatedAgain.Count} times: p50 {SeatedAgain.P50Ms:F0} ms, p99 {SeatedAgain.P99Ms:F0} ms, max {SeatedAgain.MaxMs:F0} ms after the first drop"));

@@ -45,7 +45,8 @@ internal sealed class ChaosRoom(int index, ChaosSeat[] seats, ChaosContext conte
             {
                 seats[i].Current = generation[i];
             }
-            var fault = Task.WhenAny(seats.Select(seat => seat.Dropped));
+            // Ctrl-C ends the sitting as a fault would, and the loop then ends the room.
+            var fault = Task.WhenAny(seats.Select(seat => seat.Dropped).Append(Task.Delay(Timeout.Infinite, cancellationToken)));
             await Task.WhenAll(seats.Select((seat, i) => SendLoopAsync(seat, generation[i], interval, stopAt, fault)));
             var flushing = Stopwatch.GetTimestamp();
             await FlushAsync();
@@ -57,15 +58,16 @@ internal sealed class ChaosRoom(int index, ChaosSeat[] seats, ChaosContext conte
             var dropped = seats.Where(seat => !seat.IsUp).Select(seat => seat.Seat).ToHashSet();
             var kind = dropped.Count == 0 ? SittingKind.Untouched : dropped.Contains(0) ? SittingKind.AuthorityLost : SittingKind.AuthorityKept;
             totals.Sitting(kind, generation, dropped);
-            if (kind == SittingKind.Untouched && Missing(generation) is { Length: > 0 } missing)
+            if (kind != SittingKind.AuthorityLost && Missing(generation, dropped) is { Length: > 0 } missing)
             {
-                context.Errors.Add($"room {index} sitting {sitting} on nodes {string.Join(",", seats.Select(seat => seat.Node + 1))} missed events: {missing}", "lost in an untouched room");
+                context.Losses.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{DateTime.UtcNow:HH:mm:ss} room {index} sitting {sitting} ({kind}, seats on nodes {string.Join(",", seats.Select(seat => seat.Node + 1))}) missed events: {missing}"), kind.ToString());
             }
             foreach (var seat in seats)
             {
                 seat.Current = null;
             }
-            if (Stopwatch.GetTimestamp() >= stopAt)
+            if (Stopwatch.GetTimestamp() >= stopAt || cancellationToken.IsCancellationRequested)
             {
                 await EndAsync(dropped);
                 return;
@@ -95,10 +97,10 @@ internal sealed class ChaosRoom(int index, ChaosSeat[] seats, ChaosContext conte
             }
         }));
 
-    /// <summary>Sender to receiver seats and how many of the sender's events the receiver lacks, for the pairs that lack any.</summary>
-    private static string Missing(RoomsSeat[] generation) => string.Join(", ", generation
+    /// <summary>Sender to receiver seats, both still connected, and how many of the sender's events the receiver lacks, for the pairs that lack any.</summary>
+    private static string Missing(RoomsSeat[] generation, IReadOnlySet<int> dropped) => string.Join(", ", generation
         .SelectMany(receiver => receiver.Mates.Select(track => (From: track.Sender.Seat, To: receiver.Seat, Lost: track.Sender.Sent - track.Count)))
-        .Where(pair => pair.Lost > 0)
+        .Where(pair => pair.Lost > 0 && !dropped.Contains(pair.From) && !dropped.Contains(pair.To))
         .Select(pair => string.Create(CultureInfo.InvariantCulture, $"{pair.From}->{pair.To} {pair.Lost}")));
 
     private RoomsSeat NewSitting(ChaosSeat seat) =>
@@ -185,7 +187,9 @@ internal sealed class ChaosRoom(int index, ChaosSeat[] seats, ChaosContext conte
             }
             catch (Exception ex) when (ex is WebSocketException or HubCallException or TimeoutException)
             {
+                // The server may still count this connection in the room: a fresh one, as after a lost connection, is in none.
                 context.Errors.Add($"seat {index}.{seat.Seat} {why}: {ex.Message}", why);
+                seat.Drop();
             }
         }));
 
