@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Tamblor.Load.Chaos;
 
 /// <summary>What every room of a chaos run shares: the nodes, one HTTP client per node, the readiness checks and the tallies.</summary>
@@ -27,10 +29,29 @@ internal sealed class ChaosContext(ChaosOptions options) : IDisposable
 
     public long RefusedCount => Interlocked.Read(ref refused);
 
+    /// <summary>Refused events by the server's reason ("NotInRoom", "TooManyEvents"); a refused event is one the room mates never get.</summary>
+    public ErrorTally Refusals { get; } = new(printed: 0);
+
     public void Refused(string refusal)
     {
         Interlocked.Increment(ref refused);
         Errors.Add($"event refused: {refusal}");
+        Refusals.Add(refusal, ReasonOf(refusal));
+    }
+
+    // The refusal's arguments: [{"code":51,"error":"TooManyEvents","message":"..."}]
+    private static string ReasonOf(string refusal)
+    {
+        try
+        {
+            using var arguments = JsonDocument.Parse(refusal);
+            return arguments.RootElement.ValueKind == JsonValueKind.Array && arguments.RootElement.GetArrayLength() > 0 &&
+                arguments.RootElement[0].TryGetProperty("error", out var error) ? error.ToString() : "no reason given";
+        }
+        catch (JsonException)
+        {
+            return "not readable";
+        }
     }
 
     public void Dispose()

@@ -21,6 +21,7 @@ internal sealed record ChaosReport(
     [property: JsonPropertyName("sittingsMissingEvents")] IReadOnlyDictionary<string, long> SittingsMissingEvents,
     [property: JsonPropertyName("outOfOrder")] long OutOfOrder,
     [property: JsonPropertyName("refused")] long Refused,
+    [property: JsonPropertyName("refusedByReason")] IReadOnlyDictionary<string, long> RefusedByReason,
     [property: JsonPropertyName("playersDropped")] long PlayersDropped,
     [property: JsonPropertyName("reconnect")] OperationFigures Reconnect,
     [property: JsonPropertyName("survivorsFlushed")] OperationFigures SurvivorsFlushed,
@@ -49,6 +50,7 @@ internal sealed record ChaosReport(
         context.Losses.AllKinds(),
         totals.OutOfOrder,
         context.RefusedCount,
+        context.Refusals.AllKinds(),
         totals.Drops,
         totals.Reconnects(seconds),
         totals.Flushes(seconds),
@@ -75,7 +77,8 @@ internal sealed record ChaosReport(
         string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
         output.WriteLine(F($"chaos: {Rooms} rooms, {RatePerRoom} events/s per room, {Seconds:F0} s over {string.Join(", ", Servers)}"));
         output.WriteLine(F($"  sittings: {Sittings[nameof(SittingKind.Untouched)]} untouched, {Sittings[nameof(SittingKind.AuthorityKept)]} lost players but kept their authority's node, {Sittings[nameof(SittingKind.AuthorityLost)]} lost it"));
-        output.WriteLine(F($"  events sent {EventsSent}, received {EventsReceived} of {EventsExpected}; out of order {OutOfOrder}, refused {Refused}"));
+        output.WriteLine(F($"  events sent {EventsSent}, received {EventsReceived} of {EventsExpected}; out of order {OutOfOrder}, refused {Refused}") +
+            string.Concat(RefusedByReason.Select(pair => F($"; {pair.Key}: {pair.Value}"))) + " (a refused event counts as lost)");
         output.WriteLine(F($"  lost: {LostInUntouchedRooms} in untouched rooms, {LostBetweenSurvivorsAuthorityKept} between survivors whose room's node lived, {LostBetweenSurvivorsAuthorityLost} between survivors whose room's node died, {LostWithDroppedPlayers} to or from dropped players") +
             string.Concat(SittingsMissingEvents.Select(pair => F($"; sittings missing events between connected players, {pair.Key}: {pair.Value}"))));
         output.WriteLine(F($"  {PlayersDropped} players dropped; reconnected on a ready node in p50 {Reconnect.P50Ms:F0} ms, p99 {Reconnect.P99Ms:F0} ms, max {Reconnect.MaxMs:F0} ms ({Reconnect.Count} reconnections)"));
