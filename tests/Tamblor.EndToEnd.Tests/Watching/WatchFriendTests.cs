@@ -6,6 +6,7 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
+using Tamblor.Game.Social;
 using Tamblor.Game.Spectate;
 using Tamblor.Protocol.Realtime;
 
@@ -32,8 +33,12 @@ public sealed class WatchFriendTests(ServerFixture servers)
         var driver = new OnlineMatchDriver(players) { Alongside = () => watcher.Host.Step() };
         driver.PlayTurns(6, 120f);
 
-        string? refused = null;
+        // The friend's game says it is in a match, which the watcher's friends list hears.
         var firstId = first.PlayFabId;
+        watcher.Run(() => PlayFabManager.instance!.GetPlayfabFriends());
+        driver.PlayUntil(() => watcher.Run(() => PlayFabManager.LastFriendStatus(firstId)) == ChatStatus.InMatch.ToString(System.Globalization.CultureInfo.InvariantCulture), 20f, "The friend's status did not say in a match.");
+
+        string? refused = null;
         watcher.Run(() => FriendWatch.Start(watcher.Game, firstId, "First", reason => refused = reason));
         driver.PlayUntil(() => refused is not null || watcher.Run(() => Board(watcher) is { CaughtUp: true }), 60f, "The watcher's board did not catch up.");
         Assert.Null(refused);
