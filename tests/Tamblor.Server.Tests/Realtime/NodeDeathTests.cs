@@ -32,7 +32,9 @@ public sealed class NodeDeathTests
         var left = await Record.ExceptionAsync(async () => Assert.Equal(far.AccountId, (await near.NextAsync<PlayerInfo>(DeathNoticed, "left")).AccountId));
         Assert.True(left is null, $"{left?.Message}\nThe staying server wrote:\n{staying.Output}");
         await owner.RaiseAsync(50, 2);
-        Assert.Equal((owner.AccountId, 2), Seen(await near.NextAsync<RoomEvent>()));
+        // The sender's limits may live in a grain the dead server's directory range held: the cluster places it anew
+        // once that range's lease has run out, which can take longer than the usual patience.
+        Assert.Equal((owner.AccountId, 2), Seen(await near.NextAsync<RoomEvent>(DeathNoticed)));
     }
 
     [ClusterFact]
