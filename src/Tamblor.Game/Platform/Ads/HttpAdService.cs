@@ -1,7 +1,5 @@
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using Tamblor.Engine;
 using Tamblor.Protocol.Accounts;
 using Tamblor.Protocol.Ads;
@@ -11,50 +9,33 @@ namespace Tamblor.Game.Platform.Ads;
 /// <summary>The advert service over the server's advert API, with the account service's session ticket.</summary>
 public sealed class HttpAdService : IAdService, IDisposable
 {
-    private readonly HttpClient http;
-    private readonly HttpAccountService accounts;
+    private static readonly ServerRefusals Refusals = new(
+        async response => Refused(Refusal(await response.Content.ReadAsStringAsync().ConfigureAwait(false), (int)response.StatusCode)),
+        path => new JsonException($"The advert service answered {path} with an empty body."),
+        () => Refused(new AccountServiceError("Sign in first: adverts need a session.", Code: AccountErrors.NotSignedIn)));
+
+    private readonly ServerApi api;
     private readonly Logger log;
 
     public HttpAdService(Uri serverAddress, HttpAccountService accounts, Logger log, HttpMessageHandler? handler = null)
     {
-        http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-        {
-            BaseAddress = serverAddress,
-            Timeout = HttpAccountService.RequestTimeout,
-        };
-        this.accounts = accounts;
+        api = new ServerApi(serverAddress, accounts, Refusals, handler);
         this.log = log;
     }
 
     public void Load(string kind, string unitId, Action<AdCreative> onLoaded, Action<AccountServiceError> onFailure) =>
-        LoopCompletion.Start(() => SendAsync(HttpMethod.Get, AdRoutes.CreativeFor(kind, unitId), null, AdsJson.Default.AdCreative), onLoaded, onFailure, Describe);
+        LoopCompletion.Start(() => api.SendAsync(HttpMethod.Get, AdRoutes.CreativeFor(kind, unitId), null, AdsJson.Default.AdCreative), onLoaded, onFailure, Describe);
 
     public void RedeemReward(string viewToken, Action<RedeemRewardResponse> onRedeemed, Action<AccountServiceError> onFailure)
     {
-        var redeeming = accounts.InWriteOrder(() => SendAsync(HttpMethod.Post, AdRoutes.Rewards,
+        var redeeming = api.Accounts.InWriteOrder(() => api.SendAsync(HttpMethod.Post, AdRoutes.Rewards,
             JsonContent.Create(new RedeemRewardRequest(viewToken), AdsJson.Default.RedeemRewardRequest), AdsJson.Default.RedeemRewardResponse));
         LoopCompletion.Start(() => redeeming, onRedeemed, onFailure, Describe);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => api.Dispose();
 
-    private async Task<T> SendAsync<T>(HttpMethod method, string path, HttpContent? content, JsonTypeInfo<T> answer)
-    {
-        using var request = new HttpRequestMessage(method, path.TrimStart('/')) { Content = content };
-        if (accounts.SessionTicket is not { } ticket)
-        {
-            throw new RefusedException(new AccountServiceError("Sign in first: adverts need a session.", Code: AccountErrors.NotSignedIn));
-        }
-        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.TicketScheme, ticket);
-        using var response = await http.SendAsync(request).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
-        {
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            throw new RefusedException(Refusal(text, (int)response.StatusCode));
-        }
-        return await response.Content.ReadFromJsonAsync(answer).ConfigureAwait(false)
-            ?? throw new JsonException($"The advert service answered {path} with an empty body.");
-    }
+    private static ServerRefusedException<AccountServiceError> Refused(AccountServiceError error) => new(error, error.Message);
 
     private static AccountServiceError Refusal(string body, int status)
     {
@@ -76,8 +57,8 @@ public sealed class HttpAdService : IAdService, IDisposable
     {
         switch (ex)
         {
-            case RefusedException refused:
-                return refused.Error;
+            case ServerRefusedException<AccountServiceError> refused:
+                return refused.Refusal;
             case HttpRequestException or TaskCanceledException or TimeoutException:
                 return new AccountServiceError($"The advert service cannot be reached: {ex.Message}", Code: "ServiceUnavailable", Unreachable: true);
             case JsonException or NotSupportedException:
@@ -86,10 +67,5 @@ public sealed class HttpAdService : IAdService, IDisposable
                 log.Error($"Advert service call failed unexpectedly: {ex}");
                 return new AccountServiceError($"The advert service call failed: {ex.Message}", Code: "ClientError");
         }
-    }
-
-    private sealed class RefusedException(AccountServiceError error) : Exception(error.Message)
-    {
-        public AccountServiceError Error { get; } = error;
     }
 }
