@@ -104,17 +104,15 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         {
             // Another window of this user may have bound the port first: use its server once it proves itself.
             log.Info($"The port was taken meanwhile ({ex.Message}); waiting for the other server.");
+            // The key is read again each time: two windows that made it at once may hold different ones until the
+            // file settles. A server still starting may not answer rightly yet, so only the whole wait decides.
             for (var i = 0; i < 20; i++)
             {
-                var answer = await ProbeAsync(defaultAddress, key, cancellationToken).ConfigureAwait(false);
-                if (answer == Answer.Own)
+                key = ServerIdentity.LoadOrCreateKey(dataFolder);
+                if (await ProbeAsync(defaultAddress, key, cancellationToken).ConfigureAwait(false) == Answer.Own)
                 {
                     Use(defaultAddress, "the server another window started");
                     return;
-                }
-                if (answer == Answer.Stranger)
-                {
-                    break;
                 }
                 await Task.Delay(250, cancellationToken).ConfigureAwait(false);
             }

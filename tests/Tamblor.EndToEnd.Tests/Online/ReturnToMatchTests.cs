@@ -65,6 +65,8 @@ public sealed class ReturnToMatchTests(ServerFixture servers)
             restarted.Tap(BackToMatch);
             back.PlayUntil(() => restarted.Run(() => OnlineMatchDriver.Match(restarted)?.AllPlayersReady == true), 60f, "The killed player did not get the seat back.");
             restarted.Run(() => restarted.Game.Time.TimeScale = AbsenceClock);
+            // A hand-back that came quickly leaves few boards to compare: a few turns more make sure of some.
+            back.PlayTurns(3, 60f);
             AssertAlong(back, stayer, cut);
 
             GameClient[] together = [stayer, cut, restarted];
