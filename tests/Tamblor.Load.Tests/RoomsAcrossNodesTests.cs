@@ -78,7 +78,8 @@ public sealed class RoomsAcrossNodesTests(TwoNodeCluster cluster) : IClassFixtur
         Assert.Equal(report.EventsSent, report.Nodes.Sum(n => n.EventsIn));
         Assert.Equal(report.EventsReceived, report.Nodes.Sum(n => n.EventsOut));
         Assert.Equal(report.Latency.Count, report.Nodes.Sum(n => n.Latency.Count));
-        Assert.Equal(report.ServerCpuSeconds!.Value, report.Nodes.Sum(n => n.CpuSeconds!.Value), 2);
+        // Each figure is rounded to the hundredth on its own, so their sum may differ by a few hundredths.
+        Assert.Equal(report.ServerCpuSeconds!.Value, report.Nodes.Sum(n => n.CpuSeconds!.Value), 0.015 * report.Nodes.Count);
         Assert.NotEqual(report.Nodes[0].Pid, report.Nodes[1].Pid);
     }
 
