@@ -74,7 +74,8 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         var delivered = 0;
         foreach (var (sender, watcher) in seats)
         {
-            delivered += await watcher.CountAsync<RoomEvent>();
+            // A loaded machine can stall a server's delivery for over a second; a short quiet spell would undercount.
+            delivered += await watcher.CountAsync<RoomEvent>(quiet: TimeSpan.FromSeconds(2));
             await sender.DisposeAsync();
             await watcher.DisposeAsync();
         }

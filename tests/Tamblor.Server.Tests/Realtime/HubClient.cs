@@ -90,12 +90,12 @@ public sealed class HubClient : IAsyncDisposable
         }
     }
 
-    /// <summary>Takes every callback of that kind that arrives until none has come for half a second, and counts them.</summary>
-    public async Task<int> CountAsync<T>(string? tag = null)
+    /// <summary>Takes every callback of that kind that arrives until none has come for <paramref name="quiet"/> (half a second unless told), and counts them.</summary>
+    public async Task<int> CountAsync<T>(string? tag = null, TimeSpan? quiet = null)
     {
         var count = 0;
         var queue = Queue(typeof(T), tag);
-        while (!await NothingAsync<T>(TimeSpan.FromMilliseconds(500), tag))
+        while (!await NothingAsync<T>(quiet ?? TimeSpan.FromMilliseconds(500), tag))
         {
             while (queue.Reader.TryRead(out _))
             {
