@@ -7,7 +7,8 @@ namespace Tamblor.Server.Tests.Ads;
 
 public sealed class AdFixture : ServerFixture
 {
-    public const int VideoSeconds = 2;
+    // Long enough that the early redemption right after the video is served still comes before its end on a busy machine.
+    public const int VideoSeconds = 6;
 
     protected override IReadOnlyDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>(DefaultSettings)
     {
