@@ -20,7 +20,7 @@ using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Splash;
 using Tamblor.Game.Screens;
 using Tamblor.Game.Shell;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using Tamblor.Game.Voice;
 using Tamblor.Server;
 

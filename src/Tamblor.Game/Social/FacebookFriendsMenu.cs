@@ -7,7 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Pictures;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 
 namespace Tamblor.Game.Social;
 

@@ -3,7 +3,7 @@ using Tamblor.Desktop.Tests.Window;
 using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Game;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 
 namespace Tamblor.Desktop.Tests.Match;
 
@@ -36,9 +36,9 @@ public sealed class ReplayWindowTests : IClassFixture<LocalServer>
             session.Frames(30);
             session.Capture("replay-offer");
 
-            driver.ClickPath(ResultCard + SpectatorBarBuilder.ReplayButtonName);
+            driver.ClickPath(ResultCard + OnlookerBarBuilder.ReplayButtonName);
             driver.WaitFor(() => Replay(driver) is { Watched: not null } && driver.Match.AllPlayersReady, "the replay's board", 600);
-            driver.ClickPath($"GameCanvas/{SpectatorBarBuilder.BarName}/Speed4");
+            driver.ClickPath($"GameCanvas/{OnlookerBarBuilder.BarName}/Speed4");
             Assert.Equal(4f, driver.Run(() => Replay(driver)!.Speed));
             driver.ExtraStepsPerFrame = 10;
             driver.WaitFor(() => driver.Match.playerObjects.Count(seat => seat.pawns.Any(p => p.GetComponent<LudoPawnController>()!.currentPosition >= 4)) >= 2, "pawns out on both sides", 20_000);
@@ -46,19 +46,19 @@ public sealed class ReplayWindowTests : IClassFixture<LocalServer>
             session.Frames(2);
             session.Capture("replay-4x");
 
-            driver.ClickPath($"GameCanvas/{SpectatorBarBuilder.BarName}/Speed16");
+            driver.ClickPath($"GameCanvas/{OnlookerBarBuilder.BarName}/Speed16");
             driver.ExtraStepsPerFrame = 30;
             driver.WaitFor(() => driver.Match.FinishWindowActive, "the replay's result window", 40_000);
             driver.ExtraStepsPerFrame = 0;
             Assert.Equal((placings, squares), driver.Run(() => Outcome(driver.Match)));
             session.Frames(60);
-            Assert.True(driver.Run(() => driver.Game.FindPath(ResultCard + SpectatorBarBuilder.WatchAgainName)!.ActiveInHierarchy));
+            Assert.True(driver.Run(() => driver.Game.FindPath(ResultCard + OnlookerBarBuilder.WatchAgainName)!.ActiveInHierarchy));
             session.Capture("replay-result");
         });
     }
 
-    private static SpectatorBoard? Replay(MatchWindowDriver driver) =>
-        driver.Run(() => driver.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<SpectatorBoard>());
+    private static OnlookerBoard? Replay(MatchWindowDriver driver) =>
+        driver.Run(() => driver.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<OnlookerBoard>());
 
     private static (string Placings, string Squares) Outcome(GameGUIController match) =>
         (string.Join(",", match.playersFinished.Select(seat => seat.id)),

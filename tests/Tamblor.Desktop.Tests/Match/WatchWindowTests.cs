@@ -3,7 +3,7 @@ using Tamblor.Desktop.Tests.Window;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Screens.Game;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 
 namespace Tamblor.Desktop.Tests.Match;
 
@@ -77,12 +77,12 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
             Assert.Null(refused);
             driver.Run(() => Watching(driver)!.LiveSpeed = PlayersClock);
             Pump(() => first.Host.Run(() => first.Rooms.Watchers) == 1, 600, "the players told of the watcher");
-            Assert.True(first.Host.Run(() => first.Game.FindPath($"GameCanvas/{SpectatorBarBuilder.WatchersName}")!.ActiveSelf));
+            Assert.True(first.Host.Run(() => first.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.WatchersName}")!.ActiveSelf));
             Pump(() => driver.Run(() => driver.Match.playerObjects.Any(seat => seat.pawns.Count(pawn => pawn.GetComponent<Game.Rules.LudoPawnController>()!.currentPosition >= 0) >= 2)), 6000, "more pawns out on the watched board");
             session.Frames(2);
             session.Capture("watch");
-            Assert.True(driver.Run(() => driver.Game.FindPath($"GameCanvas/{SpectatorBarBuilder.ChipName}")!.ActiveSelf));
-            Assert.False(driver.Run(() => driver.Game.FindPath($"GameCanvas/{SpectatorBarBuilder.BarName}")!.ActiveSelf));
+            Assert.True(driver.Run(() => driver.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.ChipName}")!.ActiveSelf));
+            Assert.False(driver.Run(() => driver.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.BarName}")!.ActiveSelf));
 
             driver.ClickPath("GameCanvas/LeaveButton");
             Pump(() => driver.Run(() => driver.Game.Scenes.ActiveScene == Game.Account.PlayFabManager.MenuScene), 600, "the watcher's menu");
@@ -91,6 +91,6 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
         });
     }
 
-    private static SpectatorBoard? Watching(MatchWindowDriver driver) =>
-        driver.Run(() => driver.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<SpectatorBoard>() is { Watched: not null } board ? board : null);
+    private static OnlookerBoard? Watching(MatchWindowDriver driver) =>
+        driver.Run(() => driver.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<OnlookerBoard>() is { Watched: not null } board ? board : null);
 }

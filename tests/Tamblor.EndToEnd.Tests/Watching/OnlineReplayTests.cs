@@ -3,7 +3,7 @@ using Tamblor.EndToEnd.Tests.Online;
 using Tamblor.Game.Account;
 using Tamblor.Game.Match;
 using Tamblor.Game.Screens.Game;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
 
@@ -28,7 +28,7 @@ public sealed class OnlineReplayTests(ServerFixture servers)
         var outcome = Outcome(first);
         Assert.Equal(outcome, Outcome(second));
 
-        first.Tap(ResultCard + SpectatorBarBuilder.ReplayButtonName);
+        first.Tap(ResultCard + OnlookerBarBuilder.ReplayButtonName);
         PlayReplay(first, outcome);
         Assert.False(first.Run(() => PlayFabManager.instance!.GameObject.GetComponent<Game.Lobby.RoomMatchmaker>()!.Multiplayer!.InRoom));
 
@@ -54,13 +54,13 @@ public sealed class OnlineReplayTests(ServerFixture servers)
     private static void PlayReplay(GameClient device, (string, string) outcome)
     {
         device.WaitUntil(() => Board(device) is { Watched: not null }, "the replay's board");
-        device.Run(() => Board(device)!.SetSpeed(SpectatorBoard.Speeds.Length - 1));
+        device.Run(() => Board(device)!.SetSpeed(OnlookerBoard.Speeds.Length - 1));
         device.WaitUntil(() => OnlineMatchDriver.Match(device)?.FinishWindowActive == true, "the replay's result window", seconds: 180f);
         Assert.Equal(outcome, Outcome(device));
     }
 
-    private static SpectatorBoard? Board(GameClient device) =>
-        device.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<SpectatorBoard>();
+    private static OnlookerBoard? Board(GameClient device) =>
+        device.Game.FindRoot(GameSceneBuilder.CanvasName)?.GetComponent<OnlookerBoard>();
 
     private static (string Placings, string Board) Outcome(GameClient device) => device.Run(() =>
     {

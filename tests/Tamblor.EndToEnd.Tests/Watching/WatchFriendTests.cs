@@ -7,7 +7,7 @@ using Tamblor.Game.Platform;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 using Tamblor.Game.Social;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using Tamblor.Protocol.Realtime;
 
 using static Tamblor.EndToEnd.Tests.Online.OnlineTable;
@@ -52,7 +52,7 @@ public sealed class WatchFriendTests(ServerFixture servers)
             RoomEvents.Channel.RaiseEvent(new DiceRollEvent(6, watched.currentPlayerIndex));
             watched.playerObjects[watched.currentPlayerIndex].Dice.RollDice();
         });
-        Assert.Equal(1, watcher.Run(() => ((SpectatorChannel)RoomEvents.Channel).Refused));
+        Assert.Equal(1, watcher.Run(() => ((OnlookerChannel)RoomEvents.Channel).Refused));
 
         driver.PlayToResult(600f);
         driver.PlayUntil(() => watcher.Run(() => watched.FinishWindowActive), 120f, "The watcher's board did not reach the result window.");
@@ -79,8 +79,8 @@ public sealed class WatchFriendTests(ServerFixture servers)
         Assert.False(stranger.Run(() => PlayFabManager.instance!.Multiplayer!.IsWatching));
     }
 
-    private static SpectatorBoard? Board(GameClient device) =>
-        device.Game.Roots.Select(r => r.GetComponentInChildren<SpectatorBoard>()).FirstOrDefault(b => b is { Watched: not null });
+    private static OnlookerBoard? Board(GameClient device) =>
+        device.Game.Roots.Select(r => r.GetComponentInChildren<OnlookerBoard>()).FirstOrDefault(b => b is { Watched: not null });
 
     // Each lists the other: only friends both ways may watch.
     private static void MakeFriends(GameClient first, GameClient second)

@@ -66,7 +66,7 @@ public static class GameSceneBuilder
         match.share = canvas.AddComponent<NativeShare>();
         match.share.sheet = ShareSheetBuilder.Build(canvas);
         PassAndPlayBoardBuilder.Build(canvas, match);
-        SpectatorBarBuilder.Build(canvas, match);
+        OnlookerBarBuilder.Build(canvas, match);
         canvas.AddComponent<MatchKeyboard>().match = match;
         BackKey(canvas, match);
         return match;

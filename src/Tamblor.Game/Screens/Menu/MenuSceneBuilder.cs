@@ -21,7 +21,7 @@ using Tamblor.Game.Screens.TableSelection;
 using Tamblor.Game.Screens.Tournament;
 using Tamblor.Game.Screens.Wheel;
 using Tamblor.Game.Shell;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using Tamblor.Game.Store;
 using static Tamblor.Game.Screens.Kit.Widgets;
 

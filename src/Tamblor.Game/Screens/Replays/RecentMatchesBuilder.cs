@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
 using Tamblor.Game.Screens.Kit;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Replays;

@@ -43,7 +43,7 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
             tally,
             matchOver,
             roomLog.HandOver(),
-            spectators.Select(s => new RoomMemberRequest(s.AccountId, s.Connection)).ToArray()));
+            onlookers.Select(s => new RoomMemberRequest(s.AccountId, s.Connection)).ToArray()));
     }
 
     public void OnRehydrate(IRehydrationContext rehydrationContext)
@@ -72,8 +72,8 @@ internal sealed partial class RoomGrain : IGrainMigrationParticipant
         tally = state.Tally;
         matchOver = state.MatchOver;
         roomLog = RoomLog.TakeOver(state.Log, settings.Rooms.MaxLogItems);
-        spectators.AddRange(state.Spectators.Select(s => new Spectator(s.AccountId, s.Connection)));
-        metrics.WatchersChanged(spectators.Count);
+        onlookers.AddRange(state.Onlookers.Select(s => new Onlooker(s.AccountId, s.Connection)));
+        metrics.WatchersChanged(onlookers.Count);
         RefreshRelays();
         metrics.RoomOpened();
         localRooms.Add(Name);
@@ -107,4 +107,4 @@ internal sealed record HandedOverRoom(
     [property: Id(9)] MatchTally? Tally,
     [property: Id(10)] bool MatchOver,
     [property: Id(11)] HandedOverLog Log,
-    [property: Id(12)] RoomMemberRequest[] Spectators);
+    [property: Id(12)] RoomMemberRequest[] Onlookers);

@@ -10,7 +10,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// </summary>
 internal sealed partial class RoomGrain
 {
-    private readonly List<Spectator> spectators = [];
+    private readonly List<Onlooker> onlookers = [];
 
     public async Task<WatchOutcome> Watch(RoomMemberRequest request, string friendId)
     {
@@ -27,16 +27,16 @@ internal sealed partial class RoomGrain
         {
             return new WatchOutcome(RealtimeErrors.AlreadyInRoom, null, null);
         }
-        if (spectators.Find(s => s.AccountId == request.AccountId) is { } earlier)
+        if (onlookers.Find(s => s.AccountId == request.AccountId) is { } earlier)
         {
             // The account watches this room from another connection: the newer watch takes its place.
-            await RemoveSpectatorAsync(earlier, RealtimeErrors.WatchReplaced);
+            await RemoveOnlookerAsync(earlier, RealtimeErrors.WatchReplaced);
         }
-        if (spectators.Count >= settings.Rooms.MaxWatchers)
+        if (onlookers.Count >= settings.Rooms.MaxWatchers)
         {
             return new WatchOutcome(RealtimeErrors.TooManyWatchers, null, null);
         }
-        spectators.Add(new Spectator(request.AccountId, request.Connection));
+        onlookers.Add(new Onlooker(request.AccountId, request.Connection));
         RefreshRelays();
         metrics.WatchersChanged(1);
         log.WatchStarted(Name, request.AccountId, friendId);
@@ -47,38 +47,38 @@ internal sealed partial class RoomGrain
 
     public async Task Unwatch(string connectionId, bool replaced)
     {
-        if (spectators.Find(s => s.Connection.ConnectionId == connectionId) is { } spectator)
+        if (onlookers.Find(s => s.Connection.ConnectionId == connectionId) is { } onlooker)
         {
-            await RemoveSpectatorAsync(spectator, replaced ? RealtimeErrors.WatchReplaced : null);
+            await RemoveOnlookerAsync(onlooker, replaced ? RealtimeErrors.WatchReplaced : null);
         }
     }
 
-    private async Task RemoveSpectatorAsync(Spectator spectator, string? tellWhy)
+    private async Task RemoveOnlookerAsync(Onlooker onlooker, string? tellWhy)
     {
-        spectators.Remove(spectator);
+        onlookers.Remove(onlooker);
         RefreshRelays();
         metrics.WatchersChanged(-1);
-        log.WatchEnded(Name, spectator.AccountId);
-        _ = GrainFactory.GetGrain<IAccountRoomsGrain>(spectator.AccountId).WatchEnded(spectator.Connection.ConnectionId);
+        log.WatchEnded(Name, onlooker.AccountId);
+        _ = GrainFactory.GetGrain<IAccountRoomsGrain>(onlooker.AccountId).WatchEnded(onlooker.Connection.ConnectionId);
         if (tellWhy is not null)
         {
-            await RelayFanOut.SendAsync([spectator.Connection], (relay, ids) => relay.EndWatch(ids, Name, tellWhy), log);
+            await RelayFanOut.SendAsync([onlooker.Connection], (relay, ids) => relay.EndWatch(ids, Name, tellWhy), log);
         }
         await NotifyWatcherCountAsync();
     }
 
     // Their server is gone: nothing to tell them, only the players' count changes.
-    private async Task DropSpectatorsAsync(Predicate<Spectator> gone)
+    private async Task DropOnlookersAsync(Predicate<Onlooker> gone)
     {
-        var dropped = spectators.FindAll(gone);
+        var dropped = onlookers.FindAll(gone);
         if (dropped.Count == 0)
         {
             return;
         }
-        spectators.RemoveAll(gone);
-        foreach (var spectator in dropped)
+        onlookers.RemoveAll(gone);
+        foreach (var onlooker in dropped)
         {
-            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(spectator.AccountId).WatchEnded(spectator.Connection.ConnectionId);
+            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(onlooker.AccountId).WatchEnded(onlooker.Connection.ConnectionId);
         }
         RefreshRelays();
         metrics.WatchersChanged(-dropped.Count);
@@ -87,22 +87,22 @@ internal sealed partial class RoomGrain
 
     private async Task EndAllWatchesAsync()
     {
-        if (spectators.Count == 0)
+        if (onlookers.Count == 0)
         {
             return;
         }
-        var ended = spectators.ToList();
-        spectators.Clear();
+        var ended = onlookers.ToList();
+        onlookers.Clear();
         metrics.WatchersChanged(-ended.Count);
-        foreach (var spectator in ended)
+        foreach (var onlooker in ended)
         {
-            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(spectator.AccountId).WatchEnded(spectator.Connection.ConnectionId);
+            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(onlooker.AccountId).WatchEnded(onlooker.Connection.ConnectionId);
         }
         await RelayFanOut.SendAsync(ended.Select(s => s.Connection), (relay, ids) => relay.EndWatch(ids, Name, RealtimeErrors.RoomEnded), log);
     }
 
     private Task NotifyWatcherCountAsync() =>
-        NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.WatchersChanged, null, isOpen, isVisible, spectators.Count), toSpectators: true);
+        NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.WatchersChanged, null, isOpen, isVisible, onlookers.Count), toOnlookers: true);
 
     private RoomSnapshot WatcherSnapshot() => new(
         Name,
@@ -113,7 +113,7 @@ internal sealed partial class RoomGrain
         masterActor,
         0);
 
-    private sealed record Spectator(string AccountId, ConnectionAddress Connection);
+    private sealed record Onlooker(string AccountId, ConnectionAddress Connection);
 }
 
 /// <summary>The room and its log so far for a new watcher, or the error.</summary>

@@ -128,7 +128,7 @@ internal sealed partial class RoomGrain(
         {
             TallyEvent(member, code, content.Text);
         }
-        return Task.FromResult(new EventStamp(true, seq, remote, byConnection.Count - 1 + spectators.Count));
+        return Task.FromResult(new EventStamp(true, seq, remote, byConnection.Count - 1 + onlookers.Count));
     }
 
     public Task<LogExcerpt?> ReadLog(string connectionId, long fromIndex) =>
@@ -144,7 +144,7 @@ internal sealed partial class RoomGrain(
         return Task.FromResult(members
             .Where(m => m.IsActive && m != sender)
             .Select(m => (m.AccountId, Connection: m.Connection!))
-            .Concat(spectators.Select(s => (s.AccountId, s.Connection)))
+            .Concat(onlookers.Select(s => (s.AccountId, s.Connection)))
             .Select(r => new RoomRecipient(r.AccountId, r.Connection, r.Connection.Relay.Equals(relay)))
             .ToArray());
     }
@@ -153,7 +153,7 @@ internal sealed partial class RoomGrain(
     {
         var gone = members.Where(m => m.Connection?.Silo?.Equals(server) == true).ToList();
         log.PlayersOfDeadServer(Name, gone.Count, server);
-        await DropSpectatorsAsync(s => s.Connection.Silo?.Equals(server) == true);
+        await DropOnlookersAsync(s => s.Connection.Silo?.Equals(server) == true);
         foreach (var member in gone)
         {
             await DepartAsync(member, becomeInactive: true);
@@ -176,7 +176,7 @@ internal sealed partial class RoomGrain(
         isVisible = visible ?? isVisible;
         if (changed)
         {
-            await NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.FlagsChanged, null, isOpen, isVisible), toSpectators: true);
+            await NotifyAsync(members.Where(m => m.IsActive), new RoomNotice(RoomNoticeKind.FlagsChanged, null, isOpen, isVisible), toOnlookers: true);
             await PublishListingAsync();
         }
         return null;
@@ -248,13 +248,13 @@ internal sealed partial class RoomGrain(
         }
         var remaining = members.Where(m => m.IsActive).ToList();
         // The others learn whether the seat waits for the player's return or is free at once.
-        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible), toSpectators: true);
+        await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = keepSeat }, isOpen, isVisible), toOnlookers: true);
         // Telling them may have found a dead server, whose players left meanwhile: the master goes to one still here.
         remaining.RemoveAll(m => !m.IsActive);
         if (member.ActorNumber == masterActor && remaining.Count > 0)
         {
             masterActor = remaining[0].ActorNumber;
-            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible), toSpectators: true);
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.MasterClientSwitched, remaining[0].ToSnapshot(), isOpen, isVisible), toOnlookers: true);
         }
         await PublishListingAsync();
     }
@@ -287,26 +287,26 @@ internal sealed partial class RoomGrain(
         foreach (var member in expired)
         {
             _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
-            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible), toSpectators: true);
+            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible), toOnlookers: true);
         }
         await PublishListingAsync();
     }
 
     private IEnumerable<Member> OthersThan(Member member) => members.Where(m => m.IsActive && m != member);
 
-    private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice, bool toSpectators = false)
+    private async Task NotifyAsync(IEnumerable<Member> targets, RoomNotice notice, bool toOnlookers = false)
     {
         // A notice that found a dead server has let its players go; those still listed are no longer there.
         var connections = targets.Where(m => m.IsActive).Select(m => m.Connection!);
-        if (toSpectators)
+        if (toOnlookers)
         {
-            connections = connections.Concat(spectators.Select(s => s.Connection));
+            connections = connections.Concat(onlookers.Select(s => s.Connection));
         }
         var failed = await RelayFanOut.SendAsync(connections.ToList(), (relay, ids) => relay.DeliverRoomNotice(ids, notice), log);
         foreach (var relay in failed)
         {
             // That server is gone, and with it the connections it held: they leave as if disconnected.
-            await DropSpectatorsAsync(s => s.Connection.Relay.Equals(relay));
+            await DropOnlookersAsync(s => s.Connection.Relay.Equals(relay));
             foreach (var member in members.Where(m => m.Connection?.Relay.Equals(relay) == true).ToList())
             {
                 await DepartAsync(member, becomeInactive: true);
@@ -368,7 +368,7 @@ internal sealed partial class RoomGrain(
     // For each server holding members or watchers: the other such servers, which its hub passes events on to.
     private void RefreshRelays()
     {
-        var relays = members.Where(m => m.IsActive).Select(m => m.Connection!.Relay).Concat(spectators.Select(s => s.Connection.Relay)).Distinct().ToList();
+        var relays = members.Where(m => m.IsActive).Select(m => m.Connection!.Relay).Concat(onlookers.Select(s => s.Connection.Relay)).Distinct().ToList();
         remoteRelays = relays.Count <= 1
             ? []
             : relays.ToDictionary(relay => relay, relay => relays.Where(other => !other.Equals(relay)).ToArray());

@@ -3,7 +3,7 @@ using Tamblor.Game.Replays;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The seats of a room's match as its devices built them: the people in the room when the table started, and,

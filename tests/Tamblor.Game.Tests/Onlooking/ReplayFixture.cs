@@ -8,9 +8,9 @@ using Tamblor.Game.Screens.Emoji;
 using Tamblor.Game.Screens.Game;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Shell;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 
-namespace Tamblor.Game.Tests.Spectate;
+namespace Tamblor.Game.Tests.Onlooking;
 
 /// <summary>
 /// A game instance of its own that opens a kept match on the real "GameScene" without a seat, on a virtual clock,
@@ -43,12 +43,12 @@ public sealed class ReplayFixture : IDisposable
 
     public GameGUIController Match => Host.Run(() => Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.GetComponent<GameGUIController>()!);
 
-    public SpectatorBoard Board => Host.Run(() => Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.GetComponent<SpectatorBoard>()!);
+    public OnlookerBoard Board => Host.Run(() => Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.GetComponent<OnlookerBoard>()!);
 
     /// <summary>Opens the replay and lets the board set itself up.</summary>
     public void Open(ReplayFile replay, bool live = false)
     {
-        Host.Run(() => SpectatorLauncher.Open(Host.Game, new WatchedMatch(replay, live)));
+        Host.Run(() => OnlookerLauncher.Open(Host.Game, new WatchedMatch(replay, live)));
         Host.Step();
         Host.Step();
     }

@@ -4,7 +4,7 @@ using Tamblor.Game.Rules;
 using Tamblor.Game.Screens.Game;
 using Tamblor.Game.Tests.Match;
 
-namespace Tamblor.Game.Tests.Spectate;
+namespace Tamblor.Game.Tests.Onlooking;
 
 /// <summary>Matches against the computer kept on the device and played again on a board without a seat.</summary>
 public sealed class ReplayTests
@@ -109,7 +109,7 @@ public sealed class ReplayTests
         Assert.True(played.PlayToTheEnd(byKeys: false), "The match did not reach its result window.");
         var kept = played.Host.Run(() => played.Match.GameObject.GetComponent<MatchRecorder>()!.Kept);
         Assert.NotNull(kept);
-        Assert.True(played.Host.Run(() => played.Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.FindDeep(SpectatorBarBuilder.ReplayButtonName)!.ActiveSelf));
+        Assert.True(played.Host.Run(() => played.Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.FindDeep(OnlookerBarBuilder.ReplayButtonName)!.ActiveSelf));
         List<string> placings = [.. played.Match.playersFinished.Select(seat => seat.id)];
         return (kept, placings, ReplayFixture.Squares(played.Match));
     }

@@ -5,7 +5,7 @@ using Tamblor.Game.Platform.Replays;
 using Tamblor.Game.Replays;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The menu's "Recent matches": the player's last online matches the server kept, merged with the matches against
@@ -133,7 +133,7 @@ public sealed class RecentMatches : Component
         }
         if (kept is not null)
         {
-            SpectatorLauncher.Open(Game, new WatchedMatch(kept, live: false));
+            OnlookerLauncher.Open(Game, new WatchedMatch(kept, live: false));
             return;
         }
         if (ReplayServices.Current is not { } service)
@@ -153,7 +153,7 @@ public sealed class RecentMatches : Component
                 }
                 busy = false;
                 Busy(button, false);
-                SpectatorLauncher.Open(Game, new WatchedMatch(OnlineReplay.From(answer), live: false));
+                OnlookerLauncher.Open(Game, new WatchedMatch(OnlineReplay.From(answer), live: false));
             },
             failure =>
             {

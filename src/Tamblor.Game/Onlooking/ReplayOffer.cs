@@ -8,7 +8,7 @@ using Tamblor.Game.Replays;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The result window's "Replay": the match just played, again, from a board without a seat. A match against the
@@ -70,7 +70,7 @@ public sealed class ReplayOffer : Component
         if (leavingFor is { } replay && MatchRoom.Current is null)
         {
             leavingFor = null;
-            SpectatorLauncher.Open(Game, new WatchedMatch(replay, live: false));
+            OnlookerLauncher.Open(Game, new WatchedMatch(replay, live: false));
         }
     }
 

@@ -5,7 +5,7 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Replays;
 using Tamblor.Game.Screens.Kit;
 using Tamblor.Game.Social;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using static Tamblor.Game.Screens.Kit.Widgets;
 
 namespace Tamblor.Game.Screens.Game;
@@ -16,24 +16,24 @@ namespace Tamblor.Game.Screens.Game;
 /// "Watch again", the recorder that keeps matches against the computer; and on a player's board the count of those
 /// watching, and the status that tells friends the player is in a match.
 /// </summary>
-public static class SpectatorBarBuilder
+public static class OnlookerBarBuilder
 {
-    public const string BarName = "SpectatorBar";
+    public const string BarName = "OnlookerBar";
     public const string ReplayButtonName = "ReplayButton";
     public const string WatchAgainName = "WatchAgainButton";
     public const string CatchingUpName = "CatchingUp";
     public const string CatchingUpText = "Catching up...";
 
-    public const string ChipName = "SpectatorChip";
+    public const string ChipName = "OnlookerChip";
     public const string WatchersName = "WatchersBadge";
     public const string LiveNoteName = "LiveNote";
 
     private static readonly Vector2 BarSize = new(1040f, 128f);
 
     /// <summary>Called after the rest of the screen is built, so the bar sits on top and the result window's card exists.</summary>
-    public static SpectatorBoard Build(GameObject canvas, GameGUIController match)
+    public static OnlookerBoard Build(GameObject canvas, GameGUIController match)
     {
-        var board = canvas.AddComponent<SpectatorBoard>();
+        var board = canvas.AddComponent<OnlookerBoard>();
         var recorder = canvas.AddComponent<MatchRecorder>();
         recorder.Watch(match);
         match.onlooker = board;
@@ -41,7 +41,7 @@ public static class SpectatorBarBuilder
         // The turn line takes the place of the table's fee under the variant; the chip says what is shown.
         board.Status = canvas.FindDeep("Table")?.GetComponent<Text>();
         var chip = Node(canvas, ChipName, new Vector2(905f, 85f), new Vector2(290f, 112f));
-        board.ChipFace = Shape(chip, "Face", Vector2.Zero, chip.Size, SpectatorColours.Replay, radius: 30f);
+        board.ChipFace = Shape(chip, "Face", Vector2.Zero, chip.Size, OnlookerColours.Replay, radius: 30f);
         board.ChipTitle = Label(chip, "Title", new Vector2(0f, -22f), new Vector2(260f, 48f), "REPLAY", 38f, KitPalette.White, bold: true);
         board.ClockText = Label(chip, "Clock", new Vector2(0f, 26f), new Vector2(260f, 40f), "", 30f, KitPalette.White);
         chip.SetActive(false);
@@ -52,7 +52,7 @@ public static class SpectatorBarBuilder
         var face = Shape(bar, "Face", Vector2.Zero, BarSize, new Color(12, 30, 60, 240), radius: 36f);
         face.RaycastTarget = true;
         Shape(bar, "Track", new Vector2(0f, -44f), new Vector2(980f, 14f), new Color(255, 255, 255, 40), radius: 7f);
-        board.ProgressFill = Shape(bar, "Fill", new Vector2(0f, -44f), new Vector2(980f, 14f), SpectatorColours.Chosen, radius: 7f);
+        board.ProgressFill = Shape(bar, "Fill", new Vector2(0f, -44f), new Vector2(980f, 14f), OnlookerColours.Chosen, radius: 7f);
         board.ProgressFill.FillMethod = FillMethod.Horizontal;
 
         var pause = KitButtons.Pill(bar, "Pause", new Vector2(-425f, 14f), new Vector2(130f, 78f), "II", GamePalette.Tip, 40f);
@@ -67,7 +67,7 @@ public static class SpectatorBarBuilder
         for (var i = 0; i < speeds.Length; i++)
         {
             var index = i;
-            var button = KitButtons.Pill(bar, "Speed" + speeds[i].TrimEnd('×'), new Vector2(-112f + i * 136f, 14f), new Vector2(124f, 78f), speeds[i], SpectatorColours.Unchosen, 36f);
+            var button = KitButtons.Pill(bar, "Speed" + speeds[i].TrimEnd('×'), new Vector2(-112f + i * 136f, 14f), new Vector2(124f, 78f), speeds[i], OnlookerColours.Unchosen, 36f);
             button.OnClick += () => board.SetSpeed(index);
             speedButtons[i] = button;
             speedFaces[i] = button.GameObject.Find("Face")!.GetComponent<Image>()!;
@@ -104,12 +104,12 @@ public static class SpectatorBarBuilder
         offer.Watch(match);
         if (match.GameFinishWindow?.Find("Window")?.Find("Card") is { } card)
         {
-            var replay = KitButtons.Pill(card, ReplayButtonName, new Vector2(350f, -520f), new Vector2(180f, 80f), "Replay", SpectatorColours.Chosen, 34f);
+            var replay = KitButtons.Pill(card, ReplayButtonName, new Vector2(350f, -520f), new Vector2(180f, 80f), "Replay", OnlookerColours.Chosen, 34f);
             KitArt.BusyRing(replay);
             replay.OnClick += offer.Pressed;
             replay.GameObject.SetActive(false);
             offer.Button = replay.GameObject;
-            var again = KitButtons.Pill(card, WatchAgainName, new Vector2(0f, 350f), new Vector2(600f, 110f), "Watch again", SpectatorColours.Chosen, 46f);
+            var again = KitButtons.Pill(card, WatchAgainName, new Vector2(0f, 350f), new Vector2(600f, 110f), "Watch again", OnlookerColours.Chosen, 46f);
             again.OnClick += board.WatchAgainPressed;
             again.GameObject.SetActive(false);
             board.WatchAgain = again.GameObject;

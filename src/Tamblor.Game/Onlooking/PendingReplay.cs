@@ -1,7 +1,7 @@
 using Tamblor.Engine;
 using Tamblor.Game.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// A replay the game was started with (<c>--replay FILE</c>): it plays once the menu first opens, so the player is
@@ -21,6 +21,6 @@ public sealed class PendingReplay : Component
         }
         slot.ValueOrNull = null;
         Game.Log.Info($"Playing the replay the game was started with ({replay.Summary.Players.Count} people, {replay.Log.Items.Count} items).");
-        SpectatorLauncher.Open(Game, new WatchedMatch(replay, live: false));
+        OnlookerLauncher.Open(Game, new WatchedMatch(replay, live: false));
     }
 }

@@ -6,7 +6,7 @@ using Tamblor.Game.Replays;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// Watching a friend's running online match: the server answers with the room's log so far, the board catches up
@@ -101,7 +101,7 @@ public sealed class FriendWatch : IWatchCallbacks
         var file = new ReplayFile(ReplayFile.CurrentVersion, summary, LogSeats.From(log, people), log);
         watched = new WatchedMatch(file, live: true) { StopWatching = Stop };
         game.Log.Info($"Watching {friendId} in room {room.Name}: {log.Items.Count} items so far.");
-        SpectatorLauncher.Open(game, watched);
+        OnlookerLauncher.Open(game, watched);
     }
 
     private void Stop()

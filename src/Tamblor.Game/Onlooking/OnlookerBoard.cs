@@ -8,7 +8,7 @@ using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The board of a watched match: feeds the match's items to the board's own handlers at the times they happened,
@@ -16,7 +16,7 @@ namespace Tamblor.Game.Spectate;
 /// 16× (the game's clock runs that much faster, so the waits between items and every animation shrink alike), can
 /// pause and step one item on; a friend's match is caught up fast, silently, and then shown as it happens.
 /// </summary>
-public sealed class SpectatorBoard : Component, IMatchOnlooker
+public sealed class OnlookerBoard : Component, IMatchOnlooker
 {
     public static readonly float[] Speeds = [1f, 4f, 16f];
 
@@ -52,7 +52,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     public GameObject[] PlayerResults = [];
 
     private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
-    private SpectatorChannel? channel;
+    private OnlookerChannel? channel;
     private IRulesRandom? random;
     private WatchedRoom? room;
     private GameGUIController? match;
@@ -104,7 +104,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
     public bool Take(GameManager manager)
     {
         Watched = manager.TakeWatchedMatch();
-        channel = RoomEvents.Channel as SpectatorChannel;
+        channel = RoomEvents.Channel as OnlookerChannel;
         random = RulesRandom.Current;
         room = MatchRoom.Current as WatchedRoom;
         if (Watched is not null && channel is null)
@@ -182,7 +182,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         }
         if (ChipFace is not null)
         {
-            ChipFace.Color = watched.Live ? SpectatorColours.Live : SpectatorColours.Replay;
+            ChipFace.Color = watched.Live ? OnlookerColours.Live : OnlookerColours.Replay;
         }
         CatchingUp?.SetActive(watched.Live);
         board.ResultShown += ShowResult;
@@ -259,7 +259,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         if (Watched is { Live: false } watched)
         {
             Restore();
-            SpectatorLauncher.Open(Game, new WatchedMatch(watched.Replay, live: false));
+            OnlookerLauncher.Open(Game, new WatchedMatch(watched.Replay, live: false));
         }
     }
 
@@ -446,7 +446,7 @@ public sealed class SpectatorBoard : Component, IMatchOnlooker
         }
         for (var i = 0; i < SpeedFaces.Length; i++)
         {
-            SpeedFaces[i].Color = i == speedIndex ? SpectatorColours.Chosen : SpectatorColours.Unchosen;
+            SpeedFaces[i].Color = i == speedIndex ? OnlookerColours.Chosen : OnlookerColours.Unchosen;
         }
         if (PauseLabel is not null)
         {

@@ -1,9 +1,9 @@
 using Tamblor.Engine;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>The colours of watching: the chosen speed stands out, and the chip tells a replay from a live match.</summary>
-public static class SpectatorColours
+public static class OnlookerColours
 {
     public static readonly Color Chosen = new(255, 193, 7);
     public static readonly Color Unchosen = new(58, 76, 120);

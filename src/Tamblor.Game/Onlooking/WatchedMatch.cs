@@ -2,7 +2,7 @@ using Tamblor.Game.Replays;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// A match shown on a board without a seat: a replay, played at the speed the player picks, or a friend's running

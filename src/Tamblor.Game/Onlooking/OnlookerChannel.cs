@@ -3,13 +3,13 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Rules.Events;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The room channel of a board without a seat: it hands the watched match's events to the board's handlers, through
 /// the board's wait for early turns as a player's device does, and sends nothing, since a watcher speaks for nobody.
 /// </summary>
-public sealed class SpectatorChannel(Logger log) : IRoomEventChannel
+public sealed class OnlookerChannel(Logger log) : IRoomEventChannel
 {
     private readonly List<IRoomEventListener> listeners = [];
 

@@ -2,11 +2,11 @@ using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
 using Tamblor.Game.Replays;
 using Tamblor.Game.Screens.Replays;
-using Tamblor.Game.Spectate;
+using Tamblor.Game.Onlooking;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Tests.Spectate;
+namespace Tamblor.Game.Tests.Onlooking;
 
 /// <summary>The kept computer matches as the "Recent matches" window lists them, without a server to ask.</summary>
 public sealed class RecentMatchesTests

@@ -1,7 +1,7 @@
 using Tamblor.Game.Replays;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>An online match the server kept, as the board plays it: its seats rebuilt from the log as the room's devices built them.</summary>
 public static class OnlineReplay

@@ -4,14 +4,14 @@ using Tamblor.Game.Match;
 using Tamblor.Game.Rules;
 using Tamblor.Protocol.Realtime;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// Opens the board for a watched match: the match record gets the match's table (variant, seats, first seat,
 /// the computer seats' move list), the computer seats draw from the room's shared seed as its devices did, and the
 /// board's events come only from the watched match.
 /// </summary>
-public static class SpectatorLauncher
+public static class OnlookerLauncher
 {
     public const string GameSceneName = BoardSceneLoader.GameSceneName;
 
@@ -33,7 +33,7 @@ public static class SpectatorLauncher
             game.Log.Warning("The watched match has computer seats but no usable move list; they will not play as they did.");
         }
         manager.watchedMatch = watched;
-        RoomEvents.Channel = new SpectatorChannel(game.Log);
+        RoomEvents.Channel = new OnlookerChannel(game.Log);
         MatchRoom.Current = new WatchedRoom(watched);
         RulesRandom.Current = new RoomRulesRandom(RoomRulesRandom.SeedOf(replay.Log.Setup.RoomName, botMoves), new EngineRulesRandom(game.Random));
         manager.GameScene = GameSceneName;

@@ -5,7 +5,7 @@ using Tamblor.Game.Account;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>"N watching" on a player's board while friends of the table watch it; hidden when nobody does.</summary>
 public sealed class WatchersBadge : Component

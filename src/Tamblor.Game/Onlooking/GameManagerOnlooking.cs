@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Tamblor.Game.Rules;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>The watched match waiting for the board to open; the board takes it, so a later match never sees it.</summary>
-public static class GameManagerSpectate
+public static class GameManagerOnlooking
 {
     private static readonly ConditionalWeakTable<GameManager, Fields> attached = [];
 

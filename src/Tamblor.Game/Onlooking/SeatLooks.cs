@@ -7,7 +7,7 @@ using Tamblor.Game.Replays;
 using Tamblor.Game.Rules;
 using Tamblor.Game.Shell;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The name and picture a watched seat shows: what the kept match says, and for a person it does not name, what

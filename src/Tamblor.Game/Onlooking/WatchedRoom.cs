@@ -2,7 +2,7 @@ using Tamblor.Game.Lobby;
 using Tamblor.Game.Match;
 using Tamblor.Protocol.Replays;
 
-namespace Tamblor.Game.Spectate;
+namespace Tamblor.Game.Onlooking;
 
 /// <summary>
 /// The room of a watched match as its board knows it: who is in it at the item the board has come to, and how long
