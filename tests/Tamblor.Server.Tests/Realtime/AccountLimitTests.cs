@@ -18,11 +18,7 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await using var ___ = firstWatcher;
         await using var ____ = secondWatcher;
 
-        for (var i = 0; i < 20; i++)
-        {
-            await first.RaiseAsync(51, i);
-            await second.RaiseAsync(51, i);
-        }
+        await Task.WhenAll(Enumerable.Range(0, 20).SelectMany(i => new[] { first.RaiseAsync(51, i), second.RaiseAsync(51, i) }));
 
         var refused = 0;
         var delivered = 0;
@@ -41,11 +37,8 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await using var _ = owner;
         await using var __ = watcher;
 
-        var answers = new List<Refusal?>();
-        for (var i = 0; i < 40; i++)
-        {
-            answers.Add(await owner.SetFlagsAsync(null, i % 2 == 0));
-        }
+        // Sent at once, so all forty are handled within the one-second window even on a busy machine.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => owner.SetFlagsAsync(null, i % 2 == 0)));
 
         Assert.Equal(30, answers.Count(answer => answer is null));
         Assert.All(answers.Where(answer => answer is not null), answer => Assert.Equal(RealtimeErrors.TooManyEvents, answer!.Error));

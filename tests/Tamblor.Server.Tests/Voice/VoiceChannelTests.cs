@@ -83,11 +83,7 @@ public sealed class VoiceChannelTests(VoiceFixture fixture) : IClassFixture<Voic
         var server = await fixture.ServerAsync();
         await using var again = await server.VoiceAsync(table.Players[0]);
         Assert.Equal(speaker.Uid, (await again.JoinVoiceAsync(table.Room)).Uid);
-        for (var i = 0; i < 15; i++)
-        {
-            await speaker.Client.SendFrameAsync(i, Frame);
-            await again.SendFrameAsync(i, Frame);
-        }
+        await Task.WhenAll(Enumerable.Range(0, 15).SelectMany(i => new[] { speaker.Client.SendFrameAsync(i, Frame), again.SendFrameAsync(i, Frame) }));
 
         var refusal = await Task.WhenAny(speaker.Client.NextAsync<Refusal>(), again.NextAsync<Refusal>());
         Assert.Equal(VoiceErrors.TooManyFrames, (await refusal).Error);
