@@ -25,6 +25,7 @@ public sealed partial class RoomMatchmaker
     public const float HandBackWaitSeconds = 90f;
 
     private RememberedMatch? returning;
+    private bool givingUp;
     private ScheduledCall? handBackWait;
     private Action<string>? returnFailed;
     private readonly Dictionary<string, (string Name, Texture? Avatar)> returnOpponents = new(StringComparer.Ordinal);
@@ -63,6 +64,7 @@ public sealed partial class RoomMatchmaker
         manager.payoutCoins = match.Fee;
         manager.requiredPlayers = match.Seats;
         returning = match;
+        givingUp = false;
         returnFailed = failed;
         returnOpponents.Clear();
         Game.Log.Info($"Returning to the match in room {match.Room}.");
@@ -78,17 +80,33 @@ public sealed partial class RoomMatchmaker
         Multiplayer?.JoinRoom(match.Room);
     }
 
-    /// <summary>The player gives the kept seat up: the room is left for good and the match forgotten here.</summary>
+    /// <summary>
+    /// The player gives the kept seat up: the room is left for good, or, when not back in it yet, told so at once,
+    /// so the table does not wait for the seat to run out. The match is forgotten here.
+    /// </summary>
     public void GiveUpReturn()
     {
-        var wasIn = returning is not null && Multiplayer?.InRoom == true;
+        var kept = RememberedMatch.Read(Game, Multiplayer?.NickName ?? string.Empty);
         handBackWait?.Cancel();
-        returning = null;
         returnFailed = null;
         RememberedMatch.Forget(Game);
+        if (returning is not null && Multiplayer?.InRoom != true)
+        {
+            // The join is on its way: the room is left for good as soon as it is entered.
+            givingUp = true;
+            return;
+        }
+        var wasIn = returning is not null;
+        returning = null;
         if (wasIn)
         {
             LeaveRoom();
+        }
+        else if (kept is not null && Multiplayer is { } rooms)
+        {
+            rooms.GiveUpSeat(kept.Room, refusal => Game.Log.Info(refusal is null
+                ? $"Gave up the seat kept in room {kept.Room}."
+                : $"The seat kept in room {kept.Room} was not given up: {refusal.Message}"));
         }
     }
 
@@ -97,6 +115,7 @@ public sealed partial class RoomMatchmaker
         var failed = returnFailed;
         handBackWait?.Cancel();
         returning = null;
+        givingUp = false;
         returnFailed = null;
         RememberedMatch.Forget(Game);
         Game.Log.Info($"The return to the match failed: {message}");
@@ -106,6 +125,14 @@ public sealed partial class RoomMatchmaker
     // In the room again: nothing of matchmaking happens; the opponents' names are read while the seat is waited for.
     private void WaitForSeat(RoomState room)
     {
+        if (givingUp)
+        {
+            givingUp = false;
+            returning = null;
+            Game.Log.Info($"Giving up the seat in room {room.Name}, entered after the player declined.");
+            LeaveRoom();
+            return;
+        }
         if (!room.CustomProperties.ContainsKey(RoomProperties.SeatKept))
         {
             LeaveRoom();

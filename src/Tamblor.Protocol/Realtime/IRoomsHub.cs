@@ -26,6 +26,12 @@ public interface IRoomsHub
 
     Task LeaveRoom(bool becomeInactive);
 
+    /// <summary>
+    /// Gives up the seat a room keeps for this account after it dropped out, without coming back: the room's
+    /// players hear at once that the player is gone for good. Null when done, else why not.
+    /// </summary>
+    Task<Refusal?> GiveUpSeat(string roomName);
+
     Task RaiseEvent(int code, RealtimeValue content);
 
     Task<Refusal?> SetRoomFlags(bool? isOpen, bool? isVisible);

@@ -41,6 +41,7 @@ public static class RealtimeErrors
     public const string WatchersCannotSend = "WatchersCannotSend";
     public const string WatchReplaced = "WatchReplaced";
     public const string RoomEnded = "RoomEnded";
+    public const string NoKeptSeat = "NoKeptSeat";
 }
 
 /// <summary>A refused call: one of <see cref="RealtimeErrors"/> and a message for the player.</summary>

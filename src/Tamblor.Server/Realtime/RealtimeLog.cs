@@ -29,6 +29,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: the seat kept for account {AccountId} ran out")]
     public static partial void KeptSeatExpired(this ILogger logger, string room, string accountId);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: account {AccountId} gave up its kept seat")]
+    public static partial void KeptSeatGivenUp(this ILogger logger, string room, string accountId);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} removed")]
     public static partial void RoomRemoved(this ILogger logger, string room);
 

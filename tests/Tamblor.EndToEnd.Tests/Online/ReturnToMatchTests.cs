@@ -15,6 +15,7 @@ public sealed class ReturnToMatchTests(ServerFixture servers)
 {
     private const string Dialog = "MenuCanvas/" + ReturnToMatchDialogBuilder.RootName + "/Window";
     private const string BackToMatch = Dialog + "/Card/" + ReturnToMatchDialogBuilder.BackName;
+    private const string Decline = Dialog + "/Card/" + ReturnToMatchDialogBuilder.DeclineName;
     private const string Message = Dialog + "/Card/Message";
     private const float AbsenceClock = 2f;
     private static readonly TimeSpan Absence = TimeSpan.FromSeconds(20);
@@ -143,6 +144,35 @@ public sealed class ReturnToMatchTests(ServerFixture servers)
             Assert.Equal(PlayFabManager.MenuScene, dropped.ActiveScene);
             Assert.False(dropped.HasPreference(RememberedMatch.RoomKey));
         }
+    }
+
+    [Fact]
+    public async Task A_player_who_declines_the_way_back_gives_the_seat_up_at_once_and_the_other_wins_long_before_it_would_run_out()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        using var stayer = OnlinePlayer.SignedIn(server.BaseAddress);
+        using var dropped = OnlinePlayer.SignedIn(server.BaseAddress);
+        GameClient[] devices = [stayer, dropped];
+        // Kept far longer than the waits below: only the given-up seat can end the match within them.
+        stayer.Run(() => PlayFabManager.instance!.Matchmaker.seatKeptSeconds = 300);
+        SitAtOneTable(devices, TwoPlayerButton);
+        WaitForBoards(devices);
+        WaitForStart(devices);
+        var droppedSeat = dropped.Run(() => OnlineMatchDriver.Match(dropped)!.myIndex);
+
+        var driver = new OnlineMatchDriver(devices);
+        driver.PlayTurns(4, 60f);
+        driver.Forget(dropped);
+        dropped.Run(() => PlayFabManager.instance!.Multiplayer!.Disconnect());
+        driver.PlayUntil(() => stayer.Run(() => OnlineMatchDriver.Match(stayer)!.AwaySeats.Contains(droppedSeat)), 30f, "The computer never took the dropped seat.");
+        driver.PlayUntil(() => OfferShown(dropped), 60f, "The dropped device did not offer the way back to its match.");
+        dropped.Tap(Decline);
+        driver.PlayUntil(() => stayer.Run(() => OnlineMatchDriver.Match(stayer)!.FinishWindowActive), 40f, "The stayer did not win once the seat was given up.");
+
+        Assert.Equal([stayer.PlayFabId], stayer.Run(() => OnlineMatchDriver.Match(stayer)!.playersFinished.Select(s => s.id).ToList()));
+        Assert.Contains(dropped.Host.LogLines, line => line.Message.StartsWith("Gave up the seat kept in room", StringComparison.Ordinal));
+        Assert.Equal(PlayFabManager.MenuScene, dropped.ActiveScene);
+        Assert.False(dropped.HasPreference(RememberedMatch.RoomKey));
     }
 
     private static bool OfferShown(GameClient device) => device.IsShown(BackToMatch);

@@ -24,6 +24,9 @@ public static class RoomCalls
     public static Task LeaveAsync(this HubClient client, bool becomeInactive = true) =>
         client.InvokeAsync(nameof(IRoomsHub.LeaveRoom), becomeInactive);
 
+    public static Task<Refusal?> GiveUpSeatAsync(this HubClient client, string name) =>
+        client.InvokeAsync<Refusal?>(nameof(IRoomsHub.GiveUpSeat), name);
+
     public static Task RaiseAsync(this HubClient client, int code, RealtimeValue content) =>
         client.SendAsync(nameof(IRoomsHub.RaiseEvent), code, content);
 

@@ -138,6 +138,37 @@ public sealed class RoomLifecycleTests(RealtimeFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task Only_its_own_account_gives_up_a_kept_seat_and_the_table_hears_at_once_that_the_player_is_gone()
+    {
+        var server = await fixture.ServerAsync();
+        var player = await server.GuestAsync();
+        await using var owner = await fixture.RoomsAsync();
+        await using var stranger = await fixture.RoomsAsync();
+        var name = RoomCalls.NewName();
+        await owner.CreateAsync(name, RoomCalls.Options(maxPlayers: 3, playerTtlSeconds: 60));
+        await stranger.JoinAsync(name);
+        await owner.NextAsync<PlayerInfo>("entered");
+        await using (var leaving = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket))
+        {
+            await leaving.JoinAsync(name);
+            await owner.NextAsync<PlayerInfo>("entered");
+            Assert.Null(await owner.SetFlagsAsync(false, null));
+            await leaving.LeaveAsync(becomeInactive: true);
+        }
+        Assert.True((await owner.NextAsync<PlayerInfo>("left")).IsInactive);
+        await using var declining = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
+
+        Assert.Equal(RealtimeErrors.NoKeptSeat, (await stranger.GiveUpSeatAsync(name))!.Error);
+        Assert.Equal(RealtimeErrors.RoomNotFound, (await declining.GiveUpSeatAsync(RoomCalls.NewName()))!.Error);
+        Assert.Equal(RealtimeErrors.InvalidRoomName, (await declining.GiveUpSeatAsync(" "))!.Error);
+        Assert.Null(await declining.GiveUpSeatAsync(name));
+
+        var gone = await owner.NextAsync<PlayerInfo>("left");
+        Assert.Equal((player.AccountId, false), (gone.AccountId, gone.IsInactive));
+        Assert.Equal(RealtimeErrors.NoKeptSeat, (await declining.GiveUpSeatAsync(name))!.Error);
+    }
+
+    [Fact]
     public async Task Only_the_master_closes_and_hides_the_room_and_every_player_hears_of_it()
     {
         await using var owner = await fixture.RoomsAsync();

@@ -201,6 +201,14 @@ public sealed partial class MultiplayerClient : IAsyncDisposable
     }
 
     /// <summary>
+    /// Gives up the seat the named room keeps for this account, without going back in; <paramref name="answer"/>
+    /// gets null when done, else why not (a failed call too).
+    /// </summary>
+    public void GiveUpSeat(string roomName, Action<Refusal?> answer) =>
+        Call(() => connection.InvokeAsync<Refusal?>(nameof(IRoomsHub.GiveUpSeat), roomName), answer,
+            failure => answer(new Refusal(string.Empty, HubConnections.Cause(failure))));
+
+    /// <summary>
     /// Sends an event to the other players of the room; outside a room it is dropped. The service delivers to the
     /// others only, reliably and in order, and keeps nothing for later arrivals: other options are refused.
     /// </summary>

@@ -14,6 +14,9 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task Leave(string connectionId, bool becomeInactive);
 
+    /// <summary>That account's kept seat is free at once, as if it had run out; null when done, else the error.</summary>
+    Task<string?> GiveUpSeat(string accountId);
+
     /// <summary>
     /// Logs this connection's event, reads the match's start, finishes and computer seats' places from it, and
     /// answers its sequence number, or not a member.

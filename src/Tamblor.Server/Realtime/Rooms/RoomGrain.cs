@@ -278,18 +278,8 @@ internal sealed partial class RoomGrain(
         foreach (var member in expired)
         {
             log.KeptSeatExpired(Name, member.AccountId);
-            roomLog.Player(now, MatchLogItemKind.PlayerLeft, member.ActorNumber, member.AccountId);
-            TallyDeparture(member.AccountId);
         }
-        CloseTallyIfOver();
-        // The seat is free now: the players still there hear that this player is gone for good.
-        var remaining = members.Where(m => m.IsActive).ToList();
-        foreach (var member in expired)
-        {
-            _ = GrainFactory.GetGrain<IAccountRoomsGrain>(member.AccountId).Unseated(Name);
-            await NotifyAsync(remaining, new RoomNotice(RoomNoticeKind.PlayerLeft, member.ToSnapshot() with { IsInactive = false }, isOpen, isVisible), toOnlookers: true);
-        }
-        await PublishListingAsync();
+        await ReleaseKeptSeatsAsync(expired, now);
     }
 
     private IEnumerable<Member> OthersThan(Member member) => members.Where(m => m.IsActive && m != member);

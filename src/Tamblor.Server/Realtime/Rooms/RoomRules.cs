@@ -112,6 +112,7 @@ internal sealed class RoomRules(RealtimeSettings settings)
         RealtimeErrors.WatchersCannotSend => new(error, "You are watching: only the players can play and chat."),
         RealtimeErrors.WatchReplaced => new(error, "You started watching a match elsewhere."),
         RealtimeErrors.RoomEnded => new(error, "The match you watched has ended."),
+        RealtimeErrors.NoKeptSeat => new(error, "That room keeps no seat for you."),
         RealtimeErrors.InvalidUserId => new(error, "That is not a player's account id."),
         _ => new(error, "The room refused the request."),
     };
