@@ -27,7 +27,7 @@ public sealed partial class GameGUIController
             PawnMoveEvent move => (move.Seat, true),
             NextPlayerTurnEvent turn => (turn.Seat, true),
             FinishedGameEvent => (GetPlayerPosition(sender), true),
-            SeatBackEvent back => (back.Sender, true),
+            SeatBackEvent back => (back.Turn, true),
             SeatOutEvent seatOut => (seatOut.Sender, true),
             PawnRemoveEvent removal => (removal.Seat, false),
             _ => (-1, false),

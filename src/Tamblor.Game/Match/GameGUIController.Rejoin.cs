@@ -133,6 +133,37 @@ public sealed partial class GameGUIController
         }
     }
 
+    // A table whose people still in play are all away has nobody with a turn to hand a seat back from: the
+    // room's master client, placed already, hands it back at the start of a turn the computer plays.
+    private void HandBackFromPlacedSeat()
+    {
+        var current = playerObjects[currentPlayerIndex];
+        if (!iFinished || Watching is not null || seatsToHandBack.Count == 0 || !current.isBot
+            || MatchRoom.Current is not { IsMasterClient: true } room || AnyPresentPersonInPlay(room))
+        {
+            return;
+        }
+        foreach (var index in seatsToHandBack.ToArray())
+        {
+            // The returned seat's own turn is not the one to hand it back at: the computer has just begun it.
+            if (index == currentPlayerIndex || !awaySeats.Contains(index))
+            {
+                continue;
+            }
+            seatsToHandBack.Remove(index);
+            if (!room.IsInRoom(playerObjects[index].id))
+            {
+                continue;
+            }
+            HandBack(index);
+            Announce(new SeatBackEvent(myIndex, index, CaptureBoard(), currentPlayerIndex));
+        }
+    }
+
+    private bool AnyPresentPersonInPlay(IMatchRoom room) =>
+        Enumerable.Range(0, playerObjects.Count).Any(i => i != myIndex && IsSeatPlaying(i) && !playerObjects[i].isBot
+            && !droppingSeats.Contains(i) && room.IsInRoom(playerObjects[i].id));
+
     private void OnKeptSeatEvent(byte eventCode, object? content)
     {
         switch (MatchEvents.Decode(eventCode, content))
@@ -227,10 +258,10 @@ public sealed partial class GameGUIController
         {
             board.botCounter = back.Board.BotCounter;
         }
-        currentPlayerIndex = back.Sender;
+        currentPlayerIndex = back.Turn;
         GameManager.Instance.currentPlayer = playerObjects[currentPlayerIndex];
         AllPlayersReady = true;
-        Game.Log.Info($"Back in seat {myIndex}; seat {back.Sender} is on turn.");
+        Game.Log.Info($"Back in seat {myIndex}; seat {back.Turn} is on turn.");
         CheckPlayersIfShouldFinishGame();
         if (!FinishWindowActive)
         {

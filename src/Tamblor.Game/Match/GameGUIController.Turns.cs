@@ -17,6 +17,7 @@ public sealed partial class GameGUIController
         GameManager.Instance.currentPlayer = current;
         seatOnTurnActed = false;
         RememberedMatch.Refresh(Game);
+        HandBackFromPlacedSeat();
         if (passAndPlay is { IsPlaying: true } sharedTable && !current.isBot)
         {
             sharedTable.GiveTurn(current);

@@ -14,6 +14,9 @@ public interface IMatchRoom
     /// <summary>How long the room keeps the seat of a player who drops out, for their return; 0 in rooms that do not.</summary>
     int SeatKeptSeconds { get; }
 
+    /// <summary>Whether this device is the room's master client, the one that speaks for a table of placed players.</summary>
+    bool IsMasterClient { get; }
+
     /// <summary>Whether a player with this nick name (account id) is in the room now.</summary>
     bool IsInRoom(string nickName);
 

@@ -22,6 +22,9 @@ public sealed class WatchedRoom(WatchedMatch watched) : IMatchRoom
             ? seconds.Integer
             : 0;
 
+    /// <summary>A watcher speaks for nobody: what the room's master said comes with the log.</summary>
+    public bool IsMasterClient => false;
+
     public bool IsInRoom(string nickName) => present.Contains(nickName);
 
     /// <summary>Leaving a watched room is no longer watching it.</summary>

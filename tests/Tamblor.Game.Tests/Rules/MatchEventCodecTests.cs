@@ -85,10 +85,23 @@ public sealed class MatchEventCodecTests
     [InlineData(181, "1;0;7;A1B2,4,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0")]
     [InlineData(181, "1;0;7;A1B2,1,0,1;0,0,1,0,6,1,6,2")]
     [InlineData(181, "1;0")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0;2")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0;")]
+    [InlineData(181, "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0;0;1")]
     [InlineData(182, "1;1")]
     [InlineData(182, "1")]
     public void A_content_that_does_not_fit_its_code_decodes_to_nothing(int code, object? content) =>
         Assert.Null(MatchEvents.Decode((byte)code, content));
+
+    [Fact]
+    public void A_hand_back_at_another_seat_s_turn_names_that_seat_last()
+    {
+        var back = new SeatBackEvent(1, 0, Board, 0);
+        const string text = "1;0;7;A1B2,1,0,1/C3D4,0,0,0;0,0,1,0,6,1,6,2,57,0,0,0,0,0,0,0;0";
+
+        Assert.Equal(text, back.Content);
+        Assert.Equal(back, MatchEvents.Decode(back.Code, text));
+    }
 
     [Fact]
     public void Codes_that_are_not_the_game_s_have_no_event()
