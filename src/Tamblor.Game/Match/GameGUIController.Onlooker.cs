@@ -26,7 +26,7 @@ public sealed partial class GameGUIController
     {
         Watching = watcher;
         myId = string.Empty;
-        ColourBoard(Game.Random.Range(0, BoardOrientation.Count));
+        ColourBoard(watcher.Orientation ?? Game.Random.Range(0, BoardOrientation.Count));
         currentPlayerIndex = 0;
         emojiSprites = StaticGameVariablesController.instance?.emoji ?? [];
         SeatPlayers(gm, null);

@@ -15,6 +15,9 @@ public interface IMatchOnlooker
     /// <summary>The seats of the watched match, in seat order.</summary>
     List<PlayerObject> BuildSeats();
 
+    /// <summary>Which way the board faced when the match was played (0 to 3), or null to draw one.</summary>
+    int? Orientation { get; }
+
     /// <summary>The seat shown at display position 0.</summary>
     int ShownFirst(IReadOnlyList<PlayerObject> seats);
 

@@ -122,6 +122,8 @@ public sealed class OnlookerBoard : Component, IMatchOnlooker
         return seats;
     }
 
+    public int? Orientation => Watched?.Replay.Orientation;
+
     // The person the match is watched for (the friend, or the one who kept the replay) sits at the bottom.
     public int ShownFirst(IReadOnlyList<PlayerObject> seats)
     {
@@ -242,7 +244,9 @@ public sealed class OnlookerBoard : Component, IMatchOnlooker
         }
         try
         {
-            var path = LocalReplays.Of(Game).Save(Watched.Replay);
+            // Saved as it is shown now, so the file opens in these colours even where the match's own were not known.
+            var shown = Watched.Replay with { Version = ReplayFile.CurrentVersion, Orientation = match?.boardOrientation ?? Watched.Replay.Orientation };
+            var path = LocalReplays.Of(Game).Save(shown);
             Note($"Saved as {Path.GetFileName(path)}");
             Game.Log.Info($"Replay saved to {path}");
         }

@@ -95,7 +95,7 @@ public sealed class ReplayOffer : Component
         var seats = board.playerObjects.Select(seat => new ReplaySeat(seat.id, seat.name, MatchRecorder.PictureOf(seat))).ToList();
         var me = board.playerObjects.Find(seat => seat.id == board.myId);
         var summary = new ReplaySummary(log.Setup.RoomName, DateTimeOffset.UtcNow, GameManager.Instance.mode.ToString(), seats.Count, people, me is null ? null : PlaceOf(me));
-        return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, log);
+        return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, log, board.boardOrientation);
     }
 
     private void SetBusy(bool on)

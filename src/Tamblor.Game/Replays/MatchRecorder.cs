@@ -125,7 +125,7 @@ public sealed class MatchRecorder : Component
         var me = board.playerObjects.Find(seat => seat.id == board.myId);
         var people = board.playerObjects.Where(seat => !seat.isBot).Select(seat => new ReplayPlayer(seat.id, seat.name, PlaceOf(seat))).ToList();
         var summary = new ReplaySummary(setup.RoomName, DateTimeOffset.UtcNow, GameManager.Instance.mode.ToString(), seats.Count, people, me is null ? null : PlaceOf(me));
-        return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, new MatchLog(setup, [.. items], false));
+        return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, new MatchLog(setup, [.. items], false), board.boardOrientation);
     }
 
     /// <summary>How a kept match names a seat's picture: a built-in one's number, the player's own downloaded one's address, or nothing.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tamblor.Game.Match;
 
 namespace Tamblor.Game.Replays;
 
@@ -53,9 +54,13 @@ public static class ReplayFiles
         {
             throw new ReplayFileException($"{name}: not a Tamblor replay (empty).");
         }
-        if (file.Version != ReplayFile.CurrentVersion)
+        if (file.Version is < ReplayFile.OldestVersion or > ReplayFile.CurrentVersion)
         {
-            throw new ReplayFileException($"{name}: replay version {file.Version} is not one this game plays (it plays version {ReplayFile.CurrentVersion}).");
+            throw new ReplayFileException($"{name}: replay version {file.Version} is not one this game plays (it plays versions {ReplayFile.OldestVersion} to {ReplayFile.CurrentVersion}).");
+        }
+        if (file.Orientation is < 0 or >= BoardOrientation.Count)
+        {
+            throw new ReplayFileException($"{name}: the board's orientation {file.Orientation} is not one of 0 to {BoardOrientation.Count - 1}.");
         }
         if (file.Summary is null || file.Log?.Setup is null || file.Log.Items is null || file.Seats is null)
         {

@@ -23,22 +23,27 @@ public sealed class ReplayTests
         Assert.True(replay.PlayToTheEnd(), "The replay did not reach its result window.");
 
         var match = replay.Match;
+        Assert.Equal(kept.Orientation, match.boardOrientation);
         Assert.Equal(placings, match.playersFinished.Select(seat => seat.id));
         Assert.Equal(squares, ReplayFixture.Squares(match));
         Assert.True(replay.Host.Run(() => match.GameFinishWindow!.GetComponent<GameFinishWindowController>()!.Window!.ActiveSelf));
         Assert.Equal(1f, replay.Host.Run(() => replay.Host.Game.Time.TimeScale));
     }
 
-    [Fact]
-    public void A_replay_saved_to_a_file_and_opened_again_plays_the_same()
+    [Theory]
+    [InlineData(ReplayFile.CurrentVersion)]
+    [InlineData(ReplayFile.OldestVersion)]
+    public void A_replay_saved_to_a_file_and_opened_again_plays_the_same_and_faces_as_played_where_the_file_says(int version)
     {
         var (kept, placings, squares) = PlayAndKeep(2, MyGameMode.Quick);
         var path = Path.Combine(Path.GetTempPath(), $"tamblor-replay-{Guid.NewGuid():N}.json");
         try
         {
-            ReplayFiles.Write(path, kept);
+            // A file of the first version knows nothing of the board's orientation.
+            ReplayFiles.Write(path, version == ReplayFile.CurrentVersion ? kept : kept with { Version = version, Orientation = null });
             var read = ReplayFiles.Read(path);
             Assert.Equal(kept.Log.Items.Count, read.Log.Items.Count);
+            Assert.Equal(version == ReplayFile.CurrentVersion ? kept.Orientation : null, read.Orientation);
 
             using var replay = new ReplayFixture();
             replay.Open(read);
@@ -46,6 +51,10 @@ public sealed class ReplayTests
             Assert.True(replay.PlayToTheEnd());
             Assert.Equal(placings, replay.Match.playersFinished.Select(seat => seat.id));
             Assert.Equal(squares, ReplayFixture.Squares(replay.Match));
+            if (read.Orientation is { } orientation)
+            {
+                Assert.Equal(orientation, replay.Match.boardOrientation);
+            }
         }
         finally
         {
@@ -76,7 +85,9 @@ public sealed class ReplayTests
 
         replay.Host.Run(board.Save);
         var saved = replay.Host.Run(() => Directory.GetFiles(LocalReplays.Of(replay.Host.Game).SavedFolder));
-        Assert.Equal(kept.Log.Items.Count, ReplayFiles.Read(Assert.Single(saved)).Log.Items.Count);
+        var file = ReplayFiles.Read(Assert.Single(saved));
+        Assert.Equal(kept.Log.Items.Count, file.Log.Items.Count);
+        Assert.Equal(replay.Match.boardOrientation, file.Orientation);
         Assert.StartsWith("Saved as ", replay.Host.Run(() => board.Status!.Content), StringComparison.Ordinal);
 
         replay.Host.Run(board.TogglePause);
@@ -84,7 +95,9 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("{\"version\":2}", "replay version 2")]
+    [InlineData("{\"version\":3}", "replay version 3")]
+    [InlineData("{\"version\":0}", "replay version 0")]
+    [InlineData("{\"version\":2,\"orientation\":4}", "orientation 4")]
     [InlineData("[1,2]", "not a Tamblor replay")]
     [InlineData("{\"version\":1}", "lacks its summary")]
     public void A_file_that_is_not_a_replay_is_refused_with_its_reason(string content, string reason)
@@ -109,6 +122,7 @@ public sealed class ReplayTests
         Assert.True(played.PlayToTheEnd(byKeys: false), "The match did not reach its result window.");
         var kept = played.Host.Run(() => played.Match.GameObject.GetComponent<MatchRecorder>()!.Kept);
         Assert.NotNull(kept);
+        Assert.Equal(played.Match.boardOrientation, kept.Orientation);
         Assert.True(played.Host.Run(() => played.Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.FindDeep(OnlookerBarBuilder.ReplayButtonName)!.ActiveSelf));
         List<string> placings = [.. played.Match.playersFinished.Select(seat => seat.id)];
         return (kept, placings, ReplayFixture.Squares(played.Match));
