@@ -107,6 +107,19 @@ public sealed class ServerProcess : ServerClient, IAsyncDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Stops the process where it stands (SIGSTOP), as a hung machine would: its sockets stay open, nothing answers.</summary>
+    public Task PauseAsync() => SignalAsync("STOP");
+
+    /// <summary>Lets a paused process go on (SIGCONT).</summary>
+    public Task ResumeAsync() => SignalAsync("CONT");
+
+    private async Task SignalAsync(string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        await kill.WaitForExitAsync();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     public async ValueTask DisposeAsync()
     {
         Dispose();

@@ -20,6 +20,7 @@ internal sealed class ServerMetrics : IDisposable
     private readonly Counter<long> eventsIn;
     private readonly Counter<long> eventsOut;
     private readonly Counter<long> refusals;
+    private readonly Counter<long> relayDropped;
     private readonly Histogram<double> relayLatency;
     private readonly UpDownCounter<long> connections;
     private readonly Counter<long> voiceFramesIn;
@@ -37,6 +38,7 @@ internal sealed class ServerMetrics : IDisposable
         eventsIn = meter.CreateCounter<long>("tamblor.events.in", "{event}", "Room events accepted from this node's connections.");
         eventsOut = meter.CreateCounter<long>("tamblor.events.out", "{event}", "Room event deliveries to the other members those events reach.");
         refusals = meter.CreateCounter<long>("tamblor.refusals", "{refusal}", "Realtime calls refused, by reason.");
+        relayDropped = meter.CreateCounter<long>("tamblor.relay.dropped", "{event}", "Room events for another server dropped: it did not answer, or its backlog was full.");
         relayLatency = meter.CreateHistogram<double>("tamblor.relay.latency", "ms", "From a room event's arrival to its hand-over to every member's server.",
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.1, 0.25, 0.5, 1, 2, 5, 10, 15, 20, 50, 100, 250, 1000] });
         connections = meter.CreateUpDownCounter<long>("tamblor.connections", "{connection}", "Open realtime connections, by hub.");
@@ -72,6 +74,8 @@ internal sealed class ServerMetrics : IDisposable
         voiceFramesIn.Add(1);
         voiceFramesOut.Add(listeners);
     }
+
+    public void RelayDropped(int events) => relayDropped.Add(events);
 
     public void Refused(string reason) => refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));
 

@@ -71,6 +71,18 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "A server relay did not answer; its connections are treated as gone")]
     public static partial void RelayFailed(this ILogger logger, Exception error);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Server relay {Relay} failed ({Kind}: {Reason}); room events for it are dropped until it answers again")]
+    public static partial void RelayLaneFailing(this ILogger logger, string relay, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Server relay {Relay} has {Limit} room events waiting; further events for it are dropped until it takes some")]
+    public static partial void RelayBacklogFull(this ILogger logger, string relay, int limit);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Server relay {Relay}: {Count} room events for it were dropped")]
+    public static partial void RelayEventsDropped(this ILogger logger, string relay, long count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A room event from another server could not be handed to a connection here")]
+    public static partial void RelayedEventNotHanded(this ILogger logger, Exception error);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room} moves to another server: this one is shutting down")]
     public static partial void RoomHandedOver(this ILogger logger, string room);
 

@@ -105,6 +105,18 @@ internal sealed class RealtimeSettings
     /// <summary>Largest message a client may send to a hub; more closes the connection.</summary>
     public int MaxReceiveMessageBytes { get; set; } = 65536;
 
+    /// <summary>
+    /// Room events queued for one other server at most while it does not answer: enough for the seconds the cluster
+    /// takes to declare a silent server dead, so nothing is dropped for a server that was only slow.
+    /// </summary>
+    public int MaxRelayBacklog { get; set; } = 200_000;
+
+    /// <summary>Room events sent to another server in one call at most.</summary>
+    public int MaxRelayBatch { get; set; } = 512;
+
+    /// <summary>How long room events for another server are gathered into one call, from the first; a few ms of latency for far fewer calls.</summary>
+    public int RelayGatheringMilliseconds { get; set; } = 2;
+
     public RoomSettings Rooms { get; set; } = new();
 
     public int Budget(SendLimit limit) => limit switch

@@ -46,6 +46,7 @@ internal static class RealtimeSetup
         services.AddSingleton<RoomRules>();
         services.AddSingleton<ChatRules>();
         services.AddSingleton<LocalRelay>();
+        services.AddSingleton<RelayOutbox>();
         services.AddSingleton<OpenConnections>();
         services.AddSingleton<AddressConnectionLimit>();
         services.AddSingleton<SessionWatch>();

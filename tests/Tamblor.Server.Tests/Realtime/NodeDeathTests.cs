@@ -38,6 +38,62 @@ public sealed class NodeDeathTests
     }
 
     [ClusterFact]
+    public async Task A_server_that_stops_answering_holds_up_no_event_to_the_players_elsewhere_and_gets_them_all_in_order_once_it_answers()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        // Slow probes: the stalled server must stay a member for the whole test, as one that hangs for a moment does.
+        string[] cluster = [.. ClusterArguments(database), "--Realtime:Cluster:ProbeTimeoutSeconds=60", "--Realtime:Cluster:MissedProbesLimit=3"];
+        // The sender's account, its limits and the room all live on the first server, started alone, so nothing on
+        // the sender's own path needs the server that stalls.
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var owner = await ConnectAsync(staying);
+        await using var near = await ConnectAsync(staying);
+        var name = RoomCalls.NewName();
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await near.JoinAsync(name)).Joined);
+        await owner.RaiseAsync(50, 0);
+        Assert.Equal(0, (await near.NextAsync<RoomEvent>()).Content.Integer);
+        await using var other = await ServerProcess.StartAsync(cluster);
+        await using var stalling = await ServerProcess.StartAsync(cluster);
+        await using var elsewhere = await ConnectAsync(other);
+        await using var far = await ConnectAsync(stalling);
+        Assert.True((await elsewhere.JoinAsync(name)).Joined);
+        Assert.True((await far.JoinAsync(name)).Joined);
+        await owner.RaiseAsync(50, 1);
+        foreach (var member in new[] { near, elsewhere, far })
+        {
+            Assert.Equal(1, (await member.NextAsync<RoomEvent>()).Content.Integer);
+        }
+
+        await stalling.PauseAsync();
+        var sent = Enumerable.Range(2, 5).ToArray();
+        foreach (var content in sent)
+        {
+            await owner.RaiseAsync(50, content);
+        }
+
+        // Well within the time a call to the stalled server takes to fail (30 s), which is what a sender used to wait.
+        var patience = TimeSpan.FromSeconds(20);
+        foreach (var member in new[] { near, elsewhere })
+        {
+            var seen = await Record.ExceptionAsync(async () =>
+            {
+                foreach (var content in sent)
+                {
+                    Assert.Equal((owner.AccountId, content), Seen(await member.NextAsync<RoomEvent>(patience)));
+                }
+            });
+            Assert.True(seen is null, $"{seen?.Message}\nThe sender's server wrote:\n{staying.Output}");
+        }
+        await stalling.ResumeAsync();
+        foreach (var content in sent)
+        {
+            Assert.Equal((owner.AccountId, content), Seen(await far.NextAsync<RoomEvent>(DeathNoticed)));
+        }
+        Assert.DoesNotContain("dropped", staying.Output, StringComparison.Ordinal);
+    }
+
+    [ClusterFact]
     public async Task When_a_server_holding_several_players_of_each_room_is_killed_every_room_lets_them_all_go()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");

@@ -10,10 +10,16 @@ internal interface IServerRelay : IGrainObserver
 {
     Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice);
 
-    /// <summary>An event to this server's members of the room (the sender is on another server).</summary>
+    /// <summary>
+    /// Events whose senders are on another server, in the order that server stamped them. Answered once they are
+    /// handed to the connections, without waiting for any connection to take them, so a slow player holds up nobody.
+    /// </summary>
+    Task DeliverRoomEvents(RoomDelivery[] deliveries);
+
+    /// <summary>An event to this server's members of the room, as servers of the previous version send them.</summary>
     Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent);
 
-    /// <summary>An event to these connections of this server only, when some members of the room must not get it.</summary>
+    /// <summary>An event to these connections of this server only, as servers of the previous version send them.</summary>
     Task DeliverRoomEventTo(string[] connectionIds, RelayedEvent roomEvent);
 
     Task DeliverRoomList(RoomListDelta delta);

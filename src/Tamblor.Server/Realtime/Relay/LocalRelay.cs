@@ -17,10 +17,10 @@ internal sealed class LocalRelay
 
     private readonly SiloAddress silo;
 
-    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, IGrainFactory grains, ILocalSiloDetails siloDetails)
+    public LocalRelay(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, IGrainFactory grains, ILocalSiloDetails siloDetails, ILogger<LocalRelay> log)
     {
         silo = siloDetails.SiloAddress;
-        forwarder = new HubForwarder(rooms, chat, open);
+        forwarder = new HubForwarder(rooms, chat, open, log);
         reference = new Lazy<IServerRelay>(() => grains.CreateObjectReference<IServerRelay>(forwarder));
     }
 
@@ -31,8 +31,24 @@ internal sealed class LocalRelay
 
     public static string RoomGroup(string roomName) => "room:" + roomName;
 
-    private sealed class HubForwarder(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open) : IServerRelay
+    private sealed class HubForwarder(IHubContext<RoomsHub, IRoomsClient> rooms, IHubContext<ChatHub, IChatClient> chat, OpenConnections open, ILogger log) : IServerRelay
     {
+        // Calls to this relay are taken one at a time: the sends are started in order (which keeps each
+        // connection's order) but not awaited, so one slow connection cannot hold up every room's events.
+        public Task DeliverRoomEvents(RoomDelivery[] deliveries)
+        {
+            foreach (var delivery in deliveries)
+            {
+                var clients = delivery.ConnectionIds is { } ids ? rooms.Clients.Clients(ids) : rooms.Clients.Group(RoomGroup(delivery.RoomName));
+                var handed = clients.EventReceived(delivery.Event.ToEvent());
+                if (!handed.IsCompletedSuccessfully)
+                {
+                    _ = ReportFailureAsync(handed);
+                }
+            }
+            return Task.CompletedTask;
+        }
+
         public Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice)
         {
             var clients = rooms.Clients.Clients(connectionIds);
@@ -79,6 +95,19 @@ internal sealed class LocalRelay
         {
             open.Close(connectionIds, reason);
             return Task.CompletedTask;
+        }
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Nobody awaits these sends: whatever one fails with is logged.")]
+        private async Task ReportFailureAsync(Task handed)
+        {
+            try
+            {
+                await handed;
+            }
+            catch (Exception ex)
+            {
+                log.RelayedEventNotHanded(ex);
+            }
         }
     }
 }

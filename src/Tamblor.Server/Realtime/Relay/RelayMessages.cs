@@ -58,6 +58,10 @@ internal sealed record RelayedEvent([property: Id(0)] byte Code, [property: Id(1
     public RoomEvent ToEvent() => new(Code, Sender, Seq, Content.ToValue());
 }
 
+/// <summary>An event for a room's members on one server, or only for these connections of it when some members must not get it.</summary>
+[GenerateSerializer, Immutable]
+internal sealed record RoomDelivery([property: Id(0)] string RoomName, [property: Id(1)] RelayedEvent Event, [property: Id(2)] string[]? ConnectionIds = null);
+
 [GenerateSerializer, Immutable]
 internal sealed record RoomListing(
     [property: Id(0)] string Name,

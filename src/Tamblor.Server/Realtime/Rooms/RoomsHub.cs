@@ -24,6 +24,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 internal sealed partial class RoomsHub(
     IGrainFactory grains,
     LocalRelay relay,
+    RelayOutbox outbox,
     SessionWatch sessions,
     AccountLimits limits,
     BlockService blocks,
@@ -202,9 +203,7 @@ internal sealed partial class RoomsHub(
         var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
         if (stamp.Remote.Length > 0)
         {
-            var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, wire);
-            var roomName = connection.RoomName!;
-            await RelayFanOut.SendToRelaysAsync(stamp.Remote, remote => remote.DeliverRoomEvent(roomName, relayed), log);
+            outbox.Send(stamp.Remote, new RoomDelivery(connection.RoomName!, new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, wire)));
         }
         await local;
         metrics.EventRelayed(stamp.Recipients, Stopwatch.GetElapsedTime(arrived));
@@ -229,7 +228,10 @@ internal sealed partial class RoomsHub(
         var kept = recipients.Where(r => !blockers.Contains(r.AccountId)).ToList();
         var local = Clients.Clients([.. kept.Where(r => r.SameServer).Select(r => r.Connection.ConnectionId)]).EventReceived(roomEvent);
         var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(roomEvent.Content));
-        await RelayFanOut.SendAsync(kept.Where(r => !r.SameServer).Select(r => r.Connection), (relay, ids) => relay.DeliverRoomEventTo(ids, relayed), log);
+        foreach (var server in kept.Where(r => !r.SameServer).GroupBy(r => r.Connection.Relay))
+        {
+            outbox.Send([server.Key], new RoomDelivery(connection.RoomName!, relayed, [.. server.Select(r => r.Connection.ConnectionId)]));
+        }
         await local;
         return true;
     }
