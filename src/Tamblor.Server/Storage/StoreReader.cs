@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics.CodeAnalysis;
-using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
 
 namespace Tamblor.Server.Storage;
@@ -19,7 +18,7 @@ internal sealed class StoreReader : IAsyncDisposable
     private readonly ConcurrentBag<ServerDbContext> idle = [];
     private readonly IServerDbContextFactory contexts;
     private readonly ILogger<StoreReader> logger;
-    private readonly Channel<PendingRead>? queue;
+    private readonly LoopQueue<PendingRead>? queue;
     private readonly Task[] loops = [];
     private readonly int maxBatch;
     private int idleCount;
@@ -32,7 +31,7 @@ internal sealed class StoreReader : IAsyncDisposable
         this.maxBatch = Math.Max(1, maxBatch);
         if (loops is { } count)
         {
-            queue = Channel.CreateUnbounded<PendingRead>(new UnboundedChannelOptions { SingleReader = count == 1 });
+            queue = new LoopQueue<PendingRead>();
             this.loops = Enumerable.Range(0, Math.Max(1, count))
                 .Select(_ => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))
                 .ToArray();
@@ -47,7 +46,7 @@ internal sealed class StoreReader : IAsyncDisposable
             return QueryRentedAsync(sql, values, map);
         }
         var pending = new PendingRead<T>(sql, values, map);
-        if (!queue.Writer.TryWrite(pending))
+        if (!queue.TryWrite(pending))
         {
             throw new InvalidOperationException("The store is shutting down.");
         }
@@ -56,7 +55,7 @@ internal sealed class StoreReader : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue?.Writer.TryComplete();
+        queue?.Complete();
         await Task.WhenAll(loops);
         while (idle.TryTake(out var db))
         {
@@ -117,15 +116,14 @@ internal sealed class StoreReader : IAsyncDisposable
     [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the callers awaiting the batch.")]
     private void Run()
     {
-        var reader = queue!.Reader;
         var batch = new List<PendingRead>(maxBatch);
         ServerDbContext? db = null;
         try
         {
-            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (queue!.WaitForWork())
             {
                 batch.Clear();
-                while (batch.Count < maxBatch && reader.TryRead(out var pending))
+                while (batch.Count < maxBatch && queue.TryRead(out var pending))
                 {
                     batch.Add(pending);
                 }

@@ -50,6 +50,36 @@ public sealed class StoreWriterTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(ids.Distinct().Order(), stored.Order());
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Shutting_down_commits_the_writes_already_queued_and_refuses_new_ones(StoreKind store)
+    {
+        var server = await fixture.ServerAsync(store);
+        var provider = server.Services.GetRequiredService<StoreInfo>().Provider;
+        var writer = new StoreWriter(server.Services.GetRequiredService<IServerDbContextFactory>(), writers: 1, maxBatch: 4,
+            connectionSetup: null, pipeline: provider == StoreProvider.Postgres, NullLogger<StoreWriter>.Instance);
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holding = writer.WriteAsync(async (_, _) =>
+        {
+            started.SetResult();
+            await release.Task;
+            return 0;
+        });
+        await started.Task;
+        var ids = Enumerable.Range(0, Writes).Select(_ => NewId()).ToList();
+        var answers = ids.Select(id => writer.WriteAsync(Insert(id))).ToList();
+
+        var shutdown = writer.DisposeAsync().AsTask();
+        await Assert.ThrowsAsync<InvalidOperationException>(() => writer.WriteAsync(Insert(NewId())));
+        release.SetResult();
+        await shutdown;
+
+        await holding;
+        Assert.Equal(ids, (await Task.WhenAll(answers)).Cast<string>());
+        await using var db = server.Services.GetRequiredService<IServerDbContextFactory>().CreateDbContext();
+        Assert.Equal(Writes, await db.Accounts.CountAsync(a => ids.Contains(a.Id)));
+    }
+
     private static StoreStatement Insert(string id) => new(
         "INSERT INTO accounts (id, custom_id, created_at, last_login_at) VALUES (@p0, @p1, @p2, @p2) RETURNING id",
         [id, "writer-test-" + id, DateTime.UtcNow]);
