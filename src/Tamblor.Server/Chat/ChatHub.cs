@@ -6,6 +6,7 @@ using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Metrics;
 using Tamblor.Server.Realtime;
+using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Relay;
@@ -44,7 +45,7 @@ internal sealed class ChatHub(
         {
             log.NoHeartbeat(Context.ConnectionId);
         }
-        await grains.GetGrain<IPresenceGrain>(accountId).Connect(Address);
+        await ClusterRetry.CallAsync(() => grains.GetGrain<IPresenceGrain>(accountId).Connect(Address));
         log.Connected(HubName, accountId, Context.ConnectionId);
         metrics.ConnectionOpened(HubName);
         await sessions.OpenedAsync(Context, accountId, HubName);

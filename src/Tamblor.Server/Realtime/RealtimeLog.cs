@@ -106,4 +106,28 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A request answered 503: a server of the cluster is unreachable ({Kind}: {Reason})")]
     public static partial void NodeUnreachableForRequest(this ILogger logger, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: the lobby did not take its listing ({Kind}: {Reason}); sending it again until it does")]
+    public static partial void ListingNotSent(this ILogger logger, string room, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: the lobby has its listing again")]
+    public static partial void ListingCaughtUp(this ILogger logger, string room);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room}: the creator's room count could not be told of its end ({Kind}: {Reason}); it is pruned at the next creation")]
+    public static partial void RoomReleaseNotSent(this ILogger logger, string room, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Closing connection {ConnectionId} of account {AccountId}: its room was held by a server that died")]
+    public static partial void RoomLostConnectionClosed(this ILogger logger, string accountId, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} left room {Room}, whose server did not answer ({Kind}: {Reason})")]
+    public static partial void RoomUnreachableOnLeave(this ILogger logger, string accountId, string room, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room} no longer holds {Count} of the players seated in it here; their connections close")]
+    public static partial void SeatsLost(this ILogger logger, string room, int count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Room} did not answer after a server died ({Kind}: {Reason}); asking again")]
+    public static partial void SeatsNotChecked(this ILogger logger, string room, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Closing connection {ConnectionId} of account {AccountId}: room {Room} no longer holds it")]
+    public static partial void RoomLost(this ILogger logger, string accountId, string room, string connectionId);
 }

@@ -30,6 +30,7 @@ internal static class RealtimeSetup
         builder.AddSilo(cluster, configuration.GetConnectionString("Redis"));
         services.AddSingleton<NodeDrain>();
         services.AddSingleton<LocalRooms>();
+        services.AddSingleton<LocalSeats>();
         services.AddSingleton<ClusterPeers>();
         services.AddSingleton<Chat.LocalPresences>();
         services.AddHostedService<ServerDeathWatch>();

@@ -19,6 +19,7 @@ public sealed class ServerStartTests : IDisposable
         { "Realtime:MaxEventsPerSecond", "0", "Realtime:MaxEventsPerSecond must be at least 1" },
         { "Realtime:MinKeepAliveSeconds", "900", "Realtime:MinKeepAliveSeconds must not be above Realtime:MaxKeepAliveSeconds" },
         { "Realtime:Cluster:AdvertisedAddress", "somewhere", "Realtime:Cluster:AdvertisedAddress must be an IP address" },
+        { "Realtime:Cluster:DirectoryLeaseSeconds", "3", "Realtime:Cluster:DirectoryLeaseSeconds must be 0 (no lease) or at least MembershipRefreshSeconds" },
         { "Realtime:Rooms:MaxWatchers", "0", "Realtime:Rooms:MaxWatchers must be between 1 and 1000" },
         { "Replays:KeepDays", "0", "Replays:KeepDays must be between 1 and 3650" },
         { "Server:Urls", "ftp://127.0.0.1:21", "Server:Urls must be http:// or https:// addresses" },

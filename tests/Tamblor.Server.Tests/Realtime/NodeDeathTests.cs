@@ -232,6 +232,143 @@ public sealed class NodeDeathTests
         }
     }
 
+    [ClusterFact]
+    public async Task Calls_that_need_a_killed_server_wait_for_the_cluster_to_place_their_grains_anew_and_are_answered()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        string[] cluster = [.. ClusterArguments(database), "--RateLimits:SignIn:PermitLimit=100000"];
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        var players = new List<LoginResponse>();
+        for (var i = 0; i < 16; i++)
+        {
+            var player = await dying.GuestAsync();
+            using var read = await dying.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
+            Assert.True(read.IsSuccessStatusCode, $"{(int)read.StatusCode}");
+            players.Add(player);
+        }
+
+        dying.Kill();
+
+        // Quick probes and the usual lease: the grains are back within the time a request may wait for them.
+        var answers = await Task.WhenAll(players.Select(p => staying.GetAsync(AccountRoutes.UserData(p.AccountId), p.SessionTicket)));
+        Assert.All(answers, a => Assert.True(a.StatusCode == HttpStatusCode.OK, $"{(int)a.StatusCode}\n{staying.Output}"));
+        var connect = await Record.ExceptionAsync(async () => await (await HubClient.ConnectAsync(staying.BaseAddress, RealtimeRoutes.RoomsHub, players[0].AccountId, players[0].SessionTicket)).DisposeAsync());
+        Assert.True(connect is null, $"{connect?.Message}\n{staying.Output}");
+        foreach (var answer in answers)
+        {
+            answer.Dispose();
+        }
+    }
+
+    [ClusterFact]
+    public async Task When_the_lobby_was_on_a_killed_server_players_still_join_and_leave_rooms_and_the_list_catches_up()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        // The lobby goes wherever the cluster places it on its first listing: a fresh cluster until it lands on the server to kill.
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            // The usual probes: the killed server is noticed only after seconds, while its lobby refuses at once.
+            string[] cluster = [.. ClusterArguments(database), "--Realtime:Cluster:ProbeTimeoutSeconds=5", "--Realtime:Cluster:MissedProbesLimit=3"];
+            await using var staying = await ServerProcess.StartAsync(cluster);
+            // Alone in the cluster, the staying server holds these players' limits.
+            await using var owner = await ReadyAsync(staying);
+            await using var guest = await ReadyAsync(staying);
+            await using var onlooker = await ReadyAsync(staying);
+            await using var dying = await ServerProcess.StartAsync(cluster);
+            await using var far = await ConnectAsync(dying);
+            Assert.True((await far.CreateAsync(RoomCalls.NewName())).Joined);
+            if (!await HoldsLobbyAsync(dying))
+            {
+                continue;
+            }
+            var name = RoomCalls.NewName();
+            Assert.True((await owner.CreateAsync(name)).Joined);
+
+            dying.Kill();
+
+            var moves = await Record.ExceptionAsync(async () =>
+            {
+                Assert.True((await guest.JoinAsync(name)).Joined);
+                await guest.LeaveAsync(becomeInactive: false);
+                Assert.True((await guest.JoinAsync(name)).Joined);
+            });
+            Assert.True(moves is null, $"{moves?.Message}\nThe staying server wrote:\n{staying.Output}");
+            var listed = await Record.ExceptionAsync(() => ListedAsync(onlooker, name, 2));
+            Assert.True(listed is null, $"{listed?.Message}\nThe staying server wrote:\n{staying.Output}");
+            return;
+        }
+        Assert.Fail("The lobby never landed on the server to kill");
+    }
+
+    [ClusterFact]
+    public async Task When_a_room_dies_with_its_server_its_players_elsewhere_are_let_out_and_may_play_on()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        var cluster = ClusterArguments(database);
+        await using var staying = await ServerProcess.StartAsync(cluster);
+        await using var leaver = await ReadyAsync(staying);
+        await using var sitter = await ReadyAsync(staying);
+        await using var dying = await ServerProcess.StartAsync(cluster);
+        await using var owner = await ConnectAsync(dying);
+        var name = RoomCalls.NewName();
+        // The room lives on its creator's server.
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await leaver.JoinAsync(name)).Joined);
+        Assert.True((await sitter.JoinAsync(name)).Joined);
+
+        dying.Kill();
+
+        var leave = await Record.ExceptionAsync(async () =>
+        {
+            await leaver.LeaveAsync(becomeInactive: false);
+            Assert.True((await leaver.CreateAsync(RoomCalls.NewName())).Joined);
+        });
+        Assert.True(leave is null, $"{leave?.Message}\nThe staying server wrote:\n{staying.Output}");
+        // The one still seated hears of the room's end by its connection's, the way the game starts afresh.
+        var closed = await Task.WhenAny(sitter.Closed, Task.Delay(DeathNoticed));
+        Assert.True(closed == sitter.Closed, $"The seated player's connection stayed open\nThe staying server wrote:\n{staying.Output}");
+        Assert.Contains("its room was held by a server that died", staying.Output, StringComparison.Ordinal);
+    }
+
+    // Until the lobby is placed anew, joining it may fail; the list then holds the rooms as they are now.
+    private static async Task ListedAsync(HubClient client, string room, int players)
+    {
+        var giveUp = DateTime.UtcNow + DeathNoticed;
+        while (true)
+        {
+            var joined = await Record.ExceptionAsync(async () =>
+            {
+                var list = await client.JoinLobbyAsync();
+                Assert.Contains(list.Rooms, r => r.Name == room && r.PlayerCount == players);
+            });
+            if (joined is null)
+            {
+                return;
+            }
+            if (DateTime.UtcNow > giveUp)
+            {
+                throw joined;
+            }
+            await client.InvokeAsync(nameof(IRoomsHub.LeaveLobby));
+            await Task.Delay(500);
+        }
+    }
+
+    private static async Task<bool> HoldsLobbyAsync(ServerProcess server)
+    {
+        var metrics = await server.Http.GetStringAsync(new Uri("/metrics", UriKind.Relative));
+        return metrics.Split('\n').Any(line => line.StartsWith("orleans_catalog_activations{", StringComparison.Ordinal) && line.Contains("grain_type=\"lobby\"", StringComparison.Ordinal) && !line.EndsWith(" 0", StringComparison.Ordinal));
+    }
+
+    // Connected, and its account's limits placed by a failed join, so they live on the server it came to.
+    private static async Task<HubClient> ReadyAsync(ServerProcess server)
+    {
+        var client = await ConnectAsync(server);
+        Assert.Equal(RealtimeErrors.RoomNotFound, (await client.JoinAsync(RoomCalls.NewName())).Refusal?.Error);
+        return client;
+    }
+
     private static string[] ClusterArguments(TestDatabase database) =>
     [
         "--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Tamblor.Server.Hosting;
+using Tamblor.Server.Realtime.Cluster;
 
 namespace Tamblor.Server.Accounts.Limits;
 
@@ -32,7 +33,7 @@ internal sealed class AccountCallLimiter(IGrainFactory grains, RateLimitSettings
             }
         }
         var wanted = Math.Max(1, settings.For(call).PermitLimit / 8);
-        var grant = await grains.GetGrain<IAccountCallsGrain>(accountId).Grant(call, wanted);
+        var grant = await ClusterRetry.CallAsync(() => grains.GetGrain<IAccountCallsGrain>(accountId).Grant(call, wanted));
         lock (share)
         {
             return share.Refill(grant, clock.GetTimestamp(), clock.TimestampFrequency);

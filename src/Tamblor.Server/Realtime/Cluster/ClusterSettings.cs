@@ -27,11 +27,31 @@ internal sealed class ClusterSettings : IValidatableObject
 
     /// <summary>How long a silo waits for another's answer to a liveness probe; with <see cref="MissedProbesLimit"/>, how soon a dead server is noticed.</summary>
     [Range(1, 60)]
-    public int ProbeTimeoutSeconds { get; set; } = 5;
+    public int ProbeTimeoutSeconds { get; set; } = 2;
 
     /// <summary>Probes a silo may miss in a row before the others vote it dead.</summary>
     [Range(1, 10)]
-    public int MissedProbesLimit { get; set; } = 3;
+    public int MissedProbesLimit { get; set; } = 2;
+
+    /// <summary>How long a vote that a silo is dead counts; two unrelated stalls far apart must not add up to a death.</summary>
+    [Range(5, 600)]
+    public int DeathVoteExpirySeconds { get; set; } = 30;
+
+    /// <summary>How often a silo reads the cluster's membership; a silo cut off from the others learns of its own death by it.</summary>
+    [Range(1, 300)]
+    public int MembershipRefreshSeconds { get; set; } = 5;
+
+    /// <summary>How long a silo waits for a connection to another to open; a dead machine answers nothing at all.</summary>
+    [Range(1, 60)]
+    public int ConnectTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>
+    /// After a silo dies, how long (counted from its estimated failure) the grains it held may not be placed
+    /// anew, so that a silo only cut off, not dead, stops before a second copy of its grains starts elsewhere.
+    /// Calls to those grains wait or are answered 503 meanwhile.
+    /// </summary>
+    [Range(0, 600)]
+    public int DirectoryLeaseSeconds { get; set; } = 6;
 
     /// <summary>At shutdown, how long the node answers not ready before it drops its players (for load balancers to notice).</summary>
     [Range(0, 300)]
@@ -47,5 +67,11 @@ internal sealed class ClusterSettings : IValidatableObject
         {
             yield return new ValidationResult("must be an IP address", [nameof(AdvertisedAddress)]);
         }
+        if (DirectoryLeaseSeconds > 0 && DirectoryLeaseSeconds < MembershipRefreshSeconds)
+        {
+            // Otherwise a silo cut off from the others could still run its grains when their new copies start.
+            yield return new ValidationResult($"must be 0 (no lease) or at least {nameof(MembershipRefreshSeconds)}", [nameof(DirectoryLeaseSeconds)]);
+        }
+
     }
 }

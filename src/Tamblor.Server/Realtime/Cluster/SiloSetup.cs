@@ -36,7 +36,11 @@ internal static class SiloSetup
                 {
                     options.ProbeTimeout = TimeSpan.FromSeconds(cluster.ProbeTimeoutSeconds);
                     options.NumMissedProbesLimit = cluster.MissedProbesLimit;
+                    options.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(cluster.DeathVoteExpirySeconds);
+                    options.TableRefreshTimeout = TimeSpan.FromSeconds(cluster.MembershipRefreshSeconds);
                 });
+                silo.Configure<GrainDirectoryOptions>(options => options.RangeLeaseDuration = TimeSpan.FromSeconds(cluster.DirectoryLeaseSeconds));
+                silo.Configure<ConnectionOptions>(options => options.OpenConnectionTimeout = TimeSpan.FromSeconds(cluster.ConnectTimeoutSeconds));
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
             }
         });

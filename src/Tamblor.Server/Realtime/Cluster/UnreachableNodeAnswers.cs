@@ -18,7 +18,7 @@ internal sealed class UnreachableNodeAnswers(RequestDelegate next, ILogger<Unrea
         {
             await next(context);
         }
-        catch (Exception ex) when (IsUnreachableNode(ex) && !context.Response.HasStarted)
+        catch (Exception ex) when (ClusterFaults.IsUnreachable(ex) && !context.Response.HasStarted)
         {
             // The outer message of a rejection quotes the inner exception with its stack; the innermost one says it plainly.
             var cause = ex.GetBaseException();
@@ -28,7 +28,4 @@ internal sealed class UnreachableNodeAnswers(RequestDelegate next, ILogger<Unrea
                 "The service is briefly unavailable. Please try again in a moment.");
         }
     }
-
-    // Orleans rejects messages to a server it cannot reach, and times out calls that one took with it.
-    private static bool IsUnreachableNode(Exception ex) => ex is OrleansMessageRejectionException or TimeoutException;
 }

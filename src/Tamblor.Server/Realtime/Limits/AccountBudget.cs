@@ -1,3 +1,5 @@
+using Tamblor.Server.Realtime.Cluster;
+
 namespace Tamblor.Server.Realtime.Limits;
 
 /// <summary>
@@ -55,7 +57,7 @@ internal sealed class AccountBudget
         // and shares left for its connections on other servers. Per-minute sends are rare and go one at a time, so
         // no share of a long window is lost when this server's connections of the account end.
         var wanted = RealtimeSettings.Window(limit) > TimeSpan.FromSeconds(1) ? 1 : Math.Max(1, (settings.Budget(limit) + 3) / 4);
-        var grant = await grain.Grant(limit, wanted);
+        var grant = await ClusterRetry.CallAsync(() => grain.Grant(limit, wanted));
         lock (share)
         {
             return share.Refill(grant, clock.GetTimestamp(), clock.TimestampFrequency);

@@ -38,6 +38,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>That server is dead: the members it held leave, as if their connections had dropped.</summary>
     Task ServerGone(SiloAddress server);
 
+    /// <summary>Those of the connections that are not (or no longer) seated here; all of them when the room is gone.</summary>
+    Task<string[]> Unseated(string[] connectionIds);
+
     /// <summary>Null when done, else the error; only the master client may change them.</summary>
     Task<string?> SetFlags(string connectionId, bool? isOpen, bool? isVisible);
 

@@ -113,12 +113,20 @@ internal sealed partial class RoomGrain(
         {
             await DepartAsync(member, becomeInactive);
         }
+        DeactivateIfGone();
+    }
+
+    public Task<string[]> Unseated(string[] connectionIds)
+    {
+        DeactivateIfGone();
+        return Task.FromResult(Array.FindAll(connectionIds, id => !byConnection.ContainsKey(id)));
     }
 
     public Task<EventStamp> Stamp(string connectionId, byte code, WireValue content)
     {
         if (!byConnection.TryGetValue(connectionId, out var member))
         {
+            DeactivateIfGone();
             return Task.FromResult(new EventStamp(false, 0, [], 0));
         }
         var remote = remoteRelays.TryGetValue(member.Connection!.Relay, out var others) ? others : [];
@@ -307,21 +315,20 @@ internal sealed partial class RoomGrain(
     private async Task PublishListingAsync()
     {
         var removed = setup is null || members.Count == 0;
-        var listing = new RoomListing(
+        SendListing(new RoomListing(
             Name,
             members.Count(m => m.IsActive),
             setup?.MaxPlayers ?? 0,
             isOpen,
             isVisible && setup?.IsPrivate != true,
             removed,
-            setup is null ? [] : LobbyProperties(setup));
-        await GrainFactory.GetGrain<ILobbyGrain>(LobbyGrain.DefaultLobby).RoomChanged(listing, ++listingVersion);
+            setup is null ? [] : LobbyProperties(setup)));
         if (removed)
         {
             await EndAllWatchesAsync();
             if (setup is not null && creator is not null)
             {
-                await GrainFactory.GetGrain<IAccountLimitsGrain>(creator).ReleaseRoom(Name);
+                _ = ReleaseRoomAsync(creator);
             }
             setup = null;
             creator = null;
@@ -329,7 +336,21 @@ internal sealed partial class RoomGrain(
             log.RoomRemoved(Name);
             metrics.RoomClosed();
             localRooms.Remove(Name);
-            DeactivateOnIdle();
+            DeactivateIfGone();
+        }
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Nobody awaits the release: a failure is logged, and the creator's next creation prunes rooms that ended.")]
+    private async Task ReleaseRoomAsync(string roomCreator)
+    {
+        try
+        {
+            await GrainFactory.GetGrain<IAccountLimitsGrain>(roomCreator).ReleaseRoom(Name);
+        }
+        catch (Exception ex)
+        {
+            var cause = ex.GetBaseException();
+            log.RoomReleaseNotSent(Name, cause.GetType().Name, cause.Message);
         }
     }
 

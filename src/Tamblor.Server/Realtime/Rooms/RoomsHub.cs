@@ -6,6 +6,7 @@ using Tamblor.Server.Accounts.Blocks;
 using Tamblor.Server.Accounts.Friends;
 using Tamblor.Server.Accounts.Sessions;
 using Tamblor.Server.Metrics;
+using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Limits;
 using Tamblor.Server.Realtime.Lobby;
@@ -25,6 +26,7 @@ internal sealed partial class RoomsHub(
     IGrainFactory grains,
     LocalRelay relay,
     RelayOutbox outbox,
+    LocalSeats seats,
     SessionWatch sessions,
     AccountLimits limits,
     BlockService blocks,
@@ -55,11 +57,7 @@ internal sealed partial class RoomsHub(
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         var connection = Connection;
-        if (connection.Room is { } room)
-        {
-            await room.Leave(Context.ConnectionId, becomeInactive: true);
-            connection.Left();
-        }
+        await LeaveAsync(connection, becomeInactive: true);
         await StopWatchingAsync(connection);
         limits.Close(connection.Budget);
         await sessions.ClosedAsync(Context, connection.AccountId);
@@ -144,14 +142,28 @@ internal sealed partial class RoomsHub(
         return result;
     }
 
-    public async Task LeaveRoom(bool becomeInactive)
+    public Task LeaveRoom(bool becomeInactive) => LeaveAsync(Connection, becomeInactive);
+
+    // The connection is out of its room whatever the room's server says: a room on a server that died is gone with it.
+    private async Task LeaveAsync(RoomConnection connection, bool becomeInactive)
     {
-        var connection = Connection;
-        if (connection.Room is { } room)
+        if (connection.Room is not { } room)
+        {
+            return;
+        }
+        var group = connection.RoomGroup!;
+        var roomName = connection.RoomName!;
+        connection.Left();
+        seats.Left(Context.ConnectionId);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, group);
+        try
         {
             await room.Leave(Context.ConnectionId, becomeInactive);
-            await Groups.RemoveFromGroupAsync(Context.ConnectionId, connection.RoomGroup!);
-            connection.Left();
+        }
+        catch (Exception ex) when (ClusterFaults.IsUnreachable(ex))
+        {
+            var cause = ex.GetBaseException();
+            log.RoomUnreachableOnLeave(connection.AccountId, roomName, cause.GetType().Name, cause.Message);
         }
     }
 
@@ -175,11 +187,21 @@ internal sealed partial class RoomsHub(
             await RefuseEventAsync(code, refusal);
             return;
         }
+        // The room as it was when the event came in: a disconnect may let the connection go while the event waits.
+        var room = connection.Room;
+        var roomName = connection.RoomName;
+        var roomGroup = connection.RoomGroup;
+        if (room is null || roomName is null || roomGroup is null)
+        {
+            await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
+            return;
+        }
         var wire = WireValue.From(content);
-        var stamp = connection.Room is { } room ? await room.Stamp(Context.ConnectionId, (byte)code, wire) : default;
+        var stamp = await room.Stamp(Context.ConnectionId, (byte)code, wire);
         if (!stamp.Member)
         {
             await RefuseEventAsync(code, RoomRules.Describe(RealtimeErrors.NotInRoom));
+            LostRoom(connection, roomName);
             return;
         }
         if (code == FriendRequestEvent.Code && FriendRequestEvent.Addressee(content) is { } addressee)
@@ -196,14 +218,14 @@ internal sealed partial class RoomsHub(
             }
         }
         var roomEvent = new RoomEvent((byte)code, connection.AccountId, stamp.Seq, content);
-        if (ChatEvents.IsChat(code) && await DeliverChatPastBlockersAsync(connection, roomEvent))
+        if (ChatEvents.IsChat(code) && await DeliverChatPastBlockersAsync(room, roomName, roomEvent))
         {
             return;
         }
-        var local = Clients.OthersInGroup(connection.RoomGroup!).EventReceived(roomEvent);
+        var local = Clients.OthersInGroup(roomGroup).EventReceived(roomEvent);
         if (stamp.Remote.Length > 0)
         {
-            outbox.Send(stamp.Remote, new RoomDelivery(connection.RoomName!, new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, wire)));
+            outbox.Send(stamp.Remote, new RoomDelivery(roomName, new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, wire)));
         }
         await local;
         metrics.EventRelayed(stamp.Recipients, Stopwatch.GetElapsedTime(arrived));
@@ -213,24 +235,24 @@ internal sealed partial class RoomsHub(
     /// Chat goes to the room's other members except those who blocked its sender; the sender hears nothing of it,
     /// as with friend requests. False when nobody blocked the sender, for the usual delivery to the whole room.
     /// </summary>
-    private async Task<bool> DeliverChatPastBlockersAsync(RoomConnection connection, RoomEvent roomEvent)
+    private async Task<bool> DeliverChatPastBlockersAsync(IRoomGrain room, string roomName, RoomEvent roomEvent)
     {
-        var recipients = await connection.Room!.Recipients(Context.ConnectionId);
-        var blockers = await blocks.BlockersAmongAsync([.. recipients.Select(r => r.AccountId)], connection.AccountId);
+        var recipients = await room.Recipients(Context.ConnectionId);
+        var blockers = await blocks.BlockersAmongAsync([.. recipients.Select(r => r.AccountId)], roomEvent.Sender);
         if (blockers.Count == 0)
         {
             return false;
         }
         foreach (var blocker in blockers)
         {
-            log.BlockedChatDropped(blocker, connection.AccountId);
+            log.BlockedChatDropped(blocker, roomEvent.Sender);
         }
         var kept = recipients.Where(r => !blockers.Contains(r.AccountId)).ToList();
         var local = Clients.Clients([.. kept.Where(r => r.SameServer).Select(r => r.Connection.ConnectionId)]).EventReceived(roomEvent);
         var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(roomEvent.Content));
         foreach (var server in kept.Where(r => !r.SameServer).GroupBy(r => r.Connection.Relay))
         {
-            outbox.Send([server.Key], new RoomDelivery(connection.RoomName!, relayed, [.. server.Select(r => r.Connection.ConnectionId)]));
+            outbox.Send([server.Key], new RoomDelivery(roomName, relayed, [.. server.Select(r => r.Connection.ConnectionId)]));
         }
         await local;
         return true;
@@ -300,6 +322,7 @@ internal sealed partial class RoomsHub(
             return Refuse(RoomRules.Describe(outcome.Error!));
         }
         connection.Entered(name, room);
+        seats.Took(Context.ConnectionId, name);
         await Groups.AddToGroupAsync(Context.ConnectionId, connection.RoomGroup!);
         if (connection.InLobby)
         {
@@ -307,6 +330,16 @@ internal sealed partial class RoomsHub(
             connection.InLobby = false;
         }
         return new JoinRoomResult(ToState(snapshot), null);
+    }
+
+    // The room let this connection go without its asking (it was held by a server that died, or took this one for
+    // dead): the player learns by the connection's end, and the game starts afresh.
+    private void LostRoom(RoomConnection connection, string roomName)
+    {
+        connection.Left();
+        seats.Left(Context.ConnectionId);
+        log.RoomLost(connection.AccountId, roomName, Context.ConnectionId);
+        Context.Abort();
     }
 
     private JoinRoomResult Refuse(Refusal refusal)

@@ -1,16 +1,29 @@
 using Orleans.Runtime;
 using Tamblor.Server.Chat;
+using Tamblor.Server.Realtime.Cluster;
+using Tamblor.Server.Realtime.Sessions;
 
 namespace Tamblor.Server.Realtime.Rooms;
 
 /// <summary>
 /// When the cluster declares a server dead (killed, crashed, cut off), the rooms held here let go of the players
 /// that server held: they leave as if their connections had dropped, and the others play on. The presences held
-/// here forget its chat connections and watches, so its players go offline unless they came back elsewhere.
+/// here forget its chat connections and watches, so its players go offline unless they came back elsewhere. The
+/// players seated here in rooms the dead server held lose their connection, the path the game takes them out by.
 /// </summary>
-internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms, LocalPresences presences, IGrainFactory grains, ILogger<ServerDeathWatch> log)
-    : IHostedService, ISiloStatusListener
+internal sealed class ServerDeathWatch(
+    ISiloStatusOracle silos,
+    LocalRooms rooms,
+    LocalPresences presences,
+    LocalSeats seats,
+    OpenConnections open,
+    IGrainFactory grains,
+    ILogger<ServerDeathWatch> log) : IHostedService, ISiloStatusListener
 {
+    // The dead server's rooms are placed anew, empty, once its directory range's lease has run out.
+    private static readonly TimeSpan SeatCheckPatience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan SeatCheckInterval = TimeSpan.FromSeconds(1);
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         silos.SubscribeToSiloStatusEvents(this);
@@ -29,6 +42,7 @@ internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms
         {
             _ = TellRoomsAsync(updatedSilo);
             _ = TellPresencesAsync(updatedSilo);
+            _ = Task.WhenAll(seats.ByRoom().Select(room => CheckSeatsAsync(room.Key, room.Value)));
         }
     }
 
@@ -64,5 +78,42 @@ internal sealed class ServerDeathWatch(ISiloStatusOracle silos, LocalRooms rooms
                 log.PresenceNotTold(accountId, ex);
             }
         }
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Nobody awaits the check: a room that keeps failing is taken as gone, and its players here start afresh.")]
+    private async Task CheckSeatsAsync(string room, string[] connectionIds)
+    {
+        var giveUp = DateTime.UtcNow + SeatCheckPatience;
+        string[] unseated;
+        while (true)
+        {
+            try
+            {
+                unseated = await grains.GetGrain<IRoomGrain>(room).Unseated(connectionIds);
+                break;
+            }
+            catch (Exception ex) when (DateTime.UtcNow < giveUp && ClusterFaults.IsUnreachable(ex))
+            {
+                var cause = ex.GetBaseException();
+                log.SeatsNotChecked(room, cause.GetType().Name, cause.Message);
+                await Task.Delay(SeatCheckInterval);
+            }
+            catch (Exception ex)
+            {
+                log.RoomNotTold(room, ex);
+                unseated = connectionIds;
+                break;
+            }
+        }
+        if (unseated.Length == 0)
+        {
+            return;
+        }
+        log.SeatsLost(room, unseated.Length);
+        foreach (var id in unseated)
+        {
+            seats.Left(id);
+        }
+        open.Close(unseated, CloseReason.RoomLost);
     }
 }

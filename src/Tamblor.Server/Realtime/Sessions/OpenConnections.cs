@@ -14,6 +14,9 @@ internal enum CloseReason
 
     /// <summary>The account opened more connections to the hub than it may hold; the oldest go.</summary>
     OverAccountCap,
+
+    /// <summary>Its room was held by a server that died: the room is gone, and the player starts afresh.</summary>
+    RoomLost,
 }
 
 /// <summary>
@@ -115,6 +118,9 @@ internal sealed class OpenConnections(TimeProvider clock, ILogger<OpenConnection
                 break;
             case CloseReason.Expired:
                 log.ExpiredConnectionClosed(accountId, connectionId);
+                break;
+            case CloseReason.RoomLost:
+                log.RoomLostConnectionClosed(accountId, connectionId);
                 break;
             default:
                 log.SurplusConnectionClosed(accountId, connectionId);

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Server.Accounts.Sessions;
+using Tamblor.Server.Realtime.Cluster;
 using Tamblor.Server.Realtime.Relay;
 
 namespace Tamblor.Server.Realtime.Sessions;
@@ -16,8 +17,8 @@ internal sealed class SessionWatch(IGrainFactory grains, LocalRelay relay, OpenC
     {
         var ticketHash = context.User!.TicketHash();
         open.Add(context, accountId, context.User!.TicketExpiresAt());
-        await grains.GetGrain<IAccountConnectionsGrain>(accountId)
-            .Opened(relay.AddressOf(context.ConnectionId), Convert.ToBase64String(ticketHash), hub);
+        await ClusterRetry.CallAsync(() => grains.GetGrain<IAccountConnectionsGrain>(accountId)
+            .Opened(relay.AddressOf(context.ConnectionId), Convert.ToBase64String(ticketHash), hub));
         // A revocation that ran between the ticket check and the line above found nothing to close.
         if (!await sessions.IsLiveAsync(ticketHash))
         {
