@@ -18,7 +18,7 @@ internal sealed class UnreachableNodeAnswers(RequestDelegate next, ILogger<Unrea
         {
             await next(context);
         }
-        catch (Exception ex) when (ClusterFaults.IsUnreachable(ex) && !context.Response.HasStarted)
+        catch (Exception ex) when ((ClusterFaults.IsUnreachable(ex) || IsCancelledByCluster(ex, context)) && !context.Response.HasStarted)
         {
             // The outer message of a rejection quotes the inner exception with its stack; the innermost one says it plainly.
             var cause = ex.GetBaseException();
@@ -28,4 +28,9 @@ internal sealed class UnreachableNodeAnswers(RequestDelegate next, ILogger<Unrea
                 "The service is briefly unavailable. Please try again in a moment.");
         }
     }
+
+    // Orleans cancels the directory look-ups under way while it moves a dead server's share of the directory. A
+    // cancel the caller asked for by going away is not the cluster's.
+    private static bool IsCancelledByCluster(Exception ex, HttpContext context) =>
+        ex is OperationCanceledException && !context.RequestAborted.IsCancellationRequested;
 }
