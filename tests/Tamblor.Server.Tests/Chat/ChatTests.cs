@@ -77,7 +77,7 @@ public sealed class ChatTests(RealtimeFixture fixture) : IClassFixture<RealtimeF
         // Deactivation follows the call; a presence that keeps itself alive would still be listed after the wait.
         var management = grains.GetGrain<IManagementGrain>(0);
         var active = true;
-        for (var attempt = 0; attempt < 50 && active; attempt++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; active && DateTime.UtcNow < until;)
         {
             await Task.Delay(100);
             active = (await management.GetActiveGrains(presence.Type)).Contains(presence);

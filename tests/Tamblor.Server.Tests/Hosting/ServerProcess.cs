@@ -60,10 +60,14 @@ internal sealed class ServerProcess : IDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
+    /// <summary>Polls the server until it answers, for up to two minutes.</summary>
     public static async Task<bool> AnswersAsync(string baseAddress)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        for (var attempt = 0; attempt < 120; attempt++)
+        // A starting server accepts connections before it can answer them, and a busy machine can hold the answer
+        // back for many seconds: a slow answer is waited for, not taken as a failure.
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        while (DateTime.UtcNow < deadline)
         {
             try
             {
@@ -72,7 +76,12 @@ internal sealed class ServerProcess : IDisposable
             }
             catch (HttpRequestException)
             {
+                // Not listening yet.
                 await Task.Delay(250);
+            }
+            catch (TaskCanceledException slow) when (slow.InnerException is TimeoutException)
+            {
+                // Listening but not answering yet; the next attempt waits again.
             }
         }
         return false;

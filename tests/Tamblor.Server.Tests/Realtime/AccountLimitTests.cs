@@ -18,16 +18,13 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await using var ___ = firstWatcher;
         await using var ____ = secondWatcher;
 
-        await Task.WhenAll(Enumerable.Range(0, 20).SelectMany(i => new[] { first.RaiseAsync(51, i), second.RaiseAsync(51, i) }));
+        var windows = await BudgetWindows.MetAsync(() =>
+            Task.WhenAll(Enumerable.Range(0, 20).SelectMany(i => new[] { first.RaiseHandledAsync(51, i), second.RaiseHandledAsync(51, i) })));
 
-        var refused = 0;
-        var delivered = 0;
-        foreach (var (sender, watcher) in new[] { (first, firstWatcher), (second, secondWatcher) })
-        {
-            refused += await sender.CountAsync<EventRefusal>();
-            delivered += await watcher.CountAsync<RoomEvent>();
-        }
-        Assert.Equal((30, 10), (delivered, refused));
+        var refused = await HubClient.CountAsync<EventRefusal>([first, second], 40 - BudgetWindows.MostAllowed(30, windows, 40));
+        var delivered = await HubClient.CountAsync<RoomEvent>([firstWatcher, secondWatcher], 30);
+        Assert.Equal(40, delivered + refused);
+        Assert.InRange(delivered, 30, BudgetWindows.MostAllowed(30, windows, 40));
     }
 
     [Fact]
@@ -37,10 +34,10 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await using var _ = owner;
         await using var __ = watcher;
 
-        // Sent at once, so all forty are handled within the one-second window even on a busy machine.
-        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => owner.SetFlagsAsync(null, i % 2 == 0)));
+        Refusal?[] answers = [];
+        var windows = await BudgetWindows.MetAsync(async () => answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => owner.SetFlagsAsync(null, i % 2 == 0))));
 
-        Assert.Equal(30, answers.Count(answer => answer is null));
+        Assert.InRange(answers.Count(answer => answer is null), 30, BudgetWindows.MostAllowed(30, windows, 40));
         Assert.All(answers.Where(answer => answer is not null), answer => Assert.Equal(RealtimeErrors.TooManyEvents, answer!.Error));
     }
 
@@ -59,11 +56,11 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         {
             await flooder.RaiseAsync(51, content);
         }
-        await flooder.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await flooder.Closed.WaitAsync(HubClient.Patience);
         await bystander.RaiseAsync(50, "6;0");
 
         Assert.Equal("6;0", (await bystanderWatcher.NextAsync<RoomEvent>()).Content.Text);
-        Assert.Equal(30, await victim.CountAsync<RoomEvent>());
+        Assert.Equal(30, await victim.CountAsync<RoomEvent>(30));
     }
 
     [Fact]
@@ -76,7 +73,7 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
             await guesser.SendAsync(nameof(IRoomsHub.JoinRoom), RoomCalls.NewName());
         }
 
-        await guesser.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await guesser.Closed.WaitAsync(HubClient.Patience);
     }
 
     private async Task<(HubClient Player, HubClient Watcher)> SeatAsync(LoginResponse player)

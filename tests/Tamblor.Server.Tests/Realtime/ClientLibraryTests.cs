@@ -80,7 +80,7 @@ public sealed class ClientLibraryTests(RealtimeFixture fixture) : IClassFixture<
 
     private static async Task<bool> PumpUntilAsync(Func<bool> condition, params ChatClient[] clients)
     {
-        for (var i = 0; i < 500; i++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; DateTime.UtcNow < until;)
         {
             foreach (var client in clients)
             {

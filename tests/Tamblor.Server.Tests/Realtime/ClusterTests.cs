@@ -63,25 +63,18 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         }
         await Task.Delay(TimeSpan.FromSeconds(1.1));
 
-        for (var i = 0; i < 20; i++)
-        {
-            foreach (var (sender, _) in seats)
-            {
-                await sender.RaiseAsync(51, i);
-            }
-        }
+        var windows = await BudgetWindows.MetAsync(() =>
+            Task.WhenAll(Enumerable.Range(0, 20).SelectMany(i => seats.Select(seat => seat.Sender.RaiseHandledAsync(51, i)))));
 
-        var delivered = 0;
+        var delivered = await HubClient.CountAsync<RoomEvent>([.. seats.Select(seat => seat.Watcher)], 23);
         foreach (var (sender, watcher) in seats)
         {
-            // A loaded machine can stall a server's delivery for over a second; a short quiet spell would undercount.
-            delivered += await watcher.CountAsync<RoomEvent>(quiet: TimeSpan.FromSeconds(2));
             await sender.DisposeAsync();
             await watcher.DisposeAsync();
         }
         // Apart the two would send all 40. A server may be left holding part of a share (a quarter of the
         // budget) that its sender no longer needs while the other is refused.
-        Assert.InRange(delivered, 23, 30);
+        Assert.InRange(delivered, 23, BudgetWindows.MostAllowed(30, windows, 40));
     }
 
     [ClusterFact]
@@ -142,7 +135,7 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         using var signOut = await cluster.First.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, player.SessionTicket);
 
         Assert.True(signOut.IsSuccessStatusCode);
-        await chat.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await chat.Closed.WaitAsync(HubClient.Patience);
     }
 
     [ClusterFact]
@@ -154,7 +147,7 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
         await using var third = await HubClient.ConnectAsync(cluster.First.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
         await using var newest = await HubClient.ConnectAsync(cluster.Second.BaseAddress, RealtimeRoutes.RoomsHub, player.AccountId, player.SessionTicket);
 
-        await oldest.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await oldest.Closed.WaitAsync(HubClient.Patience);
         foreach (var kept in new[] { second, third, newest })
         {
             Assert.Equal(player.AccountId, (await kept.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);

@@ -39,7 +39,7 @@ public sealed class ConnectionLimitTests(RealtimeFixture fixture) : IClassFixtur
                 clients.Add(await HubClient.ConnectAsync(server.BaseAddress, hub, player.AccountId, player.SessionTicket));
             }
 
-            await Task.WhenAll(clients[0].Closed, clients[1].Closed).WaitAsync(TimeSpan.FromSeconds(10));
+            await Task.WhenAll(clients[0].Closed, clients[1].Closed).WaitAsync(HubClient.Patience);
             foreach (var kept in clients.Skip(2).Append(otherHub))
             {
                 Assert.Equal(player.AccountId, (await kept.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);
@@ -65,7 +65,7 @@ public sealed class ConnectionLimitTests(RealtimeFixture fixture) : IClassFixtur
         await using var chat = await HubClient.ConnectAsync(server.BaseAddress, RealtimeRoutes.ChatHub, player.AccountId, player.SessionTicket);
         Assert.Null((await rooms.CreateAsync(RoomCalls.NewName())).Refusal);
 
-        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(TimeSpan.FromSeconds(20));
+        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(HubClient.Patience);
 
         var reconnect = HubClient.Build(server.BaseAddress, RealtimeRoutes.RoomsHub, player.SessionTicket);
         await using (reconnect)

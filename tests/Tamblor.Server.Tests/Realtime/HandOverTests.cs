@@ -70,11 +70,11 @@ public sealed class HandOverTests(ClusterFixture cluster) : IClassFixture<Cluste
     // The replay is written moments after the match, off the room's path.
     private static async Task<ReplaySummary> ReplayAsync(TestServer server, LoginResponse player)
     {
-        for (var attempt = 0; ; attempt++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; ;)
         {
             using var response = await server.GetAsync(ReplayRoutes.List, player.SessionTicket);
             var list = (await response.Content.ReadFromJsonAsync(ReplaysJson.Default.ReplayListResponse))!;
-            if (list.Replays.Count > 0 || attempt == 100)
+            if (list.Replays.Count > 0 || DateTime.UtcNow > until)
             {
                 return Assert.Single(list.Replays);
             }

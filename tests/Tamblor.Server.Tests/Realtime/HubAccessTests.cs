@@ -52,7 +52,7 @@ public sealed class HubAccessTests(RealtimeFixture fixture) : IClassFixture<Real
         Assert.Equal(2, await talking.InvokeAsync<int>(nameof(IRoomsHub.SetKeepAlive), 2));
         await talking.NextAsync<PlayerInfo>("entered");
 
-        for (var i = 0; i < 8 && !closed.Task.IsCompleted; i++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; !closed.Task.IsCompleted && DateTime.UtcNow < until;)
         {
             await Task.Delay(500);
             await talking.InvokeAsync(nameof(IRoomsHub.Ping));
@@ -82,7 +82,7 @@ public sealed class HubAccessTests(RealtimeFixture fixture) : IClassFixture<Real
         using var signOut = await server.SendAsync(HttpMethod.Post, AccountRoutes.SignOut, null, revoked.SessionTicket);
 
         Assert.Equal(HttpStatusCode.NoContent, signOut.StatusCode);
-        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.WhenAll(rooms.Closed, chat.Closed).WaitAsync(HubClient.Patience);
         Assert.Equal(revoked.AccountId, (await mate.NextAsync<PlayerInfo>("left")).AccountId);
         Assert.Equal(HubConnectionState.Connected, otherDevice.Connection.State);
         Assert.Equal(revoked.AccountId, (await otherDevice.InvokeAsync<SessionInfo>(nameof(IRoomsHub.Hello))).AccountId);

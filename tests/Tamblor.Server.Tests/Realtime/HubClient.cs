@@ -7,7 +7,8 @@ namespace Tamblor.Server.Tests.Realtime;
 /// <summary>A real SignalR connection to one of the server's hubs, with every callback queued for the test to await.</summary>
 public sealed class HubClient : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    /// <summary>How long a wait for something that must happen may run: far beyond what a quiet machine needs, so only a hang fails it.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly Dictionary<string, Channel<object>> received = [];
 
     private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -74,7 +75,7 @@ public sealed class HubClient : IAsyncDisposable
 
     public Task SendAsync(string method, params object?[] args) => Connection.SendCoreAsync(method, args);
 
-    /// <summary>The next callback of that kind, waiting up to ten seconds.</summary>
+    /// <summary>The next callback of that kind, waiting up to <see cref="Patience"/>.</summary>
     public Task<T> NextAsync<T>(string? tag = null) => NextAsync<T>(Patience, tag);
 
     public async Task<T> NextAsync<T>(TimeSpan patience, string? tag = null)
@@ -90,19 +91,47 @@ public sealed class HubClient : IAsyncDisposable
         }
     }
 
-    /// <summary>Takes every callback of that kind that arrives until none has come for <paramref name="quiet"/> (half a second unless told), and counts them.</summary>
-    public async Task<int> CountAsync<T>(string? tag = null, TimeSpan? quiet = null)
+    /// <summary>Counts the callbacks of that kind this connection gets, as <see cref="CountAsync{T}(IReadOnlyList{HubClient}, int, string?)"/> does.</summary>
+    public Task<int> CountAsync<T>(int expected, string? tag = null) => CountAsync<T>([this], expected, tag);
+
+    /// <summary>
+    /// Counts the callbacks of that kind the connections get together: it waits (up to <see cref="Patience"/>) until
+    /// the expected number has come, so a stalled server makes the count wait rather than fall short, then takes
+    /// more until none has come for half a second, so a count above it shows.
+    /// </summary>
+    public static async Task<int> CountAsync<T>(IReadOnlyList<HubClient> clients, int expected, string? tag = null)
     {
-        var count = 0;
-        var queue = Queue(typeof(T), tag);
-        while (!await NothingAsync<T>(quiet ?? TimeSpan.FromMilliseconds(500), tag))
+        var queues = clients.Select(client => client.Queue(typeof(T), tag)).ToList();
+        var count = Take(queues);
+        using var timeout = new CancellationTokenSource(Patience);
+        while (count < expected && !timeout.IsCancellationRequested)
+        {
+            // WhenAny neither throws on the time-out nor waits past it.
+            await Task.WhenAny(queues.Select(queue => queue.Reader.WaitToReadAsync(timeout.Token).AsTask()));
+            count += Take(queues);
+        }
+        int more;
+        do
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(500));
+            more = Take(queues);
+            count += more;
+        }
+        while (more > 0);
+        return count;
+    }
+
+    private static int Take(List<Channel<object>> queues)
+    {
+        var taken = 0;
+        foreach (var queue in queues)
         {
             while (queue.Reader.TryRead(out _))
             {
-                count++;
+                taken++;
             }
         }
-        return count;
+        return taken;
     }
 
     /// <summary>True when nothing of that kind arrives within the given time.</summary>

@@ -21,13 +21,16 @@ public sealed class LobbyRateTests(LobbyRateFixture fixture) : IClassFixture<Lob
     public async Task Room_list_news_beyond_the_byte_rate_waits_and_a_room_toggled_meanwhile_goes_out_in_its_latest_state()
     {
         await using var watcher = await fixture.RoomsAsync();
-        await watcher.JoinLobbyAsync();
+        // Signed in and connected before the lobby is joined, so only the creations and toggles race the first update.
         var owners = new List<HubClient>();
-        var names = new List<string>();
         for (var i = 0; i < 4; i++)
         {
-            var owner = await fixture.RoomsAsync();
-            owners.Add(owner);
+            owners.Add(await fixture.RoomsAsync());
+        }
+        await watcher.JoinLobbyAsync();
+        var names = new List<string>();
+        foreach (var owner in owners)
+        {
             names.Add((await owner.CreateAsync(null)).Room!.Name);
         }
         // Toggled while waiting its turn: the last state is what goes out.

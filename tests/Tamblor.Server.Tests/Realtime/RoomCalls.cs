@@ -30,6 +30,10 @@ public static class RoomCalls
     public static Task RaiseAsync(this HubClient client, int code, RealtimeValue content) =>
         client.SendAsync(nameof(IRoomsHub.RaiseEvent), code, content);
 
+    /// <summary>Raises an event and waits until the server has handled it, sent on or refused.</summary>
+    public static Task RaiseHandledAsync(this HubClient client, int code, RealtimeValue content) =>
+        client.InvokeAsync(nameof(IRoomsHub.RaiseEvent), code, content);
+
     public static Task<Refusal?> SetFlagsAsync(this HubClient client, bool? isOpen, bool? isVisible) =>
         client.InvokeAsync<Refusal?>(nameof(IRoomsHub.SetRoomFlags), isOpen, isVisible);
 

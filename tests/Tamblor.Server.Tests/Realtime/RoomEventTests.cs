@@ -60,24 +60,31 @@ public sealed class RoomEventTests(RealtimeFixture fixture) : IClassFixture<Real
         await using var _ = sender;
         await using var other = others[0];
 
-        for (var i = 0; i < 40; i++)
+        var windows = await BudgetWindows.MetAsync(async () =>
         {
-            await sender.RaiseAsync(51, i);
-        }
+            for (var i = 0; i < 39; i++)
+            {
+                await sender.RaiseAsync(51, i);
+            }
+            // A connection's calls are handled in order: once the last is answered, all forty are.
+            await sender.RaiseHandledAsync(51, 39);
+        });
 
-        var refusals = new List<EventRefusal>();
-        for (var i = 0; i < 10; i++)
-        {
-            refusals.Add(await sender.NextAsync<EventRefusal>());
-        }
         var delivered = new List<RoomEvent>();
         for (var i = 0; i < 30; i++)
         {
             delivered.Add(await other.NextAsync<RoomEvent>());
         }
-        Assert.All(refusals, r => Assert.Equal(RealtimeErrors.TooManyEvents, r.Error));
+        var later = await other.CountAsync<RoomEvent>(0);
+        var refusals = new List<EventRefusal>();
+        for (var i = 0; i < 40 - 30 - later; i++)
+        {
+            refusals.Add(await sender.NextAsync<EventRefusal>());
+        }
         Assert.Equal(Enumerable.Range(0, 30), delivered.Select(e => e.Content.Integer));
-        Assert.True(await other.NothingAsync<RoomEvent>(TimeSpan.FromMilliseconds(200)));
+        Assert.InRange(30 + later, 30, BudgetWindows.MostAllowed(30, windows, 40));
+        Assert.All(refusals, r => Assert.Equal(RealtimeErrors.TooManyEvents, r.Error));
+        Assert.True(await sender.NothingAsync<EventRefusal>(TimeSpan.FromMilliseconds(200)));
     }
 
     [Fact]

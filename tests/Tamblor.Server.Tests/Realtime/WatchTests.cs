@@ -236,7 +236,7 @@ public sealed class WatchTests(WatchFixture fixture) : IClassFixture<WatchFixtur
         await blocked.RaiseAsync(175, "Hi;" + blockedAccount.AccountId);
         await staying.RaiseAsync(175, "Hey;" + stayingAccount.AccountId);
         await staying.RaiseAsync(172, 0);
-        Assert.Equal(4, await blocked.CountAsync<RoomEvent>());
+        Assert.Equal(4, await blocked.CountAsync<RoomEvent>(4));
 
         var away = await returning.ReadLogAsync();
         Assert.True((await returning.JoinAsync(name)).Joined);

@@ -199,11 +199,11 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
     // Results too are written off the rooms' path.
     private static async Task<PlayerStatisticsResponse> StatisticsAsync(TestServer server, LoginResponse of, LoginResponse reader)
     {
-        for (var attempt = 0; ; attempt++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; ;)
         {
             using var response = await server.GetAsync(StatisticsRoutes.For(of.AccountId), reader.SessionTicket);
             var stats = await ReadAsync(response, StatisticsJson.Default.PlayerStatisticsResponse);
-            if (stats.Games > 0 || attempt == 100)
+            if (stats.Games > 0 || DateTime.UtcNow > until)
             {
                 return stats;
             }
@@ -214,11 +214,11 @@ public sealed class ReplayTests(ReplayFixture fixture) : IClassFixture<ReplayFix
     // Replays are written off the rooms' path: the list catches up within moments.
     private static async Task<ReplayListResponse> ListAsync(TestServer server, LoginResponse player, int expected)
     {
-        for (var attempt = 0; ; attempt++)
+        for (var until = DateTime.UtcNow + HubClient.Patience; ;)
         {
             using var response = await server.GetAsync(ReplayRoutes.List, player.SessionTicket);
             var list = await ReadAsync(response, ReplaysJson.Default.ReplayListResponse);
-            if (list.Replays.Count >= expected || attempt == 100)
+            if (list.Replays.Count >= expected || DateTime.UtcNow > until)
             {
                 return list;
             }

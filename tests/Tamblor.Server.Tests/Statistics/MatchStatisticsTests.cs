@@ -217,7 +217,7 @@ public sealed class MatchStatisticsTests(StatisticsFixture fixture) : IClassFixt
     // Results are written after the match, off the rooms' path: wait until the expected number of games shows.
     private static async Task<PlayerStatisticsResponse> StatisticsAsync(TestServer server, LoginResponse of, LoginResponse reader, int games)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + HubClient.Patience;
         while (true)
         {
             using var response = await server.GetAsync(StatisticsRoutes.For(of.AccountId), reader.SessionTicket);

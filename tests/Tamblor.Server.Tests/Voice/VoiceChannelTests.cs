@@ -87,7 +87,7 @@ public sealed class VoiceChannelTests(VoiceFixture fixture) : IClassFixture<Voic
 
         var refusal = await Task.WhenAny(speaker.Client.NextAsync<Refusal>(), again.NextAsync<Refusal>());
         Assert.Equal(VoiceErrors.TooManyFrames, (await refusal).Error);
-        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(), 1, 14);
+        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(1), 1, 14);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class VoiceChannelTests(VoiceFixture fixture) : IClassFixture<Voic
 
     private static async Task<T> NextAsync<T>(Channel<T> channel)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(HubClient.Patience);
         return await channel.Reader.ReadAsync(timeout.Token);
     }
 
