@@ -30,8 +30,9 @@ public sealed class SignInScenarioTests(TightSignInLimits tight, OpenLimits open
     {
         var server = await tight.ServerAsync(StoreKind.Sqlite);
 
-        // Long enough for the permitted sign-ins to finish on a busy machine; the rest of the run meets the limit.
-        var report = await new SignInScenario(new LoadOptions(server.BaseAddress, Players: 2, Seconds: 6, WarmupSeconds: 0)).RunAsync(CancellationToken.None);
+        // More players than permitted sign-ins, all signing in first thing: the limit is met in the first round, however
+        // slow the machine; the run is long enough for the permitted sign-ins to finish on a busy one.
+        var report = await new SignInScenario(new LoadOptions(server.BaseAddress, Players: TightSignInLimits.SignIns + 2, Seconds: 6, WarmupSeconds: 0)).RunAsync(CancellationToken.None);
 
         Assert.InRange(report.Operations["signin"].Count, 1, TightSignInLimits.SignIns);
         Assert.True(report.ErrorsByStatus["signin"]["429"] > 0);

@@ -16,7 +16,8 @@ public sealed class DesktopNotificationTests(SessionBus bus) : IClassFixture<Ses
         using var notifications = Facility(bus.Address);
         var before = bus.Listener.ShownSoFar.Count;
 
-        notifications.Schedule(FreeSpin(TimeSpan.FromMilliseconds(200), "first"));
+        // The first is due long after the test: only a replacement that failed could show it or leave it pending.
+        notifications.Schedule(FreeSpin(TimeSpan.FromMinutes(10), "first"));
         notifications.Schedule(FreeSpin(TimeSpan.FromMilliseconds(400), "second"));
         var shown = await ShownAsync(before + 1);
         await notifications.SettledAsync();
@@ -41,10 +42,12 @@ public sealed class DesktopNotificationTests(SessionBus bus) : IClassFixture<Ses
         using var notifications = Facility(bus.Address);
         var before = bus.Listener.ShownSoFar.Count;
 
-        notifications.Schedule(FreeSpin(TimeSpan.FromMilliseconds(300), "cancelled"));
+        // Due after a spell no busy machine takes between two calls, so only a cancel that failed can show it.
+        notifications.Schedule(FreeSpin(TimeSpan.FromSeconds(3), "cancelled"));
         notifications.CancelPending(LocalNotifications.FreeSpinId);
         await notifications.SettledAsync();
-        // Then one more, which shows: the cancelled one would have come first.
+        Assert.Empty(Store().Read().Pending);
+        // Then one more, which shows.
         notifications.Schedule(FreeSpin(TimeSpan.FromMilliseconds(600), "kept"));
         var shown = await ShownAsync(before + 1);
 
@@ -143,7 +146,7 @@ public sealed class DesktopNotificationTests(SessionBus bus) : IClassFixture<Ses
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "Nothing happened within 10 s.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "Nothing happened within 30 s.");
             await Task.Delay(20);
         }
     }

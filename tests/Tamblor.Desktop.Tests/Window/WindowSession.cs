@@ -11,6 +11,8 @@ namespace Tamblor.Desktop.Tests.Window;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
+
     private readonly string preferences = Path.Combine(Path.GetTempPath(), "tamblor-window-tests", Guid.NewGuid().ToString("N"));
 
     private WindowSession(WindowSettings settings)
@@ -50,7 +52,8 @@ internal sealed class WindowSession : IDisposable
             IsBackground = true,
         };
         thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "The window thread did not finish.");
+        // A whole match drawn frame by frame: minutes on a starved machine; this only catches a window that hangs.
+        Assert.True(thread.Join(Patience), $"The window thread did not finish within {Patience.TotalMinutes} minutes.");
         failure?.Throw();
     }
 
