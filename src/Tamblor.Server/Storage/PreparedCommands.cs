@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Text.RegularExpressions;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage;
 
@@ -9,8 +11,9 @@ namespace Tamblor.Server.Storage;
 /// the same few statements run thousands of times a second, and preparing is most of their cost.
 /// Placeholders are @p0, @p1, ... in order; values only ever travel as parameters.
 /// </summary>
-internal sealed class PreparedCommands(DbContext db) : IDisposable
+internal sealed partial class PreparedCommands(DbContext db) : IDisposable
 {
+    private static readonly ConcurrentDictionary<string, string> PositionalSql = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DbCommand> commands = new(StringComparer.Ordinal);
 
     public async Task<int> ExecuteAsync(string sql, object?[] values, CancellationToken cancellationToken) =>
@@ -23,15 +26,18 @@ internal sealed class PreparedCommands(DbContext db) : IDisposable
     public async Task<object?> ScalarAsync(string sql, object?[] values, CancellationToken cancellationToken) =>
         await Prepare(sql, values).ExecuteScalarAsync(cancellationToken) is { } value and not DBNull ? value : null;
 
-    /// <summary>Adds one statement to a command batch, its values as parameters.</summary>
+    /// <summary>
+    /// Adds one statement to a PostgreSQL command batch, its values as parameters. The statement goes with
+    /// PostgreSQL's own positional placeholders and unnamed parameters, so Npgsql sends it as it stands instead of
+    /// parsing every statement of every batch to rewrite the named ones.
+    /// </summary>
     public static void AddTo(DbBatch batch, string sql, object?[] values)
     {
         var command = batch.CreateBatchCommand();
-        command.CommandText = sql;
+        command.CommandText = PositionalSql.GetOrAdd(sql, static named => NamedPlaceholder().Replace(named, Positional));
         for (var i = 0; i < values.Length; i++)
         {
             var parameter = command.CreateParameter();
-            parameter.ParameterName = Placeholder(i);
             parameter.Value = values[i] ?? DBNull.Value;
             command.Parameters.Add(parameter);
         }
@@ -64,6 +70,12 @@ internal sealed class PreparedCommands(DbContext db) : IDisposable
         }
         commands.Clear();
     }
+
+    private static string Positional(Match placeholder) =>
+        "$" + (int.Parse(placeholder.Groups[1].ValueSpan, System.Globalization.CultureInfo.InvariantCulture) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"@p([0-9]+)", RegexOptions.CultureInvariant)]
+    private static partial Regex NamedPlaceholder();
 
     private DbCommand Prepare(string sql, object?[] values)
     {
