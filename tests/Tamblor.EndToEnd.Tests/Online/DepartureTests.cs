@@ -214,9 +214,10 @@ public sealed class DepartureTests(ServerFixture servers)
         StepUntil(devices, () => player.ActiveScene == BoardSceneLoader.GameSceneName, GameClient.Timeout, "The board did not open.", peer.Step);
         Assert.Empty(player.Run(() => OnlineMatchDriver.Match(player)!.playerObjects));
 
-        // The departure reaches the board's loop before its first frame, which sets the seats up.
+        // The departure reaches the board's loop before its first frame, which sets the seats up: the player's loop
+        // is not stepped until the server has let the peer go and posted something to it.
         peer.LeaveRoom();
-        Thread.Sleep(300);
+        StepUntil([], () => !peer.InRoom && player.Game.Context.HasPending, GameClient.Timeout, "The departure never reached the player.", peer.Step);
         player.Host.Step();
 
         var match = player.Run(() => OnlineMatchDriver.Match(player)!);

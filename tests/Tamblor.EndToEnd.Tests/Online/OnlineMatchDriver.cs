@@ -102,14 +102,62 @@ public sealed class OnlineMatchDriver(IReadOnlyList<GameClient> devices)
         AssertRecordsAgree(records, atLeast);
     }
 
+    // A device records its board once a frame: when a long frame takes in a move and the next turn together, it
+    // never shows the board between them. Such gaps are short and boards agree on both sides of them; boards that
+    // went apart would never agree again.
+    private const int MostBoardsMissed = 3;
+
     private void AssertRecordsAgree(Dictionary<GameClient, List<string>> records, int atLeast)
     {
         var reference = records.Values.MaxBy(b => b.Count)!;
         Assert.True(reference.Count >= atLeast, $"only {reference.Count} boards were recorded");
         foreach (var device in devices)
         {
-            Assert.Equal(reference.Take(records[device].Count), records[device]);
+            if (LongestGap(reference, records[device]) is { } gap)
+            {
+                Assert.Fail($"{device.PlayFabId}'s boards went apart from the others' after {gap.Agreed} alike: it showed\n  "
+                    + string.Join("\n  ", gap.Device) + "\nwhere the others showed\n  " + string.Join("\n  ", gap.Reference));
+            }
         }
+    }
+
+    // Aligns the record with the reference (a longest common subsequence) and returns the first stretch of more than
+    // MostBoardsMissed boards that only one of them showed; the reference's boards after the record's end do not count.
+    private static (int Agreed, List<string> Device, List<string> Reference)? LongestGap(List<string> reference, List<string> record)
+    {
+        var common = new int[reference.Count + 1, record.Count + 1];
+        for (var i = reference.Count - 1; i >= 0; i--)
+        {
+            for (var j = record.Count - 1; j >= 0; j--)
+            {
+                common[i, j] = reference[i] == record[j] ? common[i + 1, j + 1] + 1 : Math.Max(common[i + 1, j], common[i, j + 1]);
+            }
+        }
+        var (r, d, agreed) = (0, 0, 0);
+        var (onlyReference, onlyDevice) = (new List<string>(), new List<string>());
+        while (d < record.Count)
+        {
+            if (r < reference.Count && reference[r] == record[d] && common[r, d] == common[r + 1, d + 1] + 1)
+            {
+                (r, d, agreed) = (r + 1, d + 1, agreed + 1);
+                onlyReference.Clear();
+                onlyDevice.Clear();
+                continue;
+            }
+            if (r < reference.Count && common[r + 1, d] >= common[r, d + 1])
+            {
+                onlyReference.Add(reference[r++]);
+            }
+            else
+            {
+                onlyDevice.Add(record[d++]);
+            }
+            if (onlyReference.Count > MostBoardsMissed || onlyDevice.Count > MostBoardsMissed)
+            {
+                return (agreed, onlyDevice, onlyReference);
+            }
+        }
+        return null;
     }
 
     private static string Without(string board, IReadOnlyCollection<string> seats)

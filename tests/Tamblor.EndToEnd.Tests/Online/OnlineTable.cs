@@ -72,6 +72,33 @@ public static class OnlineTable
         }
     }
 
+    /// <summary>
+    /// Steps like <see cref="StepUntil"/> and returns a time no later than the moment <paramref name="done"/> came true:
+    /// the time read before the round of frames in which it did, however long that round took.
+    /// </summary>
+    public static DateTime StepUntilNoted(GameClient[] devices, Func<bool> done, float seconds, string failure)
+    {
+        var until = Patience.Deadline(seconds);
+        var before = DateTime.UtcNow;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, failure);
+            before = DateTime.UtcNow;
+            foreach (var device in devices)
+            {
+                device.Host.Step();
+            }
+        }
+        return before;
+    }
+
+    /// <summary>Steps like <see cref="StepUntil"/> and returns a time no earlier than the moment <paramref name="done"/> came true.</summary>
+    public static DateTime StepUntilSeen(GameClient[] devices, Func<bool> done, float seconds, string failure)
+    {
+        StepUntil(devices, done, seconds, failure);
+        return DateTime.UtcNow;
+    }
+
     /// <summary>Plays the match to the result window on every device and checks that their boards agreed turn by turn.</summary>
     public static void PlayAndCompare(GameClient[] devices)
     {

@@ -26,13 +26,14 @@ public sealed class WaitingRoomTests(ServerFixture servers)
         using var player = OnlinePlayer.SignedIn(server.BaseAddress);
         Search(player, TwoPlayerButton);
 
+        // Measured on the game's own clock, which a stalled machine cannot run ahead of the delay.
+        var tapped = GameSeconds(player);
         player.Tap(Cancel);
         Assert.False(player.IsShown(Cancel));
         Assert.True(player.IsShown(Screen + "/Cancelling"));
-        player.Host.RunUntil(() => false, ControlAvatars.CancelDelaySeconds - 0.5f);
-        Assert.True(player.Run(() => PlayFabManager.instance!.Multiplayer!.InRoom));
 
-        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "leaving the room", seconds: 3f);
+        player.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "leaving the room", seconds: ControlAvatars.CancelDelaySeconds + 3f);
+        Assert.True(GameSeconds(player) - tapped >= ControlAvatars.CancelDelaySeconds, $"the table was left {GameSeconds(player) - tapped:0.00} s after the tap");
         player.WaitUntil(() => !player.Game.FindPath(Screen)!.ActiveInHierarchy, "the matchmaking screen to close", seconds: 1f);
         Assert.True(player.IsShown(Play), "the table screen is back");
         Assert.Equal(300, player.Run(() => PlayFabManager.instance!.Multiplayer!.KeepAliveInBackground));
@@ -87,15 +88,14 @@ public sealed class WaitingRoomTests(ServerFixture servers)
 
         master.Tap(Back);
         GameClient[] staying = [second, third];
-        StepUntil(staying, () => second.Run(() => PlayFabManager.instance!.IsMasterClient), GameClient.Timeout, "The second player did not become the master.");
-        var switched = DateTime.UtcNow;
+        var switched = StepUntilNoted(staying, () => second.Run(() => PlayFabManager.instance!.IsMasterClient), GameClient.Timeout, "The second player did not become the master.");
         Assert.Equal(PlayFabManager.MenuScene, master.ActiveScene);
         master.WaitUntil(() => !PlayFabManager.instance!.Multiplayer!.InRoom, "the leaver out of the room");
 
-        StepUntil(staying, () => DateTime.UtcNow - switched > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 1f), GameClient.Timeout, "");
+        var filled = StepUntilSeen(staying, () => staying.Any(d => !d.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen)), GameClient.Timeout, "The computer fill never came.");
+        Assert.True(filled - switched >= TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots), $"the computer fill came {(filled - switched).TotalSeconds:0.0} s after the new master took over, before its ten seconds");
         foreach (var device in staying)
         {
-            Assert.True(device.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen), "the computer fill came before the new master's ten seconds");
             Assert.DoesNotContain(master.PlayFabId, device.Run(() => GameManager.Instance.opponentsIDs));
         }
 
@@ -121,11 +121,10 @@ public sealed class WaitingRoomTests(ServerFixture servers)
             && DateTime.UtcNow - entered > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 1f), GameClient.Timeout, "The room was not listed.");
 
         late.Tap(Play);
-        StepUntil(devices, () => first.Run(() => GameManager.Instance.currentPlayersCount) == 2, 5f, "The late player was not shown in time.");
-        var joined = DateTime.UtcNow;
-        StepUntil(devices, () => DateTime.UtcNow - joined > TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots - 2f), GameClient.Timeout, "");
+        var joined = StepUntilNoted(devices, () => first.Run(() => GameManager.Instance.currentPlayersCount) == 2, 5f, "The late player was not shown in time.");
+        var filled = StepUntilSeen(devices, () => !first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen), GameClient.Timeout, "The computer fill never came.");
         Assert.Equal(room, late.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.Name));
-        Assert.True(first.Run(() => PlayFabManager.instance!.Multiplayer!.CurrentRoom!.IsOpen), "the computer fill came ten seconds after the first player, not after the late one");
+        Assert.True(filled - joined >= TimeSpan.FromSeconds(StaticStrings.WaitTimeUntilStartWithBots), $"the computer fill came {(filled - joined).TotalSeconds:0.0} s after the late player, so ten seconds after the first one");
 
         WaitForBoards(devices, seconds: 30f);
         foreach (var device in devices)
@@ -219,4 +218,6 @@ public sealed class WaitingRoomTests(ServerFixture servers)
 
     private static bool BackUsable(GameClient device) =>
         device.Run(() => device.Game.FindPath(Back) is { ActiveInHierarchy: true } back && back.GetComponent<Button>()!.Interactable);
+
+    private static double GameSeconds(GameClient device) => device.Run(() => device.Game.Time.UnscaledTimeAsDouble);
 }

@@ -83,7 +83,7 @@ public sealed class FacebookSignInTests(ServerFixture servers)
 
     private static async Task WaitForAsync(Func<Task<bool>> condition)
     {
-        for (var i = 0; i < 100; i++)
+        for (var until = Patience.Deadline(10f); DateTime.UtcNow < until;)
         {
             if (await condition())
             {
