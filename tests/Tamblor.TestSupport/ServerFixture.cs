@@ -76,7 +76,14 @@ public class ServerFixture : IAsyncLifetime
             UseEnvironment = false,
             Settings = Settings,
         });
-        return new TestServer(server, folder, store);
+        var started = new TestServer(server, folder, store);
+        // A fresh server's first request pays for compiling its pipeline, seconds on a busy machine: the fixture pays
+        // it, not a game whose connectivity probe gives up after five.
+        using (var first = await started.GetAsync("/connectivity"))
+        {
+            first.EnsureSuccessStatusCode();
+        }
+        return started;
     }
 
     private async Task<string> CreateDatabaseAsync()

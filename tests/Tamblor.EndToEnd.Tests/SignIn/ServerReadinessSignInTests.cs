@@ -37,6 +37,12 @@ public sealed class ServerReadinessSignInTests
                 UseEnvironment = false,
                 Settings = ServerFixture.DefaultSettings,
             });
+            // Its first request, slow on a busy machine, is not the game's connectivity probe, which gives up after 5 s.
+            using (var http = new HttpClient { BaseAddress = address })
+            using (var first = await http.GetAsync("/connectivity"))
+            {
+                first.EnsureSuccessStatusCode();
+            }
             ready.SetResult();
 
             client.WaitForMenu(r => r.GetPlayerName().StartsWith("Guest", StringComparison.Ordinal), "the new guest's menu");
