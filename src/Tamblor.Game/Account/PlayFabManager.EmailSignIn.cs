@@ -39,13 +39,14 @@ public sealed partial class PlayFabManager
             GameManager.Instance.nameMy = nickname;
             setInitNewAccountData(false);
             service.UpdateUserTitleDisplayName(PlayFabId, () => { }, error => Game.Log.Error($"Setting the display name failed: {error}"));
-            Record.UpdateUserData(
+            WriteNewAccountRecord(
                 new Dictionary<string, string>
                 {
                     [LoggedTypes.Key] = LoggedTypes.EmailAccount,
                     [MyPlayerData.PlayerName] = nickname,
                 },
-                _ => getPlayerDataRequest());
+                _ => getPlayerDataRequest(),
+                $"Naming the new account {PlayFabId} failed");
             FbManager.showLoadingCanvas();
             GetPhotonToken();
         }, error =>

@@ -28,7 +28,7 @@ public sealed partial class PlayFabManager
             if (result.NewlyCreated)
             {
                 setInitNewAccountData(true, _ =>
-                    Record.UpdateUserData(
+                    WriteNewAccountRecord(
                         new Dictionary<string, string>
                         {
                             [MyPlayerData.AvatarIndexKey] = MyPlayerData.FacebookAvatarValue,
@@ -37,7 +37,8 @@ public sealed partial class PlayFabManager
                             [MyPlayerData.PlayerName] = manager.nameMy,
                             [LoggedTypes.AvatarUrlKey] = manager.avatarMyUrl,
                         },
-                        _ => getPlayerDataRequest()));
+                        _ => getPlayerDataRequest(),
+                        $"Writing the Facebook values of the new account {PlayFabId} failed"));
             }
             else
             {

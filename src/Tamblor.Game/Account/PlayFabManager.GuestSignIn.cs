@@ -35,17 +35,19 @@ public sealed partial class PlayFabManager
                 Game.Log.Info($"Guest sign-in as {PlayFabId}{(result.NewlyCreated ? " (new account)" : "")}");
                 if (result.NewlyCreated)
                 {
+                    var accountId = PlayFabId;
                     setInitNewAccountData(false, _ =>
-                        Record.UpdateUserData(
+                        WriteNewAccountRecord(
                             new Dictionary<string, string>
                             {
                                 [MyPlayerData.PlayerName] = NewGuestName(),
                                 [LoggedTypes.Key] = LoggedTypes.Guest,
                             },
-                            _ => service.UpdateUserTitleDisplayName(
-                                PlayFabId,
-                                getPlayerDataRequest,
-                                error => Game.Log.Error($"Setting the display name failed: {error}"))));
+                            _ => WhileBrieflyUnavailable(
+                                accountId,
+                                "Setting the display name failed",
+                                failed => service.UpdateUserTitleDisplayName(accountId, getPlayerDataRequest, failed)),
+                            $"Naming the new guest account {accountId} failed"));
                 }
                 else
                 {

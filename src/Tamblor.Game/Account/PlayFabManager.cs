@@ -41,7 +41,7 @@ public sealed partial class PlayFabManager : Component
 
     /// <summary>Writes a new account's initial values; <paramref name="callback"/> follows the service's acceptance.</summary>
     public void setInitNewAccountData(bool fb, Action<UserDataUpdateResult>? callback = null) =>
-        Record.UpdateUserData(new Dictionary<string, string>(MyPlayerData.InitialUserData(fb), StringComparer.Ordinal), callback);
+        WriteNewAccountRecord(MyPlayerData.InitialUserData(fb), callback, $"Writing the first values of account {PlayFabId} failed");
 
     /// <summary>Adds <paramref name="count"/> coins (negative for prices) to the balance, written once through the coin ledger.</summary>
     public void addCoinsRequest(int count, string reason = CoinReasons.Other) => Ledger.Change(count, reason);

@@ -22,6 +22,7 @@ namespace Tamblor.Server.Chat;
 internal sealed class ChatHub(
     IGrainFactory grains,
     LocalRelay relay,
+    LocalChats chats,
     SessionWatch sessions,
     ChatRules rules,
     FriendService friends,
@@ -40,12 +41,14 @@ internal sealed class ChatHub(
     public override async Task OnConnectedAsync()
     {
         var accountId = Context.User!.AccountId();
-        new ChatConnection(limits.Open(accountId)).Attach(Context);
+        var connection = new ChatConnection(limits.Open(accountId));
+        connection.Attach(Context);
         if (!ConnectionActivity.Watch(Context, settings.DefaultKeepAlive, log, accountId))
         {
             log.NoHeartbeat(Context.ConnectionId);
         }
         await ClusterRetry.CallAsync(() => grains.GetGrain<IPresenceGrain>(accountId).Connect(Address));
+        chats.Add(connection, Address);
         log.Connected(HubName, accountId, Context.ConnectionId);
         metrics.ConnectionOpened(HubName);
         await sessions.OpenedAsync(Context, accountId, HubName);
@@ -55,6 +58,7 @@ internal sealed class ChatHub(
     {
         var connection = Connection;
         var id = Context.ConnectionId;
+        chats.Remove(id);
         await Task.WhenAll(connection.Channels.Select(channel => grains.GetGrain<IChannelGrain>(channel).Unsubscribe(id)));
         await Task.WhenAll(connection.Watched.Select(friend => grains.GetGrain<IPresenceGrain>(friend).Unwatch(id)));
         await grains.GetGrain<IPresenceGrain>(connection.AccountId).Disconnect(id);
@@ -154,6 +158,7 @@ internal sealed class ChatHub(
         if (refusal is null)
         {
             await grains.GetGrain<IPresenceGrain>(connection.AccountId).SetStatus(status, message);
+            connection.LastStatus = new StatusSnapshot(status, message);
         }
         return Answer(refusal);
     }
@@ -175,7 +180,10 @@ internal sealed class ChatHub(
         }
         var address = Address;
         var statuses = await Task.WhenAll(wanted.Select(id => grains.GetGrain<IPresenceGrain>(id).Watch(address, connection.AccountId)));
-        connection.Watched.UnionWith(wanted);
+        lock (connection.Watched)
+        {
+            connection.Watched.UnionWith(wanted);
+        }
         for (var i = 0; i < wanted.Count; i++)
         {
             if (statuses[i] is { } seen)
@@ -189,7 +197,11 @@ internal sealed class ChatHub(
     public async Task RemoveFriends(string[] accountIds)
     {
         var connection = Connection;
-        var watched = (accountIds ?? []).Where(id => id is not null && connection.Watched.Remove(id)).ToList();
+        List<string> watched;
+        lock (connection.Watched)
+        {
+            watched = (accountIds ?? []).Where(id => id is not null && connection.Watched.Remove(id)).ToList();
+        }
         await Task.WhenAll(watched.Select(id => grains.GetGrain<IPresenceGrain>(id).Unwatch(Context.ConnectionId)));
     }
 

@@ -7,6 +7,9 @@ internal interface IPresenceGrain : IGrainWithStringKey
 {
     Task Connect(ConnectionAddress connection);
 
+    /// <summary>A connection joins again after a server died, with the status it last set: a presence placed anew takes that status.</summary>
+    Task Rejoin(ConnectionAddress connection, StatusSnapshot? lastStatus);
+
     /// <summary>The account's last connection going sets its status to offline.</summary>
     Task Disconnect(string connectionId);
 

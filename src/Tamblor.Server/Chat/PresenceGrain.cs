@@ -49,6 +49,15 @@ internal sealed class PresenceGrain(FriendService friends, BlockService blocks, 
         return Task.CompletedTask;
     }
 
+    public async Task Rejoin(ConnectionAddress connection, StatusSnapshot? lastStatus)
+    {
+        connections[connection.ConnectionId] = connection;
+        if (status == ChatStatus.Offline && lastStatus is { } last && last.Status != ChatStatus.Offline)
+        {
+            await ChangeStatusAsync(last.Status, last.Message);
+        }
+    }
+
     public async Task Disconnect(string connectionId)
     {
         if (connections.Remove(connectionId) && connections.Count == 0)

@@ -130,4 +130,10 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Closing connection {ConnectionId} of account {AccountId}: room {Room} no longer holds it")]
     public static partial void RoomLost(this ILogger logger, string accountId, string room, string connectionId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "A server died: {Count} chat connections here join their presences and watch their friends again")]
+    public static partial void PresencesRecovering(this ILogger logger, int count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The presence of {Account} and its friends' could not be joined again after a server died ({Kind}: {Reason})")]
+    public static partial void PresenceNotRecovered(this ILogger logger, string account, string kind, string reason);
 }

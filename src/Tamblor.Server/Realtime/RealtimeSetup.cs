@@ -33,6 +33,8 @@ internal static class RealtimeSetup
         services.AddSingleton<LocalSeats>();
         services.AddSingleton<ClusterPeers>();
         services.AddSingleton<Chat.LocalPresences>();
+        services.AddSingleton<Chat.LocalChats>();
+        services.AddSingleton<Chat.PresenceRecovery>();
         services.AddHostedService<ServerDeathWatch>();
         services.AddHostedService(sp => sp.GetRequiredService<NodeDrain>());
         // The host gives all its services one span to stop in (30 s unless told otherwise); the drain's waits come

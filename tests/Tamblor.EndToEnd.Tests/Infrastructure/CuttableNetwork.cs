@@ -1,11 +1,16 @@
 namespace Tamblor.EndToEnd.Tests.Infrastructure;
 
 /// <summary>
-/// The game's real network to the real server, with a switch that cuts the calls to one path: before they reach
-/// the server, or after the server answered and before the game hears it.
+/// The game's real network to the real server, with a switch that cuts the calls to one path (or those a test
+/// picks): before they reach the server, or after the server answered and before the game hears it.
 /// </summary>
-public sealed class CuttableNetwork(string path) : DelegatingHandler(new SocketsHttpHandler())
+public sealed class CuttableNetwork(Func<HttpRequestMessage, bool> cuts) : DelegatingHandler(new SocketsHttpHandler())
 {
+    public CuttableNetwork(string path)
+        : this(request => request.RequestUri!.AbsolutePath == path)
+    {
+    }
+
     private volatile CutPoint cut;
     private int cutCalls;
 
@@ -20,7 +25,7 @@ public sealed class CuttableNetwork(string path) : DelegatingHandler(new Sockets
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        var point = request.RequestUri!.AbsolutePath == path ? cut : CutPoint.None;
+        var point = cuts(request) ? cut : CutPoint.None;
         if (point == CutPoint.BeforeDelivery)
         {
             Interlocked.Increment(ref cutCalls);

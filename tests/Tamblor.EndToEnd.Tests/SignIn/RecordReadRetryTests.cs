@@ -37,4 +37,32 @@ public sealed class RecordReadRetryTests(ServerFixture servers)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_new_account_whose_first_values_cannot_be_written_keeps_the_splash_and_writes_them_again_until_the_menu_opens()
+    {
+        var server = await servers.ServerAsync(StoreKind.Sqlite);
+        var folder = Directory.CreateTempSubdirectory("tamblor-e2e-record-write-").FullName;
+        try
+        {
+            var network = new CuttableNetwork(request => request.Method == HttpMethod.Put && request.RequestUri!.AbsolutePath.EndsWith("/data", StringComparison.Ordinal))
+            {
+                Cut = CutPoint.BeforeDelivery,
+            };
+            using var game = GameClient.Start(server.BaseAddress, folder, installed: game =>
+                AccountServices.Current = new HttpAccountService(server.BaseAddress, game.Log, network));
+            game.WaitUntil(() => game.IsShown(LoginPaths.GuestButton), "the login screen");
+            game.Tap(LoginPaths.GuestButton);
+
+            game.WaitUntil(() => network.CutCalls >= 2, "the first values to be written again");
+            Assert.NotEqual(PlayFabManager.MenuScene, game.ActiveScene);
+            network.Cut = CutPoint.None;
+
+            game.WaitForMenu(record => record.GetPlayerName().StartsWith("Guest", StringComparison.Ordinal) && record.GetCoins() > 0, "the new guest's menu with the first values");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

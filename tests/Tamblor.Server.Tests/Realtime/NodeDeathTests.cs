@@ -196,6 +196,83 @@ public sealed class NodeDeathTests
     }
 
     [ClusterFact]
+    public async Task When_the_presences_of_friends_die_with_a_server_their_watcher_elsewhere_still_hears_their_changes()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        // Presences go wherever the cluster places them: a fresh cluster until some land on the server to kill.
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            string[] cluster = [.. ClusterArguments(database), "--RateLimits:SignIn:PermitLimit=100000"];
+            await using var staying = await ServerProcess.StartAsync(cluster);
+            await using var dying = await ServerProcess.StartAsync(cluster);
+            await using var watcher = await ConnectAsync(staying, RealtimeRoutes.ChatHub);
+            var friends = new List<HubClient>();
+            for (var i = 0; i < 6; i++)
+            {
+                var friend = await staying.GuestAsync();
+                using var listed = await staying.PostAsync(AccountRoutes.Friends, new AddFriendRequest(watcher.AccountId), friend.SessionTicket);
+                Assert.True(listed.IsSuccessStatusCode, $"{(int)listed.StatusCode}");
+                var chat = await HubClient.ConnectAsync(staying.BaseAddress, RealtimeRoutes.ChatHub, friend.AccountId, friend.SessionTicket);
+                Assert.Null(await chat.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.Online, null));
+                friends.Add(chat);
+            }
+            Assert.Null(await watcher.InvokeAsync<Refusal?>(nameof(IChatHub.AddFriends), (object)friends.Select(f => f.AccountId).ToArray()));
+            foreach (var _ in friends)
+            {
+                Assert.Equal(ChatStatus.Online, (await watcher.NextAsync<StatusUpdate>()).Status);
+            }
+            if (await ActivationsAsync(dying, "presence") == 0)
+            {
+                await DisposeAllAsync(friends);
+                continue;
+            }
+
+            dying.Kill();
+
+            var heard = await Record.ExceptionAsync(() => AllHeardAwayAsync(watcher, friends));
+            Assert.True(heard is null, $"{heard?.Message}\nThe staying server wrote:\n{staying.Output}");
+            await DisposeAllAsync(friends);
+            return;
+        }
+        Assert.Fail("No presence ever landed on the server to kill");
+    }
+
+    // Each friend starts a match, again until its watcher has heard it: a call may find the presence not yet placed anew.
+    private static async Task AllHeardAwayAsync(HubClient watcher, List<HubClient> friends)
+    {
+        var giveUp = DateTime.UtcNow + DeathNoticed;
+        var heard = new HashSet<string>(StringComparer.Ordinal);
+        while (heard.Count < friends.Count)
+        {
+            if (DateTime.UtcNow > giveUp)
+            {
+                throw new TimeoutException($"Heard {heard.Count} of {friends.Count} friends start a match");
+            }
+            foreach (var friend in friends.Where(f => !heard.Contains(f.AccountId)))
+            {
+                await Record.ExceptionAsync(() => friend.InvokeAsync<Refusal?>(nameof(IChatHub.SetStatus), ChatStatus.InMatch, "playing"));
+            }
+            while (await Record.ExceptionAsync(async () =>
+            {
+                if ((await watcher.NextAsync<StatusUpdate>(TimeSpan.FromSeconds(2))) is { Status: ChatStatus.InMatch } update)
+                {
+                    heard.Add(update.AccountId);
+                }
+            }) is null)
+            {
+            }
+        }
+    }
+
+    private static async Task DisposeAllAsync(IEnumerable<HubClient> clients)
+    {
+        foreach (var client in clients)
+        {
+            await client.DisposeAsync();
+        }
+    }
+
+    [ClusterFact]
     public async Task Calls_that_need_a_killed_server_are_told_to_try_again_shortly_and_the_log_carries_no_stack_trace()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");
@@ -278,7 +355,7 @@ public sealed class NodeDeathTests
             await using var dying = await ServerProcess.StartAsync(cluster);
             await using var far = await ConnectAsync(dying);
             Assert.True((await far.CreateAsync(RoomCalls.NewName())).Joined);
-            if (!await HoldsLobbyAsync(dying))
+            if (await ActivationsAsync(dying, "lobby") == 0)
             {
                 continue;
             }
@@ -355,10 +432,12 @@ public sealed class NodeDeathTests
         }
     }
 
-    private static async Task<bool> HoldsLobbyAsync(ServerProcess server)
+    private static async Task<double> ActivationsAsync(ServerProcess server, string grainType)
     {
         var metrics = await server.Http.GetStringAsync(new Uri("/metrics", UriKind.Relative));
-        return metrics.Split('\n').Any(line => line.StartsWith("orleans_catalog_activations{", StringComparison.Ordinal) && line.Contains("grain_type=\"lobby\"", StringComparison.Ordinal) && !line.EndsWith(" 0", StringComparison.Ordinal));
+        return metrics.Split('\n')
+            .Where(line => line.StartsWith("orleans_catalog_activations{", StringComparison.Ordinal) && line.Contains($"grain_type=\"{grainType}\"", StringComparison.Ordinal))
+            .Sum(line => double.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Connected, and its account's limits placed by a failed join, so they live on the server it came to.

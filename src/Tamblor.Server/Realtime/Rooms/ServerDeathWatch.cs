@@ -10,6 +10,7 @@ namespace Tamblor.Server.Realtime.Rooms;
 /// that server held: they leave as if their connections had dropped, and the others play on. The presences held
 /// here forget its chat connections and watches, so its players go offline unless they came back elsewhere. The
 /// players seated here in rooms the dead server held lose their connection, the path the game takes them out by.
+/// The chat connections here join the presences the dead server held again (<see cref="PresenceRecovery"/>).
 /// </summary>
 internal sealed class ServerDeathWatch(
     ISiloStatusOracle silos,
@@ -17,6 +18,7 @@ internal sealed class ServerDeathWatch(
     LocalPresences presences,
     LocalSeats seats,
     OpenConnections open,
+    PresenceRecovery presenceRecovery,
     IGrainFactory grains,
     ILogger<ServerDeathWatch> log) : IHostedService, ISiloStatusListener
 {
@@ -42,6 +44,7 @@ internal sealed class ServerDeathWatch(
         {
             _ = TellRoomsAsync(updatedSilo);
             _ = TellPresencesAsync(updatedSilo);
+            _ = presenceRecovery.RecoverAsync();
             _ = Task.WhenAll(seats.ByRoom().Select(room => CheckSeatsAsync(room.Key, room.Value)));
         }
     }
