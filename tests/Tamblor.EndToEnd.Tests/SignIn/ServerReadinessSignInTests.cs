@@ -21,14 +21,9 @@ public sealed class ServerReadinessSignInTests
         var data = Directory.CreateTempSubdirectory("tamblor-e2e-late-server-").FullName;
         try
         {
-            using var client = GameClient.Start(address, prepare: _ => ServerReadiness.Current = ready.Task);
-            client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen before the server is ready");
-            client.Tap(LoginPaths.GuestButton);
-            client.Host.Advance(1f);
-            Assert.True(client.IsShown(LoginPaths.Splash), "the loading indicator shows while the server starts");
-            Assert.False(client.IsShown(LoginPaths.ConnectionLost));
-            Assert.False(client.HasPreference(LoggedTypes.Key));
-
+            // The server is started first, but the game learns only later that it is ready: a start that takes long
+            // on a busy machine cannot outlast the game's wait for it, and its slow first request is not the game's
+            // connectivity probe.
             await using var server = await TamblorServer.StartAsync(new ServerOptions
             {
                 Urls = [address.GetLeftPart(UriPartial.Authority)],
@@ -37,12 +32,20 @@ public sealed class ServerReadinessSignInTests
                 UseEnvironment = false,
                 Settings = ServerFixture.DefaultSettings,
             });
-            // Its first request, slow on a busy machine, is not the game's connectivity probe, which gives up after 5 s.
             using (var http = new HttpClient { BaseAddress = address })
             using (var first = await http.GetAsync("/connectivity"))
             {
                 first.EnsureSuccessStatusCode();
             }
+
+            using var client = GameClient.Start(address, prepare: _ => ServerReadiness.Current = ready.Task);
+            client.WaitUntil(() => client.IsShown(LoginPaths.LoginScreen), "the login screen before the server is ready");
+            client.Tap(LoginPaths.GuestButton);
+            client.Host.Advance(1f);
+            Assert.True(client.IsShown(LoginPaths.Splash), "the loading indicator shows while the server starts");
+            Assert.False(client.IsShown(LoginPaths.ConnectionLost));
+            Assert.False(client.HasPreference(LoggedTypes.Key));
+
             ready.SetResult();
 
             client.WaitForMenu(r => r.GetPlayerName().StartsWith("Guest", StringComparison.Ordinal), "the new guest's menu");

@@ -24,9 +24,9 @@ public sealed class RewardCheckTests(RewardServerFixture servers) : IClassFixtur
         client.Tap(Rewards + "/Card/Close");
         Assert.False(client.IsShown(Rewards));
 
-        // A tournament that ends within seconds, entered as soon as it runs.
+        // A tournament that ends within seconds, entered as soon as it runs: the seconds a busy machine may need to enter it.
         var now = DateTime.UtcNow;
-        var ends = now.AddSeconds(6);
+        var ends = now.AddSeconds(Patience.Seconds(6f));
         await TournamentCommand.CreateAsync(server, now.AddMinutes(-1), ends, "Sprint");
         client.Tap(Screen + "/Body/Hero/Join");
         client.WaitUntil(() => client.Label(Screen + "/Body/Hero/Status").StartsWith("You are in", StringComparison.Ordinal), "the entry");
