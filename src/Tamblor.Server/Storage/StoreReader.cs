@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics.CodeAnalysis;
+using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
 
 namespace Tamblor.Server.Storage;
@@ -18,7 +19,7 @@ internal sealed class StoreReader : IAsyncDisposable
     private readonly ConcurrentBag<ServerDbContext> idle = [];
     private readonly IServerDbContextFactory contexts;
     private readonly ILogger<StoreReader> logger;
-    private readonly LoopQueue<PendingRead>? queue;
+    private readonly Channel<PendingRead>? queue;
     private readonly Task[] loops = [];
     private readonly int maxBatch;
     private int idleCount;
@@ -31,7 +32,7 @@ internal sealed class StoreReader : IAsyncDisposable
         this.maxBatch = Math.Max(1, maxBatch);
         if (loops is { } count)
         {
-            queue = new LoopQueue<PendingRead>();
+            queue = Channel.CreateUnbounded<PendingRead>(new UnboundedChannelOptions { SingleReader = count == 1 });
             this.loops = Enumerable.Range(0, Math.Max(1, count))
                 .Select(_ => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))
                 .ToArray();
@@ -46,7 +47,7 @@ internal sealed class StoreReader : IAsyncDisposable
             return QueryRentedAsync(sql, values, map);
         }
         var pending = new PendingRead<T>(sql, values, map);
-        if (!queue.TryWrite(pending))
+        if (!queue.Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("The store is shutting down.");
         }
@@ -55,7 +56,7 @@ internal sealed class StoreReader : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue?.Complete();
+        queue?.Writer.TryComplete();
         await Task.WhenAll(loops);
         while (idle.TryTake(out var db))
         {
@@ -116,14 +117,15 @@ internal sealed class StoreReader : IAsyncDisposable
     [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every failure goes to the callers awaiting the batch.")]
     private void Run()
     {
+        var reader = queue!.Reader;
         var batch = new List<PendingRead>(maxBatch);
         ServerDbContext? db = null;
         try
         {
-            while (queue!.WaitForWork())
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
-                while (batch.Count < maxBatch && queue.TryRead(out var pending))
+                while (batch.Count < maxBatch && reader.TryRead(out var pending))
                 {
                     batch.Add(pending);
                 }

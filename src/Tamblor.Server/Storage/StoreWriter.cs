@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Threading.Channels;
 using Microsoft.EntityFrameworkCore;
 
 namespace Tamblor.Server.Storage;
@@ -13,7 +14,7 @@ namespace Tamblor.Server.Storage;
 /// </summary>
 internal sealed class StoreWriter : IAsyncDisposable
 {
-    private readonly LoopQueue<PendingWrite> queue = new();
+    private readonly Channel<PendingWrite> queue;
     private readonly IServerDbContextFactory contexts;
     private readonly ILogger<StoreWriter> logger;
     private readonly int maxBatch;
@@ -30,6 +31,7 @@ internal sealed class StoreWriter : IAsyncDisposable
         this.contexts = contexts;
         this.logger = logger;
         this.maxBatch = Math.Max(1, maxBatch);
+        queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = writers == 1 });
         // Own threads, not pool tasks: under load the pool's queue is long, and a writer woken through it would
         // wait behind hundreds of requests while every queued write waits for the writer.
         loops = Enumerable.Range(0, Math.Max(1, writers))
@@ -41,7 +43,7 @@ internal sealed class StoreWriter : IAsyncDisposable
     public Task<T> WriteAsync<T>(Func<ServerDbContext, CancellationToken, Task<T>> work)
     {
         var pending = new PendingWrite<T>(work);
-        if (!queue.TryWrite(pending))
+        if (!queue.Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("The store is shutting down.");
         }
@@ -52,7 +54,7 @@ internal sealed class StoreWriter : IAsyncDisposable
     public Task<object?> WriteAsync(StoreStatement statement)
     {
         var pending = new PendingStatement(statement);
-        if (!queue.TryWrite(pending))
+        if (!queue.Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("The store is shutting down.");
         }
@@ -61,7 +63,7 @@ internal sealed class StoreWriter : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue.Complete();
+        queue.Writer.TryComplete();
         await Task.WhenAll(loops);
     }
 
@@ -72,13 +74,14 @@ internal sealed class StoreWriter : IAsyncDisposable
     private void Run()
     {
         var batch = new List<PendingWrite>(maxBatch);
+        var reader = queue.Reader;
         ServerDbContext? db = null;
         try
         {
-            while (queue.WaitForWork())
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
-                while (batch.Count < maxBatch && queue.TryRead(out var pending))
+                while (batch.Count < maxBatch && reader.TryRead(out var pending))
                 {
                     batch.Add(pending);
                 }
