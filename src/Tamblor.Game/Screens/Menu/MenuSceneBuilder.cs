@@ -59,7 +59,7 @@ public static class MenuSceneBuilder
         var passAndPlayEntry = entries.Add("PassAndPlayEntry", PassAndPlayScreenBuilder.Title, PassAndPlayIcon.Face, PassAndPlayIcon.Draw);
         var recentEntry = entries.Add("RecentMatchesEntry", "Recent", RecentMatchesIcon.Face, RecentMatchesIcon.Draw);
         FacebookLink(canvas, menu);
-        var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1834f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
+        var signOut = PillButton(canvas, "SignOutButton", new Vector2(540f, 1860f), new Vector2(420f, 92f), "Sign out", SecondaryButton, fontSize: 38f);
         signOut.ClickSound = KitSounds.Tap;
         // Before every screen and window of the menu, so its control lies under them and takes no taps through them.
         Adverts(game, canvas, menu);
@@ -155,7 +155,7 @@ public static class MenuSceneBuilder
 
     private static void FacebookLink(GameObject canvas, InitMenuScript menu)
     {
-        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1692f), new Vector2(820f, 116f), "Link Facebook", KitPalette.Facebook);
+        var link = PillButton(canvas, "FacebookLinkButton", new Vector2(540f, 1736f), new Vector2(820f, 104f), "Link Facebook", KitPalette.Facebook);
         link.ClickSound = KitSounds.Tap;
         link.OnClick += menu.LinkToFacebook;
         menu.FacebookLinkButton = link.GameObject;
