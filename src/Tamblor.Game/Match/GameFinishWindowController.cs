@@ -8,7 +8,13 @@ namespace Tamblor.Game.Match;
 /// <summary>The result window: one row per seat, placed seats first in their order, then the seats left unplaced.</summary>
 public sealed class GameFinishWindowController : Component
 {
+    public const string PlayedTitle = "Match over";
+
+    /// <summary>The title over a replay's result: nothing was played here, the replay has only come to its end.</summary>
+    public const string ReplayTitle = "Replay over";
+
     public GameObject? Window;
+    public Text? Title;
     public GameObject[] AvatarsMain = [];
     public Image[] AvatarsImage = [];
     public Text[] Names = [];

@@ -427,6 +427,10 @@ public sealed class OnlookerBoard : Component, IMatchOnlooker
             {
                 prize.SetActive(false);
             }
+            if (window.Title is not null && Watched is { Live: false })
+            {
+                window.Title.Content = GameFinishWindowController.ReplayTitle;
+            }
         }
         WatchAgain?.SetActive(Watched is { Live: false });
     }

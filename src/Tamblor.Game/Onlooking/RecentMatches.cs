@@ -20,6 +20,9 @@ public sealed class RecentMatches : Component
 
     public const string TitleChild = "Title";
     public const string PlayersChild = "Players";
+
+    /// <summary>The most of one name the row shows.</summary>
+    public const int NameShown = 14;
     public const string WhenChild = "When";
     public const string PlaceChild = "Place";
     public const string ReplayChild = "ReplayButton";
@@ -114,7 +117,7 @@ public sealed class RecentMatches : Component
         var row = RowTemplate.Clone(List, "Match" + rows.Count.ToString(CultureInfo.InvariantCulture));
         row.SetActive(true);
         SetText(row, TitleChild, $"{summary.Variant} · {summary.SeatCount} seats · {(kept is null ? "online" : "vs computer")}");
-        SetText(row, PlayersChild, string.Join(", ", kept?.Seats.Select(seat => seat.Name) ?? summary.Players.Select(player => player.Name)));
+        SetText(row, PlayersChild, PlayersLine(kept?.Seats.Select(seat => seat.Name) ?? summary.Players.Select(player => player.Name)));
         SetText(row, WhenChild, summary.FinishedAt.ToLocalTime().ToString("d MMM, HH:mm", CultureInfo.InvariantCulture));
         SetText(row, PlaceChild, summary.Place is { } place ? Ordinal(place) : "-");
         if (row.FindDeep(ReplayChild)?.GetComponent<Button>() is { } button)
@@ -184,6 +187,10 @@ public sealed class RecentMatches : Component
             Note.Content = text;
         }
     }
+
+    /// <summary>The row's names, each cut to <see cref="NameShown"/> characters, so four long ones still fit two lines.</summary>
+    public static string PlayersLine(IEnumerable<string> names) =>
+        string.Join(", ", names.Select(name => name.Length <= NameShown ? name : name[..(NameShown - 1)].TrimEnd() + "…"));
 
     private static void SetText(GameObject row, string child, string text)
     {

@@ -16,6 +16,8 @@ public sealed class PlayerStatisticsController : Component
 {
     public const int TableRows = 6;
 
+    public const string NoResultsText = "No results yet. Your online matches will show here.";
+
     public GameObject? window;
     public Text? title;
     public GameObject? loading;

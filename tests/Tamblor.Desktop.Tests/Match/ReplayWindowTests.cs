@@ -32,6 +32,7 @@ public sealed class ReplayWindowTests : IClassFixture<LocalServer>
             driver.ExtraStepsPerFrame = 30;
             Assert.True(driver.PlayLocalPlayer(40_000), "The match did not reach its result window.");
             var (placings, squares) = driver.Run(() => Outcome(driver.Match));
+            var orientation = driver.Run(() => driver.Match.boardOrientation);
             driver.ExtraStepsPerFrame = 0;
             session.Frames(30);
             session.Capture("replay-offer");
@@ -40,6 +41,7 @@ public sealed class ReplayWindowTests : IClassFixture<LocalServer>
             driver.WaitFor(() => Replay(driver) is { Watched: not null } && driver.Match.AllPlayersReady, "the replay's board", 600);
             driver.ClickPath($"GameCanvas/{OnlookerBarBuilder.BarName}/Speed4");
             Assert.Equal(4f, driver.Run(() => Replay(driver)!.Speed));
+            Assert.Equal(orientation, driver.Run(() => driver.Match.boardOrientation));
             driver.ExtraStepsPerFrame = 10;
             driver.WaitFor(() => driver.Match.playerObjects.Count(seat => seat.pawns.Any(p => p.GetComponent<LudoPawnController>()!.currentPosition >= 4)) >= 2, "pawns out on both sides", 20_000);
             driver.ExtraStepsPerFrame = 0;
@@ -54,6 +56,7 @@ public sealed class ReplayWindowTests : IClassFixture<LocalServer>
             session.Frames(60);
             Assert.True(driver.Run(() => driver.Game.FindPath(ResultCard + OnlookerBarBuilder.WatchAgainName)!.ActiveInHierarchy));
             session.Capture("replay-result");
+            Assert.Equal(GameFinishWindowController.ReplayTitle, driver.Run(() => driver.Match.GameFinishWindow!.GetComponent<GameFinishWindowController>()!.Title!.Content));
         });
     }
 

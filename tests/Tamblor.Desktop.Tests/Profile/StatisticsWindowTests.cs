@@ -3,6 +3,7 @@ using Tamblor.Desktop.Tests.Match;
 using Tamblor.Desktop.Tests.Window;
 using Tamblor.Engine;
 using Tamblor.Engine.UI;
+using Tamblor.Game.Account;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Platform.Statistics;
 using Tamblor.Game.Profile;
@@ -32,6 +33,18 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
             driver.Run(() => StatisticsServices.Install(driver.Game, server.Address));
             driver.SignInAsGuest();
             ticket = driver.Run(() => ((HttpAccountService)AccountServices.Current!).SessionTicket);
+
+            // A player without matches: both the tables and the list of results say there is nothing yet.
+            var page = driver.Run(() => GameInstance.Require().FindPath(Page)!.GetComponent<PlayerStatisticsController>()!);
+            driver.Run(() => page.Show(PlayFabManager.instance!.PlayFabId, "New player"));
+            Assert.True(session.FramesUntil(() => page.Shown is not null, 600), "The empty statistics did not load.");
+            session.Frames(20);
+            session.Capture("statistics-empty");
+            var noResults = driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/BelowTables/ListFrame/NoResults")!.GetComponent<Text>()!);
+            Assert.True(driver.Run(() => noResults.GameObject.ActiveInHierarchy));
+            Assert.Equal(PlayerStatisticsController.NoResultsText, driver.Run(() => noResults.Content));
+            driver.Run(page.Hide);
+
             Task.Run(async () =>
             {
                 await using var played = new PlayedMatches(server.Address);
@@ -46,8 +59,7 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
             session.Frames(20);
             session.Capture("statistics-own-card");
             driver.ClickPath("MenuCanvas/" + OwnCardBuilder.RootName + "/Card/StatisticsButton");
-            var page = driver.Run(() => GameInstance.Require().FindPath(Page)!.GetComponent<PlayerStatisticsController>()!);
-            Assert.True(session.FramesUntil(() => page.Shown is not null, 600), "The statistics did not load.");
+            Assert.True(session.FramesUntil(() => page.Shown is { Games: > 0 }, 600), "The statistics did not load.");
             session.Frames(20);
             session.Capture("statistics-page");
 
@@ -58,6 +70,7 @@ public sealed class StatisticsWindowTests(LocalServer server) : IClassFixture<Lo
             Assert.False(driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/Table4")!.ActiveSelf));
             var list = driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/BelowTables/ListFrame/Viewport/Content")!.Children.Where(c => !c.IsDestroyed).ToList());
             Assert.Equal(10, list.Count);
+            Assert.False(driver.Run(() => noResults.GameObject.ActiveSelf));
             Assert.Equal("1st", driver.Run(() => list[0].FindPath("Place/Label")!.GetComponent<Text>()!.Content));
             Assert.Equal(10, driver.Run(() => GameInstance.Require().FindPath(Page + "/Card/Content/BelowTables/Chart/Plot")!.Children.Count(c => c.Name.StartsWith("Bar", StringComparison.Ordinal))));
 

@@ -1,5 +1,6 @@
 using Tamblor.Engine;
 using Tamblor.Engine.Hosting;
+using Tamblor.Engine.UI;
 using Tamblor.Game.Replays;
 using Tamblor.Game.Screens.Replays;
 using Tamblor.Game.Onlooking;
@@ -49,10 +50,30 @@ public sealed class RecentMatchesTests
         Assert.Equal(RecentMatches.EmptyText, host.Run(() => recent.Empty!.Content));
     }
 
-    private static ReplayFile Kept(DateTimeOffset finishedAt)
+    [Fact]
+    public void Four_long_names_take_two_lines_at_a_readable_size_each_cut_where_it_runs_long()
     {
-        var setup = new MatchLogSetup("computer-test", 2, false, new Dictionary<string, RealtimeValue>(), 0, finishedAt, [new MatchLogPlayer(1, "0ME")]);
-        var summary = new ReplaySummary("computer-test", finishedAt, "Classic", 2, [new ReplayPlayer("0ME", "Me", 1)], 1);
-        return new ReplayFile(ReplayFile.CurrentVersion, summary, [new ReplaySeat("0ME", "Me", "0"), new ReplaySeat("_BOT0", "Bot", "1")], new MatchLog(setup, [], false));
+        using var host = new HeadlessHost();
+        string[] names = ["Alexandrina Montgomery", "Bartholomew Fitzgerald", "Constantinople Jones", "Dorothea Wilhelmina"];
+        var players = host.Run(() =>
+        {
+            LocalReplays.Of(host.Game).Keep(Kept(DateTimeOffset.UtcNow, names));
+            var window = RecentMatchesBuilder.Build(new GameObject(host.Game, "Canvas"));
+            window.Open();
+            return window.List!.Children.Single(row => row.ActiveSelf).FindDeep(RecentMatches.PlayersChild)!.GetComponent<Text>()!;
+        });
+
+        Assert.Equal("Alexandrina M…, Bartholomew F…, Constantinopl…, Dorothea Wilh…", host.Run(() => players.Content));
+        Assert.InRange(host.Run(() => players.Lines.Count), 1, 2);
+        Assert.True(host.Run(() => players.EffectiveFontSize) >= 24f, $"the names are drawn at {host.Run(() => players.EffectiveFontSize)}");
+    }
+
+    private static ReplayFile Kept(DateTimeOffset finishedAt, string[]? names = null)
+    {
+        names ??= ["Me", "Bot"];
+        var setup = new MatchLogSetup("computer-test", names.Length, false, new Dictionary<string, RealtimeValue>(), 0, finishedAt, [new MatchLogPlayer(1, "0ME")]);
+        var summary = new ReplaySummary("computer-test", finishedAt, "Classic", names.Length, [new ReplayPlayer("0ME", names[0], 1)], 1);
+        var seats = names.Select((name, i) => new ReplaySeat(i == 0 ? "0ME" : $"_BOT{i}", name, "0")).ToList();
+        return new ReplayFile(ReplayFile.CurrentVersion, summary, seats, new MatchLog(setup, [], false));
     }
 }

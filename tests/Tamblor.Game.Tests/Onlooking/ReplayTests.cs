@@ -26,7 +26,9 @@ public sealed class ReplayTests
         Assert.Equal(kept.Orientation, match.boardOrientation);
         Assert.Equal(placings, match.playersFinished.Select(seat => seat.id));
         Assert.Equal(squares, ReplayFixture.Squares(match));
-        Assert.True(replay.Host.Run(() => match.GameFinishWindow!.GetComponent<GameFinishWindowController>()!.Window!.ActiveSelf));
+        var result = replay.Host.Run(() => match.GameFinishWindow!.GetComponent<GameFinishWindowController>()!);
+        Assert.True(replay.Host.Run(() => result.Window!.ActiveSelf));
+        Assert.Equal(GameFinishWindowController.ReplayTitle, replay.Host.Run(() => result.Title!.Content));
         Assert.Equal(1f, replay.Host.Run(() => replay.Host.Game.Time.TimeScale));
     }
 
@@ -123,6 +125,7 @@ public sealed class ReplayTests
         var kept = played.Host.Run(() => played.Match.GameObject.GetComponent<MatchRecorder>()!.Kept);
         Assert.NotNull(kept);
         Assert.Equal(played.Match.boardOrientation, kept.Orientation);
+        Assert.Equal(GameFinishWindowController.PlayedTitle, played.Host.Run(() => played.ResultWindow.Title!.Content));
         Assert.True(played.Host.Run(() => played.Host.Game.FindRoot(GameSceneBuilder.CanvasName)!.FindDeep(OnlookerBarBuilder.ReplayButtonName)!.ActiveSelf));
         List<string> placings = [.. played.Match.playersFinished.Select(seat => seat.id)];
         return (kept, placings, ReplayFixture.Squares(played.Match));

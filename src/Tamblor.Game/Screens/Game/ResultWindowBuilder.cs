@@ -33,7 +33,7 @@ public static class ResultWindowBuilder
         Shape(card, "Face", Vector2.Zero, card.Size, KitPalette.Panel, radius: 52f);
         Shape(card, "Header", new Vector2(0f, -520f), new Vector2(920f, 140f), KitPalette.BackgroundTop, radius: 52f);
         Shape(card, "HeaderBase", new Vector2(0f, -475f), new Vector2(920f, 50f), KitPalette.BackgroundTop, ShapeKind.Rectangle);
-        Label(card, "Title", new Vector2(0f, -520f), new Vector2(700f, 90f), "Match over", 60f, Color.White, bold: true);
+        controller.Title = Label(card, "Title", new Vector2(0f, -520f), new Vector2(700f, 90f), GameFinishWindowController.PlayedTitle, 60f, Color.White, bold: true);
 
         var rows = new GameObject[Rows];
         var pictures = new Image[Rows];

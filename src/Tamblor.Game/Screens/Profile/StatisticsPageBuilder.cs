@@ -76,7 +76,7 @@ public static class StatisticsPageBuilder
             rows[i] = (name, numbers);
         }
         page.tableRows = rows;
-        page.noGames = Label(content, "NoGames", new Vector2(0f, top + 560f), new Vector2(Width - 40f, 140f),
+        page.noGames = Label(content, "NoGames", new Vector2(0f, top + 530f), new Vector2(Width - 40f, 120f),
             "No online matches yet. Play one and the results show up here.", 32f, KitPalette.MutedText, bold: true);
         page.noGames.Wrap = true;
 
@@ -89,10 +89,13 @@ public static class StatisticsPageBuilder
         Section(below, "Last 20 results", top + 1365f);
         var frame = Shape(below, "ListFrame", new Vector2(0f, top + ListCentre), new Vector2(Width, ListHeight), KitPalette.Field, radius: 24f);
         var (scroll, list) = ScrollRows.Build(frame.GameObject, new Vector2(Width - 20f, ListHeight - 20f), 6f, new Padding(0f, 8f, 0f, 8f));
+        var noResults = Label(frame.GameObject, "NoResults", Vector2.Zero, new Vector2(Width - 80f, 140f), PlayerStatisticsController.NoResultsText, 32f, KitPalette.MutedText, bold: true);
+        noResults.Wrap = true;
         page.drawResults = results =>
         {
             chart.Draw(results);
             FillList(list, results);
+            noResults.GameObject.SetActive(results.Count == 0);
         };
         page.layoutBelowTables = rows =>
         {

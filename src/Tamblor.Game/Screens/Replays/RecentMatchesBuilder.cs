@@ -17,7 +17,7 @@ public static class RecentMatchesBuilder
     public const string Title = "Recent matches";
 
     private const float Height = 1560f;
-    private static readonly Vector2 RowSize = new(840f, 170f);
+    private static readonly Vector2 RowSize = new(840f, 200f);
 
     public static RecentMatches Build(GameObject canvas)
     {
@@ -46,11 +46,14 @@ public static class RecentMatchesBuilder
         Shape(row, "Face", Vector2.Zero, RowSize, KitPalette.White, radius: 30f);
         var badge = Shape(row, "Badge", new Vector2(-350f, 0f), new Vector2(100f), KitPalette.Gold, ShapeKind.Circle);
         Label(badge.GameObject, RecentMatches.PlaceChild, Vector2.Zero, new Vector2(90f, 56f), "", 36f, KitPalette.PanelText, bold: true);
-        var title = Label(row, RecentMatches.TitleChild, new Vector2(-60f, -48f), new Vector2(460f, 48f), "", 34f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
+        var title = Label(row, RecentMatches.TitleChild, new Vector2(-60f, -62f), new Vector2(460f, 48f), "", 34f, KitPalette.PanelText, bold: true, align: TextAlign.Left);
         title.AutoShrink = true;
-        var players = Label(row, RecentMatches.PlayersChild, new Vector2(-60f, 4f), new Vector2(460f, 44f), "", 30f, KitPalette.PanelText, align: TextAlign.Left);
+        // Four long names take two lines at a readable size rather than one line shrunk to nothing.
+        var players = Label(row, RecentMatches.PlayersChild, new Vector2(-60f, -2f), new Vector2(460f, 72f), "", 28f, KitPalette.PanelText, align: TextAlign.Left);
+        players.Wrap = true;
         players.AutoShrink = true;
-        Label(row, RecentMatches.WhenChild, new Vector2(-60f, 50f), new Vector2(460f, 40f), "", 28f, KitPalette.MutedText, align: TextAlign.Left);
+        players.LineSpacing = 1.1f;
+        Label(row, RecentMatches.WhenChild, new Vector2(-60f, 64f), new Vector2(460f, 40f), "", 28f, KitPalette.MutedText, align: TextAlign.Left);
         var replay = KitButtons.Pill(row, RecentMatches.ReplayChild, new Vector2(305f, 0f), new Vector2(200f, 90f), "Replay", RecentMatchesIcon.Face, 34f);
         KitArt.BusyRing(replay);
         row.SetActive(false);
