@@ -1,5 +1,6 @@
 using Tamblor.Desktop.Hosting;
 using Tamblor.Desktop.Tests.Window;
+using Tamblor.Engine.UI;
 using Tamblor.Game.Lobby;
 using Tamblor.Game.Platform;
 using Tamblor.Game.Screens.Game;
@@ -78,6 +79,7 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
             driver.Run(() => Watching(driver)!.LiveSpeed = PlayersClock);
             Pump(() => first.Host.Run(() => first.Rooms.Watchers) == 1, 600, "the players told of the watcher");
             Assert.True(first.Host.Run(() => first.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.WatchersName}")!.ActiveSelf));
+            Assert.Equal(WatchersBadge.Describe(1), first.Host.Run(() => first.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.WatchersName}/Count")!.GetComponent<Text>()!.Content));
             Pump(() => driver.Run(() => driver.Match.playerObjects.Any(seat => seat.pawns.Count(pawn => pawn.GetComponent<Game.Rules.LudoPawnController>()!.currentPosition >= 0) >= 2)), 6000, "more pawns out on the watched board");
             session.Frames(2);
             session.Capture("watch");
@@ -87,6 +89,7 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
             driver.ClickPath("GameCanvas/LeaveButton");
             Pump(() => driver.Run(() => driver.Game.Scenes.ActiveScene == Game.Account.PlayFabManager.MenuScene), 600, "the watcher's menu");
             Pump(() => first.Host.Run(() => first.Rooms.Watchers) == 0, 600, "the players told the watcher left");
+            Assert.False(first.Host.Run(() => first.Game.FindPath($"GameCanvas/{OnlookerBarBuilder.WatchersName}")!.ActiveSelf));
             Assert.False(driver.Run(() => Game.Account.PlayFabManager.instance!.GameObject.GetComponent<RoomMatchmaker>()!.Multiplayer!.IsWatching));
         });
     }
