@@ -145,6 +145,7 @@ public sealed partial class RoomMatchmaker
             FailReturn("Nobody is left at that table, so the match cannot go on.");
             return;
         }
+        (RoomEvents.Channel as RoomEventChannel)?.AwaitSeat();
         foreach (var player in room.Players.Where(p => p.ActorNumber != room.LocalActorNumber))
         {
             ReadReturnOpponent(player.AccountId);

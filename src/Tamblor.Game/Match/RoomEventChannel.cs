@@ -20,6 +20,8 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
     private readonly List<IRoomEventListener> listeners = [];
     private readonly HashSet<string> readySenders = new(StringComparer.Ordinal);
     private List<(byte Code, string Sender, object? Content)>? held;
+    private bool awaitingSeat;
+    private int passedWhileAwaiting;
 
     public RoomEventChannel(MultiplayerClient client, Logger log)
     {
@@ -50,8 +52,27 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
 
     public void RemoveListener(IRoomEventListener listener) => listeners.Remove(listener);
 
-    /// <summary>Keeps every event that passes the sender rules until <see cref="ReleaseHeld"/>: a board is on its way and must see them all.</summary>
-    public void HoldAll() => held ??= [];
+    /// <summary>
+    /// Back in a kept seat's room, waiting for the hand-back: the match's events until then are already in the
+    /// board the hand-back carries, and this device has no seats to check them against, so only the hand-back
+    /// (and what is not the match's) reaches the handlers; the rest passes by without a word.
+    /// </summary>
+    public void AwaitSeat() => awaitingSeat = true;
+
+    /// <summary>
+    /// Keeps every event until <see cref="ReleaseHeld"/>: a board is on its way and must see them all. The sender
+    /// rules are applied as they are handed on, once the board has its seats.
+    /// </summary>
+    public void HoldAll()
+    {
+        if (awaitingSeat && passedWhileAwaiting > 0)
+        {
+            log.Info($"Passed by {passedWhileAwaiting} events of the match from before the seat was handed back; the board it carries holds them.");
+        }
+        awaitingSeat = false;
+        passedWhileAwaiting = 0;
+        held ??= [];
+    }
 
     /// <summary>Hands on what <see cref="HoldAll"/> kept, in the order received, and delivers at once again.</summary>
     public void ReleaseHeld()
@@ -60,7 +81,7 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
         held = null;
         foreach (var (code, sender, content) in kept ?? [])
         {
-            Offer(code, sender, content);
+            CheckAndOffer(code, sender, content);
         }
     }
 
@@ -79,14 +100,9 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             RealtimeValueKind.Text => roomEvent.Content.Text,
             _ => null,
         };
-        var refusal = SenderRules.Refusal(roomEvent.Code, roomEvent.Sender, content, GameManager.Instance.playerObjects, MasterClient());
-        if (refusal is null && roomEvent.Code == (byte)EnumPhoton.ReadyToPlay && !readySenders.Add(roomEvent.Sender))
+        if (awaitingSeat && MatchEvents.IsGameCode(roomEvent.Code) && roomEvent.Code != (byte)EnumPhoton.SeatBack)
         {
-            refusal = "the sender is counted as ready already";
-        }
-        if (refusal is not null)
-        {
-            log.Warning($"Dropped event {roomEvent.Code} from {roomEvent.Sender}: {refusal}");
+            passedWhileAwaiting++;
             return;
         }
         if (held is not null)
@@ -94,7 +110,22 @@ public sealed class RoomEventChannel : IRoomEventChannel, IMultiplayerCallbacks
             held.Add((roomEvent.Code, roomEvent.Sender, content));
             return;
         }
-        Offer(roomEvent.Code, roomEvent.Sender, content);
+        CheckAndOffer(roomEvent.Code, roomEvent.Sender, content);
+    }
+
+    private void CheckAndOffer(byte code, string sender, object? content)
+    {
+        var refusal = SenderRules.Refusal(code, sender, content, GameManager.Instance.playerObjects, MasterClient());
+        if (refusal is null && code == (byte)EnumPhoton.ReadyToPlay && !readySenders.Add(sender))
+        {
+            refusal = "the sender is counted as ready already";
+        }
+        if (refusal is not null)
+        {
+            log.Warning($"Dropped event {code} from {sender}: {refusal}");
+            return;
+        }
+        Offer(code, sender, content);
     }
 
     private void Offer(byte code, string sender, object? content)

@@ -100,6 +100,8 @@ public sealed class ReturnToMatchTests(ServerFixture servers)
             var placings = together.Select(d => d.Run(() => string.Join(",", OnlineMatchDriver.Match(d)!.playersFinished.Select(s => s.id)))).Distinct().ToList();
             Assert.Single(placings);
             Assert.False(restarted.HasPreference(RememberedMatch.RoomKey));
+            // What the table played while the restarted game waited for its seat is in the board handed back: no warnings for it.
+            Assert.DoesNotContain(restarted.Host.LogLines, line => line.Message.StartsWith("Dropped event", StringComparison.Ordinal));
         }
         finally
         {
