@@ -37,10 +37,17 @@ public sealed class AdvertWindowTests(LocalServer server) : IClassFixture<LocalS
             Assert.Equal("1 Video = 250 Coins", driver.Run(() => Label("MenuCanvas/DailyRewardWindow/Card/Video/RewardDialogText")));
             driver.ClickPath("MenuCanvas/DailyRewardWindow/Card/Video/WatchButton");
             Assert.True(session.FramesUntil(() => driver.Game.FindPath($"{Overlay}/{RewardedVideoView.RootName}") is not null, 60), "The video did not start.");
-            session.Frames(120);
+            session.Frames(30);
             session.Capture("rewarded-video");
-            Assert.Equal(5000, driver.Run(() => GameManager.Instance.myPlayerData.GetCoins()));
-            Assert.True(session.FramesUntil(() => driver.Game.FindPath($"{Overlay}/{RewardedVideoView.RootName}/Reward")?.ActiveSelf == true, 60 * 20), "The video did not reach its reward.");
+            // The video runs on the frames' clock, which a busy machine stretches: nothing is paid in any frame before its reward shows.
+            var paidEarly = false;
+            Assert.True(session.FramesUntil(() =>
+            {
+                var rewarded = driver.Game.FindPath($"{Overlay}/{RewardedVideoView.RootName}/Reward")?.ActiveSelf == true;
+                paidEarly |= !rewarded && GameManager.Instance.myPlayerData.GetCoins() != 5000;
+                return rewarded;
+            }, 60 * 20), "The video did not reach its reward.");
+            Assert.False(paidEarly, "The coins were paid before the video's reward showed.");
             session.Frames(20);
             session.Capture("rewarded-video-reward");
             driver.ClickPath($"{Overlay}/{RewardedVideoView.RootName}/Reward/Collect");

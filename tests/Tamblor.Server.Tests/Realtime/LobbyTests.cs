@@ -24,13 +24,16 @@ public sealed class LobbyTests(RealtimeFixture fixture) : IClassFixture<Realtime
         var closed = await NextAboutAsync(watcher, name);
         await guest.LeaveAsync();
         await owner.LeaveAsync();
-        var removed = await NextAboutAsync(watcher, name);
+        // On a busy machine the two departures may fall into two updates: the guest's, then the room's end.
+        var left = await NextAboutAsync(watcher, name);
+        var removed = left.Removed ? left : await NextAboutAsync(watcher, name);
 
         Assert.True(start.IsFullList);
         Assert.Equal((1, 2, true, false), (listed.PlayerCount, listed.MaxPlayers, listed.IsOpen, listed.Removed));
         Assert.Equal(new Dictionary<string, RealtimeValue> { ["m"] = "ClassicFourPlayer500" }, listed.CustomProperties);
         Assert.Equal(2, full.PlayerCount);
         Assert.False(closed.IsOpen);
+        Assert.True(left.Removed || left.PlayerCount == 1, $"{left.PlayerCount} players listed after the guest left");
         Assert.True(removed.Removed);
         Assert.DoesNotContain(hidden, watcher.Seen);
     }
