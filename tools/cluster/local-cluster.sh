@@ -7,8 +7,8 @@
 #   tools/cluster/local-cluster.sh restart N       start node N again (after kill or stop) and wait until it is ready
 # Settings (environment): TAMBLOR_CLUSTER_POSTGRES (connection string), TAMBLOR_CLUSTER_REDIS (host:port),
 # TAMBLOR_CLUSTER_STATE (folder for pids, logs and data; default /tmp/tamblor-cluster), TAMBLOR_CLUSTER_PORT (first
-# HTTP port, default 5301; silo ports start at that plus 100), TAMBLOR_CLUSTER_ARGS (more server arguments,
-# e.g. raised limits for a load run).
+# HTTP port, default 5301), TAMBLOR_CLUSTER_SILO_PORT (first silo port, default the first HTTP port plus 100),
+# TAMBLOR_CLUSTER_ARGS (more server arguments, e.g. raised limits for a load run).
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -16,6 +16,7 @@ state="${TAMBLOR_CLUSTER_STATE:-/tmp/tamblor-cluster}"
 postgres="${TAMBLOR_CLUSTER_POSTGRES:-Host=127.0.0.1;Port=5432;Username=tamblor;Password=tamblor;Database=tamblor_cluster}"
 redis="${TAMBLOR_CLUSTER_REDIS:-127.0.0.1:6379}"
 first_port="${TAMBLOR_CLUSTER_PORT:-5301}"
+first_silo_port="${TAMBLOR_CLUSTER_SILO_PORT:-$((first_port + 100))}"
 read -r -a extra_args <<< "${TAMBLOR_CLUSTER_ARGS:-}"
 server_dll="$root/src/Tamblor.Server/bin/Release/net10.0/Tamblor.Server.dll"
 
@@ -56,7 +57,7 @@ start_node() {
   TAMBLOR_ConnectionStrings__Redis="$redis" \
   TAMBLOR_Store__ReceiptKey="$(cat "$state/receipt.key")" \
   TAMBLOR_Realtime__Cluster__ClusterId="$(cat "$state/cluster-id")" \
-  TAMBLOR_Realtime__Cluster__SiloPort=$((port + 100)) \
+  TAMBLOR_Realtime__Cluster__SiloPort=$((first_silo_port + $1 - 1)) \
     nohup dotnet "$server_dll" --urls "http://127.0.0.1:$port" --Server:DataFolder="$state/node-$i" "${extra_args[@]}" \
     >> "$state/node-$i.log" 2>&1 &
   echo "$! $port" > "$state/node-$i.pid"
