@@ -4,7 +4,8 @@
 #   tools/cluster/chaos.sh [SECONDS]     run for SECONDS (default 660), then print the load tool's summary
 # Settings (environment): TAMBLOR_CHAOS_STATE (folder for pids, logs and the timeline; default /tmp/tamblor-chaos),
 # TAMBLOR_CHAOS_REDIS_PORT (the run's own Redis, default 6380; never a shared one: it is restarted),
-# TAMBLOR_CHAOS_ROOMS (default 300), TAMBLOR_CLUSTER_PORT and TAMBLOR_CLUSTER_POSTGRES as for local-cluster.sh.
+# TAMBLOR_CHAOS_ROOMS (default 300), TAMBLOR_CLUSTER_PORT, TAMBLOR_CLUSTER_SILO_PORT and TAMBLOR_CLUSTER_POSTGRES as for
+# local-cluster.sh.
 # Exit code: the load tool's (0 when nothing was lost or out of order between players whose nodes lived).
 set -euo pipefail
 
