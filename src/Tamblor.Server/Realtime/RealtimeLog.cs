@@ -136,4 +136,7 @@ internal static partial class RealtimeLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The presence of {Account} and its friends' could not be joined again after a server died ({Kind}: {Reason})")]
     public static partial void PresenceNotRecovered(this ILogger logger, string account, string kind, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A hub call to {Method} refused: a server of the cluster is unreachable ({Kind}: {Reason})")]
+    public static partial void NodeUnreachableForCall(this ILogger logger, string method, string kind, string reason);
 }

@@ -66,6 +66,7 @@ internal static class RealtimeSetup
             // One shared instance: the type form would create a filter and an extra async step for every invocation.
             hub.AddFilter(new ActivityHubFilter());
         });
+        services.AddOptions<HubOptions>().Configure<ILoggerFactory>((hub, logs) => hub.AddFilter(new Cluster.UnreachableNodeHubFilter(logs.CreateLogger<Cluster.UnreachableNodeHubFilter>())));
     }
 
     public static void MapRealtime(this WebApplication app)

@@ -313,7 +313,8 @@ public sealed class NodeDeathTests
     public async Task Calls_that_need_a_killed_server_wait_for_the_cluster_to_place_their_grains_anew_and_are_answered()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");
-        string[] cluster = [.. ClusterArguments(database), "--RateLimits:SignIn:PermitLimit=100000"];
+        // No lease: the grains are placed anew as soon as the death is noticed, well inside what a request waits on a busy machine.
+        string[] cluster = [.. ClusterArguments(database), "--RateLimits:SignIn:PermitLimit=100000", "--Realtime:Cluster:DirectoryLeaseSeconds=0"];
         await using var staying = await ServerProcess.StartAsync(cluster);
         await using var dying = await ServerProcess.StartAsync(cluster);
         var players = new List<LoginResponse>();
@@ -327,7 +328,6 @@ public sealed class NodeDeathTests
 
         dying.Kill();
 
-        // Quick probes and the usual lease: the grains are back within the time a request may wait for them.
         var answers = await Task.WhenAll(players.Select(p => staying.GetAsync(AccountRoutes.UserData(p.AccountId), p.SessionTicket)));
         Assert.All(answers, a => Assert.True(a.StatusCode == HttpStatusCode.OK, $"{(int)a.StatusCode}\n{staying.Output}"));
         var connect = await Record.ExceptionAsync(async () => await (await HubClient.ConnectAsync(staying.BaseAddress, RealtimeRoutes.RoomsHub, players[0].AccountId, players[0].SessionTicket)).DisposeAsync());

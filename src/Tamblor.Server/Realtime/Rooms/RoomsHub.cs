@@ -103,7 +103,8 @@ internal sealed partial class RoomsHub(
         {
             return Refuse(refusal);
         }
-        if (!await limits.Grain(Connection.AccountId).TakeRoom(roomName))
+        var account = limits.Grain(Connection.AccountId);
+        if (!await ClusterRetry.CallAsync(() => account.TakeRoom(roomName)))
         {
             return Refuse(rules.TooManyRooms());
         }
@@ -316,7 +317,8 @@ internal sealed partial class RoomsHub(
         }
         await StopWatchingAsync(connection);
         var room = grains.GetGrain<IRoomGrain>(name);
-        var outcome = await enter(room, new RoomMemberRequest(connection.AccountId, relay.AddressOf(Context.ConnectionId)));
+        var request = new RoomMemberRequest(connection.AccountId, relay.AddressOf(Context.ConnectionId));
+        var outcome = await ClusterRetry.CallAsync(() => enter(room, request));
         if (outcome.Room is not { } snapshot)
         {
             return Refuse(RoomRules.Describe(outcome.Error!));
