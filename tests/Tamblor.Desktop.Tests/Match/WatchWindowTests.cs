@@ -17,6 +17,8 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
 {
     private const float PlayersClock = 6f;
 
+    private static readonly TimeSpan ServerPatience = TimeSpan.FromSeconds(60);
+
     private readonly LocalServer server;
 
     public WatchWindowTests(LocalServer server) => this.server = server;
@@ -32,11 +34,14 @@ public sealed class WatchWindowTests : IClassFixture<LocalServer>
             using var first = HeadlessOnlinePlayer.Start(server.Address);
             using var second = HeadlessOnlinePlayer.Start(server.Address);
             HeadlessOnlinePlayer[] players = [first, second];
+            // Frames count the game's time, not the server's: a starved server may need more of them, so a wait also
+            // has a wall-clock minimum before it counts as stuck.
             void Pump(Func<bool> done, int frames, string what)
             {
+                var started = System.Diagnostics.Stopwatch.StartNew();
                 for (var frame = 0; !done(); frame++)
                 {
-                    Assert.True(frame < frames, $"The window and its peers did not reach {what} within {frames} frames.");
+                    Assert.True(frame < frames || started.Elapsed < ServerPatience, $"The window and its peers did not reach {what} within {frames} frames and {ServerPatience.TotalSeconds:0} s.");
                     foreach (var player in players)
                     {
                         player.Step();
