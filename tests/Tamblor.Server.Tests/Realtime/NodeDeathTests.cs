@@ -94,6 +94,55 @@ public sealed class NodeDeathTests
     }
 
     [ClusterFact]
+    public async Task Events_for_a_server_that_stops_answering_wait_up_to_the_backlog_and_what_overflows_is_dropped_counted_and_logged()
+    {
+        await using var database = await TestDatabase.CreateAsync("tamblor_death");
+        string[] cluster = [.. ClusterArguments(database), "--Realtime:Cluster:ProbeTimeoutSeconds=60", "--Realtime:Cluster:MissedProbesLimit=3"];
+        await using var staying = await ServerProcess.StartAsync([.. cluster, "--Realtime:MaxRelayBacklog=3"]);
+        await using var owner = await ConnectAsync(staying);
+        await using var near = await ConnectAsync(staying);
+        var name = RoomCalls.NewName();
+        Assert.True((await owner.CreateAsync(name)).Joined);
+        Assert.True((await near.JoinAsync(name)).Joined);
+        await using var stalling = await ServerProcess.StartAsync(cluster);
+        await using var far = await ConnectAsync(stalling);
+        Assert.True((await far.JoinAsync(name)).Joined);
+        await owner.RaiseAsync(50, 0);
+        Assert.Equal(0, (await near.NextAsync<RoomEvent>()).Content.Integer);
+        Assert.Equal(0, (await far.NextAsync<RoomEvent>()).Content.Integer);
+
+        await stalling.PauseAsync();
+        // One batch in flight and three waiting at most: most of these overflow, whatever the timing (and all stay
+        // within the sender's budget of 30 a second).
+        var sent = Enumerable.Range(1, 20).ToArray();
+        foreach (var content in sent)
+        {
+            await owner.RaiseAsync(50, content);
+        }
+        foreach (var content in sent)
+        {
+            Assert.Equal(content, (await near.NextAsync<RoomEvent>()).Content.Integer);
+        }
+        await stalling.ResumeAsync();
+
+        // Every drop happened while the server was stalled, so the count is complete once anything arrives.
+        var arrived = new List<int> { (await far.NextAsync<RoomEvent>(DeathNoticed)).Content.Integer };
+        var metrics = await staying.Http.GetStringAsync("/metrics");
+        var dropped = (int)metrics.Split('\n').Where(line => line.StartsWith("tamblor_relay_dropped_total", StringComparison.Ordinal))
+            .Sum(line => double.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(dropped, sent.Length - 6, sent.Length - 1);
+        while (arrived.Count < sent.Length - dropped)
+        {
+            arrived.Add((await far.NextAsync<RoomEvent>()).Content.Integer);
+        }
+        Assert.Equal(1, arrived[0]);
+        Assert.Equal(arrived.Order(), arrived);
+        Assert.True(await far.NothingAsync<RoomEvent>(TimeSpan.FromSeconds(1)), "More events arrived than the count of drops leaves.");
+        await WrittenAsync(staying, "has 3 room events waiting; further events for it are dropped");
+        await WrittenAsync(staying, $"{dropped} room events for it were dropped");
+    }
+
+    [ClusterFact]
     public async Task When_a_server_holding_several_players_of_each_room_is_killed_every_room_lets_them_all_go()
     {
         await using var database = await TestDatabase.CreateAsync("tamblor_death");
@@ -453,6 +502,17 @@ public sealed class NodeDeathTests
         "--Realtime:Cluster:ProbeTimeoutSeconds=1", "--Realtime:Cluster:MissedProbesLimit=2", "--Logging:LogLevel:Tamblor=Information", $"--ConnectionStrings:Postgres={database.ConnectionString}", $"--ConnectionStrings:Redis={ClusterFixture.Redis}",
         $"--Realtime:Cluster:ClusterId=tamblor-death-{Guid.NewGuid():N}",
     ];
+
+    // The server's output is read as it comes, so a line logged a moment ago may not be in it yet.
+    private static async Task WrittenAsync(ServerProcess server, string text)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!server.Output.Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"The server never wrote \"{text}\":\n{server.Output}");
+            await Task.Delay(100);
+        }
+    }
 
     private static (string Sender, int Content) Seen(RoomEvent received) => (received.Sender, received.Content.Integer);
 
