@@ -4,7 +4,8 @@ namespace Tamblor.Server.Realtime.Cluster;
 
 /// <summary>
 /// A hub call whose grain lives on a server that has just died, past what <see cref="ClusterRetry"/> waits for, is
-/// answered with a reason the player can act on, and the log gets one line instead of an error with a stack trace.
+/// answered with a reason the player can act on instead of an unexpected error, and the log names the cause in one
+/// line; the hub's own record of the refused call carries only this filter's frames, not the cluster's internals.
 /// </summary>
 internal sealed class UnreachableNodeHubFilter(ILogger<UnreachableNodeHubFilter> log) : IHubFilter
 {
