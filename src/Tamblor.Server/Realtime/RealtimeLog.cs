@@ -80,6 +80,9 @@ internal static partial class RealtimeLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Server relay {Relay}: {Count} room events for it were dropped")]
     public static partial void RelayEventsDropped(this ILogger logger, string relay, long count);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Server relay {Relay} is of the previous version: room events go to it one a call")]
+    public static partial void RelayPeerOfPreviousVersion(this ILogger logger, string relay);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "A room event from another server could not be handed to a connection here")]
     public static partial void RelayedEventNotHanded(this ILogger logger, Exception error);
 

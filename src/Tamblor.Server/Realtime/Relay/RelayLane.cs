@@ -22,6 +22,9 @@ internal sealed class RelayLane(IServerRelay relay, RelayLaneLimits limits, Time
     private bool failing;
     private bool overflowing;
 
+    // Only the pump touches this: the other server speaks the previous version's calls.
+    private bool oneByOne;
+
     /// <summary>False when the lane was retired: the caller posts to a fresh one.</summary>
     public bool Post(RoomDelivery delivery)
     {
@@ -69,7 +72,6 @@ internal sealed class RelayLane(IServerRelay relay, RelayLaneLimits limits, Time
         }
     }
 
-    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever the other server fails with, the batch is counted as dropped and reported; the lane goes on with the next.")]
     private async Task PumpAsync()
     {
         await Task.Delay(limits.Gathering, clock);
@@ -89,27 +91,60 @@ internal sealed class RelayLane(IServerRelay relay, RelayLaneLimits limits, Time
                     batch[i] = backlog.Dequeue();
                 }
             }
-            try
+            var failure = await SendAsync(batch);
+            if (failure is not null)
             {
-                await relay.DeliverRoomEvents(batch);
-                lock (gate)
+                metrics.RelayDropped(batch.Length);
+            }
+            lock (gate)
+            {
+                if (failure is null)
                 {
                     ReportDropsIfAny();
                 }
-            }
-            catch (Exception ex)
-            {
-                metrics.RelayDropped(batch.Length);
-                lock (gate)
+                else
                 {
                     dropped += batch.Length;
                     if (!failing)
                     {
                         failing = true;
-                        log.RelayLaneFailing(relay.ToString()!, ex.GetType().Name, ex.Message);
+                        log.RelayLaneFailing(relay.ToString()!, failure.GetType().Name, failure.Message);
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>Null once the other server has the batch; otherwise what it failed with.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever the other server fails with, the batch is counted as dropped and reported; the lane goes on with the next.")]
+    private async Task<Exception?> SendAsync(RoomDelivery[] batch)
+    {
+        try
+        {
+            await (oneByOne ? SendOneByOneAsync(batch) : relay.DeliverRoomEvents(batch));
+            return null;
+        }
+        catch (TypeLoadException) when (!oneByOne)
+        {
+            // A server of the previous version cannot read the batch call, so it got none of it: it takes one event a call.
+            oneByOne = true;
+            if (log.IsEnabled(LogLevel.Information))
+            {
+                log.RelayPeerOfPreviousVersion(relay.ToString()!);
+            }
+            return await SendAsync(batch);
+        }
+        catch (Exception ex)
+        {
+            return ex;
+        }
+    }
+
+    private async Task SendOneByOneAsync(RoomDelivery[] batch)
+    {
+        foreach (var delivery in batch)
+        {
+            await (delivery.ConnectionIds is { } ids ? relay.DeliverRoomEventTo(ids, delivery.Event) : relay.DeliverRoomEvent(delivery.RoomName, delivery.Event));
         }
     }
 
