@@ -143,7 +143,8 @@ internal sealed class VoiceHub(
         {
             if (target.Relay.Equals(local))
             {
-                here = Clients.Clients(target.ConnectionIds).FrameReceived(new VoiceFrame(stamp.Uid, seq, opus));
+                var frame = new VoiceFrame(stamp.Uid, seq, opus);
+                here = Clients.SendToEach(target.ConnectionIds, client => client.FrameReceived(frame));
             }
             else
             {

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Voice;
+using Tamblor.Server.Realtime.Connections;
 
 namespace Tamblor.Server.Voice;
 
@@ -20,10 +21,14 @@ internal sealed class VoiceRelay
 
     private sealed class HubForwarder(IHubContext<VoiceHub, IVoiceClient> hub) : IVoiceRelay
     {
-        public Task DeliverFrame(string[] connectionIds, RelayedVoiceFrame frame) =>
-            hub.Clients.Clients(connectionIds).FrameReceived(new VoiceFrame(frame.Uid, frame.Seq, frame.Opus));
+        public Task DeliverFrame(string[] connectionIds, RelayedVoiceFrame frame)
+        {
+            var received = new VoiceFrame(frame.Uid, frame.Seq, frame.Opus);
+            return hub.Clients.SendToEach(connectionIds, client => client.FrameReceived(received));
+        }
 
-        public Task DeliverNotice(string[] connectionIds, VoiceNotice notice) => VoiceNotices.SendAsync(hub.Clients.Clients(connectionIds), notice);
+        public Task DeliverNotice(string[] connectionIds, VoiceNotice notice) =>
+            hub.Clients.SendToEach(connectionIds, client => VoiceNotices.SendAsync(client, notice));
     }
 }
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Tamblor.Protocol.Realtime;
 using Tamblor.Server.Chat;
+using Tamblor.Server.Realtime.Connections;
 using Tamblor.Server.Realtime.Rooms;
 using Tamblor.Server.Realtime.Sessions;
 
@@ -39,8 +40,10 @@ internal sealed class LocalRelay
         {
             foreach (var delivery in deliveries)
             {
-                var clients = delivery.ConnectionIds is { } ids ? rooms.Clients.Clients(ids) : rooms.Clients.Group(RoomGroup(delivery.RoomName));
-                var handed = clients.EventReceived(delivery.Event.ToEvent());
+                var roomEvent = delivery.Event.ToEvent();
+                var handed = delivery.ConnectionIds is { } ids
+                    ? rooms.Clients.SendToEach(ids, client => client.EventReceived(roomEvent))
+                    : rooms.Clients.Group(RoomGroup(delivery.RoomName)).EventReceived(roomEvent);
                 if (!handed.IsCompletedSuccessfully)
                 {
                     _ = ReportFailureAsync(handed);
@@ -49,24 +52,27 @@ internal sealed class LocalRelay
             return Task.CompletedTask;
         }
 
-        public Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice)
-        {
-            var clients = rooms.Clients.Clients(connectionIds);
-            return notice.Kind switch
+        public Task DeliverRoomNotice(string[] connectionIds, RoomNotice notice) =>
+            rooms.Clients.SendToEach(connectionIds, client => Notify(client, notice));
+
+        private static Task Notify(IRoomsClient client, RoomNotice notice) =>
+            notice.Kind switch
             {
-                RoomNoticeKind.PlayerEntered => clients.PlayerEntered(notice.Player!.ToInfo()),
-                RoomNoticeKind.PlayerLeft => clients.PlayerLeft(notice.Player!.ToInfo()),
-                RoomNoticeKind.MasterClientSwitched => clients.MasterClientSwitched(notice.Player!.ToInfo()),
-                RoomNoticeKind.WatchersChanged => clients.WatchersChanged(notice.WatcherCount),
-                _ => clients.RoomFlagsChanged(new RoomFlags(notice.IsOpen, notice.IsVisible)),
+                RoomNoticeKind.PlayerEntered => client.PlayerEntered(notice.Player!.ToInfo()),
+                RoomNoticeKind.PlayerLeft => client.PlayerLeft(notice.Player!.ToInfo()),
+                RoomNoticeKind.MasterClientSwitched => client.MasterClientSwitched(notice.Player!.ToInfo()),
+                RoomNoticeKind.WatchersChanged => client.WatchersChanged(notice.WatcherCount),
+                _ => client.RoomFlagsChanged(new RoomFlags(notice.IsOpen, notice.IsVisible)),
             };
-        }
 
         public Task DeliverRoomEvent(string roomName, RelayedEvent roomEvent) =>
             rooms.Clients.Group(RoomGroup(roomName)).EventReceived(roomEvent.ToEvent());
 
-        public Task DeliverRoomEventTo(string[] connectionIds, RelayedEvent roomEvent) =>
-            rooms.Clients.Clients(connectionIds).EventReceived(roomEvent.ToEvent());
+        public Task DeliverRoomEventTo(string[] connectionIds, RelayedEvent roomEvent)
+        {
+            var received = roomEvent.ToEvent();
+            return rooms.Clients.SendToEach(connectionIds, client => client.EventReceived(received));
+        }
 
         public Task DeliverRoomList(RoomListDelta delta) => rooms.Clients.Group(LobbyGroup).RoomListUpdated(delta.ToUpdate());
 
@@ -77,19 +83,20 @@ internal sealed class LocalRelay
             {
                 await rooms.Groups.RemoveFromGroupAsync(id, group);
             }
-            await rooms.Clients.Clients(connectionIds).WatchEnded(RoomRules.Describe(error));
+            var refusal = RoomRules.Describe(error);
+            await rooms.Clients.SendToEach(connectionIds, client => client.WatchEnded(refusal));
         }
 
-        public Task DeliverChat(string[] connectionIds, ChatNotice notice)
-        {
-            var clients = chat.Clients.Clients(connectionIds);
-            return notice.Kind switch
+        public Task DeliverChat(string[] connectionIds, ChatNotice notice) =>
+            chat.Clients.SendToEach(connectionIds, client => Tell(client, notice));
+
+        private static Task Tell(IChatClient client, ChatNotice notice) =>
+            notice.Kind switch
             {
-                ChatNoticeKind.PrivateMessage => clients.PrivateMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
-                ChatNoticeKind.ChannelMessage => clients.ChannelMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
-                _ => clients.StatusUpdated(new StatusUpdate(notice.AccountId, notice.Status, notice.Text)),
+                ChatNoticeKind.PrivateMessage => client.PrivateMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
+                ChatNoticeKind.ChannelMessage => client.ChannelMessageReceived(new ChatMessage(notice.AccountId, notice.Channel, notice.Text!)),
+                _ => client.StatusUpdated(new StatusUpdate(notice.AccountId, notice.Status, notice.Text)),
             };
-        }
 
         public Task CloseConnections(string[] connectionIds, CloseReason reason)
         {

@@ -249,7 +249,7 @@ internal sealed partial class RoomsHub(
             log.BlockedChatDropped(blocker, roomEvent.Sender);
         }
         var kept = recipients.Where(r => !blockers.Contains(r.AccountId)).ToList();
-        var local = Clients.Clients([.. kept.Where(r => r.SameServer).Select(r => r.Connection.ConnectionId)]).EventReceived(roomEvent);
+        var local = Clients.SendToEach([.. kept.Where(r => r.SameServer).Select(r => r.Connection.ConnectionId)], client => client.EventReceived(roomEvent));
         var relayed = new RelayedEvent(roomEvent.Code, roomEvent.Sender, roomEvent.Seq, WireValue.From(roomEvent.Content));
         foreach (var server in kept.Where(r => !r.SameServer).GroupBy(r => r.Connection.Relay))
         {
