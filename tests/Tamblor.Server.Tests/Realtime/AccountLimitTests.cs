@@ -52,15 +52,18 @@ public sealed class AccountLimitTests(RealtimeFixture fixture) : IClassFixture<R
         await using var ____ = bystanderWatcher;
 
         var content = new string('x', 4096);
-        for (var i = 0; i < 200 && !flooder.Closed.IsCompleted; i++)
+        var windows = await BudgetWindows.MetAsync(async () =>
         {
-            await flooder.RaiseAsync(51, content);
-        }
-        await flooder.Closed.WaitAsync(HubClient.Patience);
+            for (var i = 0; i < 200 && !flooder.Closed.IsCompleted; i++)
+            {
+                await flooder.RaiseAsync(51, content);
+            }
+            await flooder.Closed.WaitAsync(HubClient.Patience);
+        });
         await bystander.RaiseAsync(50, "6;0");
 
         Assert.Equal("6;0", (await bystanderWatcher.NextAsync<RoomEvent>()).Content.Text);
-        Assert.Equal(30, await victim.CountAsync<RoomEvent>(30));
+        Assert.InRange(await victim.CountAsync<RoomEvent>(30), 30, BudgetWindows.MostAllowed(30, windows, 200));
     }
 
     [Fact]

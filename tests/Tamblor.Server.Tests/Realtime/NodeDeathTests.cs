@@ -57,8 +57,11 @@ public sealed class NodeDeathTests
         await using var stalling = await ServerProcess.StartAsync(cluster);
         await using var elsewhere = await ConnectAsync(other);
         await using var far = await ConnectAsync(stalling);
-        Assert.True((await elsewhere.JoinAsync(name)).Joined);
-        Assert.True((await far.JoinAsync(name)).Joined);
+        foreach (var joining in new[] { elsewhere, far })
+        {
+            var joined = await joining.JoinAsync(name);
+            Assert.True(joined.Joined, $"{joined.Refusal?.Error}: {joined.Refusal?.Message}");
+        }
         await owner.RaiseAsync(50, 1);
         foreach (var member in new[] { near, elsewhere, far })
         {
