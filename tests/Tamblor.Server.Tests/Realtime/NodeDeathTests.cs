@@ -332,15 +332,7 @@ public sealed class NodeDeathTests
         string[] cluster = [.. ClusterArguments(database), "--Realtime:Cluster:ProbeTimeoutSeconds=5", "--Realtime:Cluster:MissedProbesLimit=3", "--RateLimits:SignIn:PermitLimit=100000"];
         await using var staying = await ServerProcess.StartAsync(cluster);
         await using var dying = await ServerProcess.StartAsync(cluster);
-        var players = new List<LoginResponse>();
-        for (var i = 0; i < 16; i++)
-        {
-            var player = await dying.GuestAsync();
-            // The account's call limits now live in a grain placed by this call.
-            using var read = await dying.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
-            Assert.True(read.IsSuccessStatusCode, $"{(int)read.StatusCode}");
-            players.Add(player);
-        }
+        var players = await PlayersWithGrainsOnAsync(dying);
 
         dying.Kill();
 
@@ -369,14 +361,7 @@ public sealed class NodeDeathTests
         string[] cluster = [.. ClusterArguments(database), "--RateLimits:SignIn:PermitLimit=100000", "--Realtime:Cluster:DirectoryLeaseSeconds=0"];
         await using var staying = await ServerProcess.StartAsync(cluster);
         await using var dying = await ServerProcess.StartAsync(cluster);
-        var players = new List<LoginResponse>();
-        for (var i = 0; i < 16; i++)
-        {
-            var player = await dying.GuestAsync();
-            using var read = await dying.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
-            Assert.True(read.IsSuccessStatusCode, $"{(int)read.StatusCode}");
-            players.Add(player);
-        }
+        var players = await PlayersWithGrainsOnAsync(dying);
 
         dying.Kill();
 
@@ -523,5 +508,19 @@ public sealed class NodeDeathTests
     {
         var player = await server.GuestAsync();
         return await HubClient.ConnectAsync(server.BaseAddress, hub, player.AccountId, player.SessionTicket);
+    }
+
+    // Guests signed in and read through the server: each account's call limits then live in a grain placed there.
+    private static async Task<List<LoginResponse>> PlayersWithGrainsOnAsync(ServerProcess server)
+    {
+        var players = new List<LoginResponse>();
+        for (var i = 0; i < 16; i++)
+        {
+            var player = await server.GuestAsync();
+            using var read = await server.GetAsync(AccountRoutes.UserData(player.AccountId), player.SessionTicket);
+            Assert.True(read.IsSuccessStatusCode, $"{(int)read.StatusCode}");
+            players.Add(player);
+        }
+        return players;
     }
 }
