@@ -170,6 +170,7 @@ internal static class ServerComposition
         app.UseExceptionHandler(failed => failed.Run(context => ApiError.WriteAsync(
             context, StatusCodes.Status500InternalServerError, AccountErrors.ServerError, "Something went wrong on the server. Please try again later.")));
         app.UseMiddleware<Realtime.Cluster.UnreachableNodeAnswers>();
+        app.UseMiddleware<Storage.StoreUnavailableAnswers>();
         
         app.UseRequestGuards();
         app.UseRouting();

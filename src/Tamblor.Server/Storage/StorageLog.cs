@@ -22,4 +22,7 @@ internal static partial class StorageLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Store ready: {Provider}")]
     public static partial void StoreReady(this ILogger logger, StoreProvider provider);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A request answered 503: the database cannot take it just now ({Kind} {SqlState}: {Reason})")]
+    public static partial void StoreUnavailableForRequest(this ILogger logger, string kind, string sqlState, string reason);
 }
