@@ -87,7 +87,9 @@ public sealed class VoiceChannelTests(VoiceFixture fixture) : IClassFixture<Voic
 
         var refusal = await Task.WhenAny(speaker.Client.NextAsync<Refusal>(), again.NextAsync<Refusal>());
         Assert.Equal(VoiceErrors.TooManyFrames, (await refusal).Error);
-        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(1), 1, 14);
+        // The listener hears the connection that took the place; which connection's frames the budget spent first
+        // depends on how the server interleaved the two, so up to all fifteen of them may pass.
+        Assert.InRange(await listener.Client.CountAsync<VoiceFrame>(1), 1, 15);
     }
 
     [Theory]
